@@ -1,0 +1,21 @@
+using System.Numerics;
+using FruitRails.Engine.Host;
+
+namespace FruitRails.Engine.Hosting;
+
+public sealed class HeadlessOptions
+{
+    /// <summary>Data folder to use (kept); null makes a temporary one removed on dispose.</summary>
+    public string? DataFolder { get; init; }
+
+    public string? StreamingAssetsFolder { get; init; }
+
+    public IHostBridge? Host { get; init; }
+
+    public HttpMessageHandler? HttpHandler { get; init; }
+
+    public Vector2 ScreenSize { get; init; } = new(1280, 720);
+
+    /// <summary>Fail fast: a throwing component throws out of the step (default on for tests).</summary>
+    public bool ThrowOnComponentError { get; init; } = true;
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.Time;
+
+namespace FruitRails.Engine.Routines;
+
+/// <summary>Steps every routine once per frame, after the components' updates.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _routines = [];
+    private readonly List<Routine> _added = [];
+    private readonly Runtime _runtime;
+
+    internal RoutineRunner(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _routines.Count(r => !r.IsDone) + _added.Count(r => !r.IsDone);
+
+    /// <summary>Starts a routine; its first step runs at once, as the engine it stands in for does.</summary>
+    public Routine Start(IEnumerator body, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(body, owner);
+        Advance(routine);
+        if (!routine.IsDone)
+        {
+            _added.Add(routine);
+        }
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (Routine r in _routines.Concat(_added))
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    public void StopAll(GameObject owner)
+    {
+        foreach (Routine r in _routines.Concat(_added))
+        {
+            if (r.Owner?.GameObject == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void StopScene(Scene scene)
+    {
+        foreach (Routine r in _routines.Concat(_added))
+        {
+            if (r.Scene == scene && r.Owner?.GameObject.Persistent != true)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void Step(GameTime time)
+    {
+        _routines.AddRange(_added);
+        _added.Clear();
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.IsDone)
+            {
+                continue;
+            }
+            if (r.Owner is { } owner && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+            {
+                r.Stop();
+                continue;
+            }
+            if (r.Waiting is IYieldInstruction wait && wait.KeepWaiting(time))
+            {
+                continue;
+            }
+            r.Waiting = null;
+            Advance(r);
+        }
+        _routines.RemoveAll(r => r.IsDone);
+    }
+
+    private void Advance(Routine r)
+    {
+        while (!r.IsDone && r.Current is { } current)
+        {
+            bool moved;
+            try
+            {
+                moved = current.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                _runtime.Log.Error($"Routine of '{r.Owner?.Name ?? "runtime"}' failed: {ex}");
+                r.Stop();
+                return;
+            }
+            if (r.IsDone)
+            {
+                return; // stopped itself while stepping
+            }
+            if (!moved)
+            {
+                r.Pop();
+                continue;
+            }
+            switch (current.Current)
+            {
+                case null:
+                    return;
+                case IEnumerator nested:
+                    r.Push(nested);
+                    continue;
+                case IYieldInstruction wait:
+                    // a fresh wait counts its own first frame, so poll it once now
+                    if (wait.KeepWaiting(_runtime.Time))
+                    {
+                        r.Waiting = wait;
+                        return;
+                    }
+                    continue;
+                default:
+                    return;
+            }
+        }
+    }
+}

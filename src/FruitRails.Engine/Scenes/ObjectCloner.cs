@@ -1,0 +1,75 @@
+using System.Reflection;
+
+namespace FruitRails.Engine.Scenes;
+
+/// <summary>
+/// Clones a subtree for templates. Components are copied field by field; references to objects,
+/// transforms or components inside the cloned subtree are pointed at their copies (as a template's
+/// wiring expects); collections are shared, so components create mutable lists in Awake.
+/// </summary>
+internal static class ObjectCloner
+{
+    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    public static GameObject Clone(Runtime runtime, GameObject template, Transform? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        GameObject root = CloneTree(runtime, template, parent, map, pairs, top: true);
+        foreach ((Component source, Component copy) in pairs)
+        {
+            Remap(copy, map);
+        }
+        // awake after the whole tree exists, like a template instantiated in one go
+        foreach ((Component source, Component copy) in pairs)
+        {
+            copy.OnCloned(source);
+            copy.GameObject.AddComponent(copy);
+        }
+        return root;
+    }
+
+    private static GameObject CloneTree(Runtime runtime, GameObject source, Transform? parent,
+        Dictionary<object, object> map, List<(Component, Component)> pairs, bool top)
+    {
+        GameObject copy = runtime.CreateObject(top ? source.Name : source.Name, parent);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.SetActive(source.ActiveSelf);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (Component c in source.Components)
+        {
+            Component clone = c.CloneShallow();
+            clone.ResetRuntimeState(copy);
+            map[c] = clone;
+            pairs.Add((c, clone));
+        }
+        foreach (Transform child in source.Transform.Children)
+        {
+            CloneTree(runtime, child.GameObject, copy.Transform, map, pairs, top: false);
+        }
+        return copy;
+    }
+
+    private static void Remap(Component copy, Dictionary<object, object> map)
+    {
+        for (Type? t = copy.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(Fields | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.FieldType.IsValueType)
+                {
+                    continue;
+                }
+                if (f.GetValue(copy) is { } value && map.TryGetValue(value, out object? mapped))
+                {
+                    f.SetValue(copy, mapped);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,43 @@
+namespace FruitRails.Engine.Storage;
+
+/// <summary>The writable per-user data folder and the read-only streaming-assets folder.</summary>
+public sealed class AppFolders
+{
+    public const string DataDirVariable = "FRUITRAILS_DATA_DIR";
+
+    public AppFolders(string persistentDataPath, string streamingAssetsPath)
+    {
+        PersistentDataPath = persistentDataPath;
+        StreamingAssetsPath = streamingAssetsPath;
+        Directory.CreateDirectory(persistentDataPath);
+    }
+
+    public string PersistentDataPath { get; }
+
+    public string StreamingAssetsPath { get; }
+
+    /// <summary>
+    /// <c>FRUITRAILS_DATA_DIR</c>, else <c>$XDG_DATA_HOME/FruitRails</c>, else the platform's per-user
+    /// application data folder; streaming assets beside the executable.
+    /// </summary>
+    public static AppFolders Default(string? dataDirOverride = null)
+    {
+        string data = dataDirOverride
+            ?? Environment.GetEnvironmentVariable(DataDirVariable)
+            ?? DefaultDataPath();
+        return new AppFolders(data, Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
+    }
+
+    private static string DefaultDataPath()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            string root = string.IsNullOrEmpty(xdg)
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+                : xdg;
+            return Path.Combine(root, "FruitRails");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "FruitRails");
+    }
+}
