@@ -140,7 +140,7 @@ public sealed class Runtime : IDisposable
             go = p.GameObject;
         }
         go.Scene?.RemoveRoot(go);
-        MarkPersistent(go);
+        go.SetSceneRecursive(Scenes.PersistentScene);
         Scenes.PersistentScene.AddRoot(go);
     }
 
@@ -431,16 +431,6 @@ public sealed class Runtime : IDisposable
                 }
             }
             Guard(null, next);
-        }
-    }
-
-    private void MarkPersistent(GameObject go)
-    {
-        go.Persistent = true;
-        go.Scene = Scenes.PersistentScene;
-        foreach (Transform child in go.Transform.Children)
-        {
-            MarkPersistent(child.GameObject);
         }
     }
 

@@ -17,7 +17,7 @@ public static class EncryptionHelper
 
     private static byte[] s_key = Encoding.ASCII.GetBytes(DefaultKeyText);
 
-    /// <summary>Sets the process-wide key text. Throws when it is not 16 ASCII characters.</summary>
+    /// <summary>Sets the process-wide key text (at start, before any file is read). Throws when it is not 16 ASCII characters.</summary>
     public static void SetKeyText(string keyText)
     {
         s_key = ValidateKey(keyText);
@@ -26,47 +26,63 @@ public static class EncryptionHelper
     /// <summary>Checks a key text and returns its bytes; the message never contains the key itself.</summary>
     public static byte[] ValidateKey(string? keyText)
     {
-        if (keyText is null || keyText.Length != 16 || keyText.Any(c => c > 127))
+        if (keyText is null || keyText.Length != 16)
         {
             throw new ArgumentException(
                 $"The cipher key must be exactly 16 ASCII characters (got {keyText?.Length ?? 0} characters).",
                 nameof(keyText));
         }
+        if (!Ascii.IsValid(keyText))
+        {
+            throw new ArgumentException(
+                "The cipher key must be exactly 16 ASCII characters (it holds characters outside ASCII).",
+                nameof(keyText));
+        }
         return Encoding.ASCII.GetBytes(keyText);
     }
 
-    public static string Encrypt(string plainText) => Encrypt(plainText, s_key);
+    /// <summary>Enciphers the UTF-8 bytes of a text; null counts as the empty text.</summary>
+    public static string Encrypt(string? plainText) => Encrypt(plainText, s_key);
 
+    /// <inheritdoc cref="Decrypt(string, byte[])"/>
     public static string Decrypt(string cipherText) => Decrypt(cipherText, s_key);
 
-    public static string Encrypt(string plainText, byte[] key)
+    /// <summary>Enciphers with an explicit 16-byte key (also the IV); null counts as the empty text.</summary>
+    public static string Encrypt(string? plainText, byte[] key)
     {
-        ArgumentNullException.ThrowIfNull(plainText);
+        ArgumentNullException.ThrowIfNull(key);
         using var aes = Aes.Create();
         aes.Key = key;
-        byte[] data = Encoding.UTF8.GetBytes(plainText);
+        byte[] data = Encoding.UTF8.GetBytes(plainText ?? "");
         return Convert.ToBase64String(aes.EncryptCbc(data, key, PaddingMode.PKCS7));
     }
 
     /// <summary>
-    /// Deciphers a Base64 text. Throws <see cref="FormatException"/> for bad Base64 and
-    /// <see cref="CryptographicException"/> for a wrong key or padding.
+    /// Deciphers a Base64 text (white space inside it is ignored). Throws <see cref="FormatException"/> for bad
+    /// Base64 and <see cref="CryptographicException"/> for a wrong key, a damaged length or padding.
     /// </summary>
     public static string Decrypt(string cipherText, byte[] key)
     {
         ArgumentNullException.ThrowIfNull(cipherText);
-        byte[] data = Convert.FromBase64String(cipherText.Trim());
+        ArgumentNullException.ThrowIfNull(key);
+        byte[] data = Convert.FromBase64String(cipherText);
         using var aes = Aes.Create();
         aes.Key = key;
-        return Encoding.UTF8.GetString(aes.DecryptCbc(data, key, PaddingMode.PKCS7));
+        ReadOnlySpan<byte> plain = aes.DecryptCbc(data, key, PaddingMode.PKCS7);
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (plain.StartsWith(bom))
+        {
+            plain = plain[bom.Length..];
+        }
+        return Encoding.UTF8.GetString(plain);
     }
 
     /// <summary>MD5 of the UTF-8 bytes, lower-case hexadecimal.</summary>
-    public static string CalculateMD5(string text)
+    public static string CalculateMD5(string input)
     {
-        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(input);
 #pragma warning disable CA5351 // MD5 names files and matches the peer's digest; it protects nothing.
-        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(input)));
 #pragma warning restore CA5351
     }
 }

@@ -24,6 +24,9 @@ public sealed class Routine : IYieldInstruction
 
     internal object? Waiting { get; set; }
 
+    /// <summary>When the current timed wait ends, on the scaled or unscaled clock (the runner keeps it per routine).</summary>
+    internal double Deadline { get; set; }
+
     public bool IsDone { get; private set; }
 
     public void Stop() => IsDone = true;

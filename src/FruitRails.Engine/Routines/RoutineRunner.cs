@@ -77,7 +77,7 @@ public sealed class RoutineRunner
                 r.Stop();
                 continue;
             }
-            if (r.Waiting is IYieldInstruction wait && wait.KeepWaiting(time))
+            if (r.Waiting is not null && StillWaiting(r, time))
             {
                 continue;
             }
@@ -86,6 +86,17 @@ public sealed class RoutineRunner
         }
         _routines.RemoveAll(r => r.IsDone);
     }
+
+    /// <summary>Whether a clock reading has reached a deadline (summed frame steps carry float rounding).</summary>
+    internal static bool Reached(double now, double deadline) => now >= deadline - 1e-6;
+
+    private static bool StillWaiting(Routine r, GameTime time) => r.Waiting switch
+    {
+        WaitForSeconds => !Reached(time.Time, r.Deadline),
+        WaitForSecondsRealtime => !Reached(time.UnscaledTime, r.Deadline),
+        IYieldInstruction wait => wait.KeepWaiting(time),
+        _ => false,
+    };
 
     private void Advance(Routine r)
     {
@@ -100,6 +111,10 @@ public sealed class RoutineRunner
             {
                 _runtime.Log.Error($"Routine of '{r.Owner?.Name ?? "runtime"}' failed: {ex}");
                 r.Stop();
+                if (_runtime.ThrowOnComponentError)
+                {
+                    throw new InvalidOperationException($"Routine of '{r.Owner?.Name ?? "runtime"}' failed", ex);
+                }
                 return;
             }
             if (r.IsDone)
@@ -117,6 +132,16 @@ public sealed class RoutineRunner
                     return;
                 case IEnumerator nested:
                     r.Push(nested);
+                    continue;
+                case WaitForSeconds scaled when scaled.Seconds > 0:
+                    r.Waiting = scaled;
+                    r.Deadline = _runtime.Time.Time + scaled.Seconds;
+                    return;
+                case WaitForSecondsRealtime real when real.Seconds > 0:
+                    r.Waiting = real;
+                    r.Deadline = _runtime.Time.UnscaledTime + real.Seconds;
+                    return;
+                case WaitForSeconds or WaitForSecondsRealtime:
                     continue;
                 case IYieldInstruction wait:
                     // a fresh wait counts its own first frame, so poll it once now

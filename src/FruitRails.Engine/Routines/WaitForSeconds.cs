@@ -2,21 +2,24 @@ using FruitRails.Engine.Time;
 
 namespace FruitRails.Engine.Routines;
 
-/// <summary>Waits scaled seconds: stands still while the time scale is 0.</summary>
+/// <summary>
+/// Waits scaled seconds: stands still while the time scale is 0. The routine runner measures each yield from the
+/// frame it happens in, so one instance may be yielded again and again, or by several routines.
+/// </summary>
 public sealed class WaitForSeconds(float seconds) : IYieldInstruction
 {
-    private float _left = seconds;
-    private bool _first = true;
+    private double _start = double.NaN;
 
+    public float Seconds { get; } = seconds;
+
+    /// <summary>For waiting outside a routine runner: measures from the first poll.</summary>
     public bool KeepWaiting(GameTime time)
     {
-        if (_first)
+        ArgumentNullException.ThrowIfNull(time);
+        if (double.IsNaN(_start))
         {
-            // the frame that yields does not count toward the wait
-            _first = false;
-            return _left > 0;
+            _start = time.Time;
         }
-        _left -= time.DeltaTime;
-        return _left > 1e-6f;
+        return !RoutineRunner.Reached(time.Time, _start + Seconds);
     }
 }

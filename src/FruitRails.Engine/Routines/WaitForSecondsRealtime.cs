@@ -2,20 +2,21 @@ using FruitRails.Engine.Time;
 
 namespace FruitRails.Engine.Routines;
 
-/// <summary>Waits unscaled seconds: runs on while the time scale is 0.</summary>
+/// <summary>Waits unscaled seconds: runs on while the time scale is 0. Reusable like <see cref="WaitForSeconds"/>.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : IYieldInstruction
 {
-    private float _left = seconds;
-    private bool _first = true;
+    private double _start = double.NaN;
 
+    public float Seconds { get; } = seconds;
+
+    /// <summary>For waiting outside a routine runner: measures from the first poll.</summary>
     public bool KeepWaiting(GameTime time)
     {
-        if (_first)
+        ArgumentNullException.ThrowIfNull(time);
+        if (double.IsNaN(_start))
         {
-            _first = false;
-            return _left > 0;
+            _start = time.UnscaledTime;
         }
-        _left -= time.UnscaledDeltaTime;
-        return _left > 1e-6f;
+        return !RoutineRunner.Reached(time.UnscaledTime, _start + Seconds);
     }
 }

@@ -39,8 +39,8 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Whether it survives scene loads (roots only, as set by <see cref="Runtime.DontDestroyOnLoad"/>).</summary>
-    public bool Persistent { get; internal set; }
+    /// <summary>Whether it survives scene loads (its root was given to <see cref="Runtime.DontDestroyOnLoad"/>).</summary>
+    public bool Persistent => Scene?.SurvivesLoads == true;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -152,9 +152,32 @@ public sealed class GameObject
 
     public override string ToString() => Name;
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(Transform? oldParent, bool wasActive)
     {
-        Scene = Transform.Parent?.GameObject.Scene ?? Scene;
+        // a root's scene keeps the list of roots: leaving or becoming a root updates it
+        Scene? scene = Transform.Parent?.GameObject.Scene ?? Scene;
+        if (oldParent is null)
+        {
+            Scene?.RemoveRoot(this);
+        }
+        if (Transform.Parent is null)
+        {
+            scene?.AddRoot(this);
+        }
+        SetSceneRecursive(scene);
+        if (wasActive != ActiveInHierarchy)
+        {
+            NotifyActiveChanged(ActiveInHierarchy);
+        }
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (Transform child in Transform.Children)
+        {
+            child.GameObject.SetSceneRecursive(scene);
+        }
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);

@@ -55,6 +55,25 @@ internal static class ObjectCloner
         return copy;
     }
 
+    /// <summary>
+    /// Handlers wired to components of the template (a button's click to its panel) follow the copy;
+    /// null when no handler needed it.
+    /// </summary>
+    private static Delegate? RemapDelegate(Delegate handlers, Dictionary<object, object> map)
+    {
+        Delegate[] list = handlers.GetInvocationList();
+        bool changed = false;
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (list[i].Target is { } target && map.TryGetValue(target, out object? mapped))
+            {
+                list[i] = Delegate.CreateDelegate(list[i].GetType(), mapped, list[i].Method);
+                changed = true;
+            }
+        }
+        return changed ? Delegate.Combine(list) : null;
+    }
+
     private static void Remap(Component copy, Dictionary<object, object> map)
     {
         for (Type? t = copy.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
@@ -65,9 +84,18 @@ internal static class ObjectCloner
                 {
                     continue;
                 }
-                if (f.GetValue(copy) is { } value && map.TryGetValue(value, out object? mapped))
+                object? value = f.GetValue(copy);
+                if (value is null)
+                {
+                    continue;
+                }
+                if (map.TryGetValue(value, out object? mapped))
                 {
                     f.SetValue(copy, mapped);
+                }
+                else if (value is Delegate handlers && RemapDelegate(handlers, map) is { } remapped)
+                {
+                    f.SetValue(copy, remapped);
                 }
             }
         }

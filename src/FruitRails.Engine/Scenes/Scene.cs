@@ -13,6 +13,9 @@ public sealed class Scene
 
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>Whether scene loads leave its objects alone (the persistent scene, the template holder's).</summary>
+    internal bool SurvivesLoads { get; init; }
+
     internal void AddRoot(GameObject go)
     {
         if (!_roots.Contains(go))

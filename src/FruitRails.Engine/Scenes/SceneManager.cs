@@ -13,7 +13,7 @@ public sealed class SceneManager
     public Scene ActiveScene { get; internal set; } = new("Boot");
 
     /// <summary>The scene for objects that survive loads.</summary>
-    public Scene PersistentScene { get; } = new("DontDestroyOnLoad");
+    public Scene PersistentScene { get; } = new("DontDestroyOnLoad") { SurvivesLoads = true };
 
     public IEnumerable<string> Names => _builders.Keys;
 

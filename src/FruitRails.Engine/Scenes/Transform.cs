@@ -115,10 +115,11 @@ public sealed class Transform
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
+        bool wasActive = GameObject.ActiveInHierarchy;
+        Transform? oldParent = Parent;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        GameObject.OnParentChanged();
         if (worldPositionStays)
         {
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
@@ -131,6 +132,7 @@ public sealed class Transform
         {
             MarkDirty();
         }
+        GameObject.OnParentChanged(oldParent, wasActive);
     }
 
     public Transform GetChild(int index) => _children[index];

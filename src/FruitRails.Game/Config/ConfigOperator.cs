@@ -1,0 +1,6 @@
+namespace FruitRails.Game.Config;
+
+/// <summary>Access point to the level configuration: locates, loads and saves the level file.</summary>
+public sealed partial class ConfigOperator
+{
+}

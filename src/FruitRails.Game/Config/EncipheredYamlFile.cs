@@ -1,0 +1,77 @@
+using System.Security.Cryptography;
+using System.Text;
+using FruitRails.Engine.Storage;
+using FruitRails.Protocol;
+using YamlDotNet.Core;
+
+namespace FruitRails.Game.Config;
+
+/// <summary>
+/// A stored file holding one line: the cipher text of a YAML document. Written by atomic replace; read
+/// errors become <see cref="ConfigFileException"/> naming the file and the cause.
+/// </summary>
+public static class EncipheredYamlFile
+{
+    /// <summary>The file's text: the cipher text of the document, no byte-order mark, no line break.</summary>
+    public static string Encode<T>(T document) where T : class => EncryptionHelper.Encrypt(YamlLayout.Serialize(document));
+
+    public static void Write<T>(string path, T document) where T : class =>
+        AtomicFile.WriteAllText(path, Encode(document));
+
+    public static T Read<T>(string path) where T : class
+    {
+        if (!File.Exists(path))
+        {
+            throw new ConfigFileException(path, "the file does not exist", null);
+        }
+        return Decode<T>(path, File.ReadAllText(path, Encoding.UTF8));
+    }
+
+    /// <summary>Deciphers and parses a file's text; <paramref name="path"/> only names the file in errors.</summary>
+    public static T Decode<T>(string path, string fileText) where T : class
+    {
+        string cipher = fileText.Trim();
+        if (cipher.Length == 0)
+        {
+            throw new ConfigFileException(path, "the file is empty", null);
+        }
+        string yaml;
+        try
+        {
+            yaml = EncryptionHelper.Decrypt(cipher);
+        }
+        catch (FormatException ex)
+        {
+            throw new ConfigFileException(path, "the text is not valid Base64", ex);
+        }
+        catch (CryptographicException ex)
+        {
+            throw new ConfigFileException(path,
+                "it does not decipher with the configured key (wrong key, or a damaged length or padding)", ex);
+        }
+        try
+        {
+            return YamlLayout.Deserialize<T>(yaml);
+        }
+        catch (YamlException ex)
+        {
+            throw new ConfigFileException(path, DescribeYamlError(ex), ex);
+        }
+    }
+
+    private static string DescribeYamlError(YamlException ex)
+    {
+        string message = ex.InnerException is { } inner && inner is not YamlException
+            ? $"{ex.Message} {inner.Message}"
+            : ex.Message;
+        // The library's messages often start with their own "(Line: …)" prefix; keep ours alone.
+        int close = message.StartsWith("(Line:", StringComparison.Ordinal) ? message.IndexOf("): ", StringComparison.Ordinal) : -1;
+        if (close > 0)
+        {
+            message = message[(close + 3)..];
+        }
+        return ex.Start.Line > 0
+            ? $"YAML error at line {ex.Start.Line}, column {ex.Start.Column}: {message}"
+            : $"YAML error: {message}";
+    }
+}

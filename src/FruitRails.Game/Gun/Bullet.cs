@@ -1,0 +1,119 @@
+using System.Numerics;
+using FruitRails.Engine.Physics;
+using FruitRails.Engine.Scenes;
+using FruitRails.Game.Config;
+using FruitRails.Game.Hud;
+using FruitRails.Game.Play;
+
+namespace FruitRails.Game.Gun;
+
+/// <summary>One bullet in flight: stops at wood, stones and horizontal fruits, and reports when it leaves the screen.</summary>
+public sealed class Bullet : Component
+{
+    /// <summary>Frames between two off-screen tests.</summary>
+    public const int PassCheckInterval = 30;
+
+    public BulletsListener? mBulletListener;
+    public GunForShot? mGun;
+    /// <summary>Set when the bullet hit a wooden shelter; fruits ignore a consumed bullet.</summary>
+    public bool mIsConsumed;
+    public GameObject? mTop;
+    /// <summary>True while the bullet touches a brick (layer 22): it breaks no fruit then.</summary>
+    public bool mIsOnBrick;
+
+    // once a contact has stopped the bullet it is gone, even before the end-of-frame destroy: one shot counts once
+    private bool _spent;
+
+    protected override void OnCloned(Component source)
+    {
+        _spent = false;
+        mIsConsumed = false;
+        mIsOnBrick = false;
+    }
+
+    public override void Start()
+    {
+        if (mGun is null && Runtime.Find(ConstDef.NAME_GB_GUN)?.GetComponent<GunForShot>() is { } gun)
+        {
+            mGun = gun;
+            mBulletListener = gun;
+        }
+    }
+
+    public override void Update()
+    {
+        if (_spent || Runtime.Time.FrameCount % PassCheckInterval != 0)
+        {
+            return;
+        }
+        Vector2 screen = Runtime.Camera.WorldToScreen(Transform.Position);
+        Vector2 size = Runtime.Camera.ScreenSize;
+        if (screen.X < 0 || screen.X > size.X || screen.Y < 0 || screen.Y > size.Y)
+        {
+            _spent = true;
+            if (Listener is { } listener)
+            {
+                listener.OnPass(GameObject);
+            }
+            else
+            {
+                // its gun is gone (level over, bomb): nobody to tell
+                Runtime.Destroy(GameObject);
+            }
+        }
+    }
+
+    public override void OnCollisionEnter2D(Collision2D collision)
+    {
+        ArgumentNullException.ThrowIfNull(collision);
+        GameObject other = collision.GameObject;
+        Runtime.Log.Debug("Bullet hit " + other.Name);
+        if (_spent)
+        {
+            return;
+        }
+        if (other.Layer == ConstDef.LAYER_SHELTERE_WOOD)
+        {
+            mIsConsumed = true;
+            Stop();
+            Listener?.OnBulletCollision(GameObject, other);
+            Runtime.Find("GameController")?.GetComponent<AudioUtility>()?.playHitWoodSound();
+            LiveGun?.anim_Start_HitWood(other.Transform.Position);
+            return;
+        }
+        if (other.Layer == ConstDef.LAYER_SHELTERE_MASK)
+        {
+            mIsOnBrick = true;
+        }
+        if (other.Tag == ConstDef.TAG_STONE)
+        {
+            Stop();
+            LiveGun?.anim_Start_HitWood(other.Transform.Position);
+        }
+        else if (other.Name.Contains(ConstDef.TAG_CLONE_FRUIT_H, StringComparison.Ordinal) && !mIsOnBrick)
+        {
+            Stop();
+            Listener?.OnBulletCollision(GameObject, other);
+        }
+    }
+
+    public override void OnCollisionExit2D(Collision2D collision)
+    {
+        ArgumentNullException.ThrowIfNull(collision);
+        if (collision.GameObject.Layer == ConstDef.LAYER_SHELTERE_MASK)
+        {
+            mIsOnBrick = false;
+        }
+    }
+
+    private GunForShot? LiveGun => mGun is { IsDestroyed: false } g ? g : null;
+
+    private BulletsListener? Listener => mGun is { IsDestroyed: true } ? null : mBulletListener;
+
+    private void Stop()
+    {
+        _spent = true;
+        mGun?.mBulletList.Remove(GameObject);
+        Runtime.Destroy(GameObject);
+    }
+}

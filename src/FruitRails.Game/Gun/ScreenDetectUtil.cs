@@ -1,0 +1,62 @@
+using System.Numerics;
+using FruitRails.Engine.Physics;
+using FruitRails.Engine.Scenes;
+using FruitRails.Game.Config;
+using FruitRails.Game.Play;
+
+namespace FruitRails.Game.Gun;
+
+/// <summary>Watches the pointer on the play field and hands presses to the gun while a level is being played.</summary>
+public sealed class ScreenDetectUtil : Component
+{
+    /// <summary>Tag of interface elements that a touch fires through (the grass strip).</summary>
+    public const string TagGrass = "grass";
+
+    private MainController? _controller;
+
+    public override void Update()
+    {
+        if (!Runtime.Pointer.Pressed)
+        {
+            return;
+        }
+        Vector2 position = Runtime.Pointer.Position;
+        Runtime.Log.Debug("ScreenDetectUtil : 检测到屏幕输入");
+        _controller ??= Runtime.Find("GameController")?.GetComponent<MainController>();
+        if (_controller is null)
+        {
+            return;
+        }
+        Runtime.Log.Debug("playState is : " + _controller.mGameState);
+        if (_controller.mGameState != MainController.EPlayState.EPlaying)
+        {
+            return;
+        }
+        if (Runtime.UI.IsPointerOverUI(position))
+        {
+            GameObject? e = Dozid_GetCurrentSelect();
+            if (e?.Tag != TagGrass)
+            {
+                return;
+            }
+            Runtime.Log.Debug("touch ui, pass");
+        }
+        // no gun (after a bomb, or between a level's end and its panel): the touch is ignored
+        GunForShot? gun = Runtime.Find(ConstDef.NAME_GB_GUN)?.GetComponent<GunForShot>();
+        gun?.shot(position);
+    }
+
+    /// <summary>
+    /// The interface element under the pointer that decides the touch: the topmost one, so that a button lying
+    /// over the grass strip catches its touch instead of firing.
+    /// </summary>
+    public GameObject? Dozid_GetCurrentSelect()
+    {
+        IReadOnlyList<GameObject> hits = Runtime.UI.RaycastAll(Runtime.Pointer.Position);
+        return hits.Count > 0 ? hits[0] : null;
+    }
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+}

@@ -1,0 +1,225 @@
+using System.Globalization;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.UI;
+using FruitRails.Game.Config;
+using FruitRails.Game.Play;
+
+namespace FruitRails.Game.Hud;
+
+/// <summary>
+/// The in-level HUD on "Canvas": level and goal, score, bullets left, hit chain, time and the gun's motion icon,
+/// and the goal-reached badge. Driven through <see cref="UIInfoListener"/>; reads goals through <see cref="ConfigListener"/>.
+/// </summary>
+public sealed partial class CanvasUtility : Component, UIInfoListener
+{
+    public Text? mScoreUI;
+    public Text? mBulletLeftUI;
+    public Text? mLevelUI;
+    public Text? mGoalScoreUI;
+    public Text? mHitsUI;
+    public Text? mTimeLeft;
+    /// <summary>Set by the scene; the unlimited sign shown is the child "limitless".</summary>
+    public Image? mLimitlessImg;
+    /// <summary>The goal button, rocked when a level starts.</summary>
+    public GameObject? mBtGoal;
+    /// <summary>The level-pass page that carries the stars.</summary>
+    public GameObject? mLevelPassPage;
+    public ConfigListener? mConfigListener;
+    public int mTotalScore;
+    public int mTotalContinuousCount;
+    public GameObject? mPassEffect;
+
+    public override void Awake() => ResolveConfig();
+
+    public override void Start()
+    {
+        ResolveConfig();
+        mTotalScore = 0;
+        mTotalContinuousCount = 0;
+    }
+
+    public void setUIScore(int score)
+    {
+        if (mScoreUI is not null)
+        {
+            mScoreUI.Value = ConstDef.UI_SCORE + score.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Shows the count, "-" below zero, or the unlimited sign at or below the unlimited mark.</summary>
+    public void setUIBulletLeft(int bulletLeft)
+    {
+        GameObject? limitless = Runtime.Find("Canvas")?.Transform.Find("limitless")?.GameObject;
+        if (bulletLeft <= ConstDef.BULLET_INIFINITE)
+        {
+            limitless?.SetActive(true);
+        }
+        else if (bulletLeft < 0)
+        {
+            SetText(mBulletLeftUI, ConstDef.UI_BULLET_LEFT + "-");
+        }
+        else
+        {
+            limitless?.SetActive(false);
+            SetText(mBulletLeftUI, ConstDef.UI_BULLET_LEFT + bulletLeft.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void onBulletLeftChanged(int leftCount) => setUIBulletLeft(leftCount);
+
+    public void onScoreChanged(float score)
+    {
+        mTotalScore = (int)score;
+        Runtime.Log.Debug("onScoreChanged, mTotalScore is: " + mTotalScore);
+        ShowScoreAndTestGoal();
+    }
+
+    public void onScoreChangedIncrement()
+    {
+        mTotalScore = mConfigListener?.getGotScore() ?? mTotalScore;
+        Runtime.Log.Debug("onScoreChangedIncrement, mGotScore is: " + mTotalScore);
+        ShowScoreAndTestGoal();
+    }
+
+    public void onContinuedHitsChanged(int hitCount)
+    {
+        mTotalContinuousCount = Math.Max(0, hitCount);
+        ShowHitsAndTestGoal();
+    }
+
+    public void onContinuedHitsChangedIncrement()
+    {
+        mTotalContinuousCount = Math.Max(0, mTotalContinuousCount + 1);
+        ShowHitsAndTestGoal();
+    }
+
+    /// <summary>Remaining time as "mm : s" (seconds unpadded, as the players of the game know it).</summary>
+    public void updateTimeLeft(int time) => SetText(mTimeLeft, FormatTimeLeft(time));
+
+    public static string FormatTimeLeft(int t)
+    {
+        int m = t / 60;
+        int s = t % 60;
+        if (t < 60)
+        {
+            return "00 : " + t.ToString(CultureInfo.InvariantCulture);
+        }
+        string minutes = m.ToString(CultureInfo.InvariantCulture);
+        string seconds = s.ToString(CultureInfo.InvariantCulture);
+        return t <= 599 ? "0" + minutes + " : " + seconds : minutes + " : " + seconds;
+    }
+
+    public void onLevelChanged(int levelIndex, int goalScore, int goalHits)
+    {
+        string? scoreFormat = null;
+        string? hitsFormat = null;
+        if (ConstDef._VERSION_MAINLAND_)
+        {
+            SetText(mLevelUI, string.Format(CultureInfo.InvariantCulture, ConstDef.FORMAT_LEVEL_NUM, levelIndex));
+            scoreFormat = ConstDef.FORMAT_GOAL_SCORE;
+            hitsFormat = ConstDef.FORMAT_GOAL_HITS;
+        }
+        else if (ConstDef._VERSION_HK_ || ConstDef._VERSION_US_)
+        {
+            SetText(mLevelUI, string.Format(CultureInfo.InvariantCulture, ConstDef.FORMAT_LEVEL_NUM_EN, levelIndex));
+            scoreFormat = ConstDef.FORMAT_GOAL_SCORE_EN;
+            hitsFormat = ConstDef.FORMAT_GOAL_HITS_EN;
+        }
+        if (scoreFormat is not null && hitsFormat is not null)
+        {
+            if (goalScore >= 1)
+            {
+                SetText(mGoalScoreUI, string.Format(CultureInfo.InvariantCulture, scoreFormat, goalScore));
+            }
+            else if (goalHits >= 1)
+            {
+                SetText(mGoalScoreUI, string.Format(CultureInfo.InvariantCulture, hitsFormat, goalHits));
+            }
+        }
+        var rock = Runtime.Tweens.Sequence();
+        AnimUIToolKit.anim_rock(rock, mBtGoal);
+        AnimUIToolKit.anim_rock(rock, Runtime.Find("gun_note"));
+        GameObject? timeBox = Runtime.Find("Canvas")?.Transform.Find("bt_time_left")?.GameObject;
+        timeBox?.SetActive((mConfigListener?.getTimeLeft() ?? 0) > 0);
+    }
+
+    public void lightUpStars(int gotScore, int goalScore)
+    {
+        if (mLevelPassPage?.GetComponent<LightenStar>() is { } stars)
+        {
+            stars.anim_Start_LightenStar(gotScore, goalScore);
+        }
+    }
+
+    public void updateGunNote(ConfigOperator.EGunMotionType type)
+    {
+        Image? note = Runtime.Find("Canvas")?.Transform.Find("gun_note")?.GameObject.GetComponent<Image>();
+        if (note is not null)
+        {
+            note.Sprite = Runtime.Resources.LoadSprite(GunNotePath(type));
+        }
+    }
+
+    /// <summary>The picture resource of a motion kind's icon.</summary>
+    public static string GunNotePath(ConfigOperator.EGunMotionType type) => type switch
+    {
+        ConfigOperator.EGunMotionType.EGunMove => "Sprites/UI/gun_note_move",
+        ConfigOperator.EGunMotionType.EGunRotate_180 => "Sprites/UI/gun_note_180",
+        ConfigOperator.EGunMotionType.EExactlyShot => "Sprites/UI/gun_note_exact",
+        ConfigOperator.EGunMotionType.ESplinePath => "Sprites/UI/gun_note_move",
+        _ => "Sprites/UI/gun_note_360",
+    };
+
+    public void onResetInfo()
+    {
+        SetText(mScoreUI, ConstDef.UI_SCORE);
+        SetText(mBulletLeftUI, ConstDef.UI_BULLET_LEFT);
+        SetText(mLevelUI, ConstDef.UI_LEVEL);
+        hidePassAnimation();
+        if (Runtime.Find("PanelCanvas")?.Transform.Find("anim_pass") is { } badge)
+        {
+            Runtime.Tweens.KillTarget(badge);
+            badge.LocalScale = System.Numerics.Vector3.Zero;
+            badge.Position = System.Numerics.Vector3.Zero;
+        }
+    }
+
+    private void ShowScoreAndTestGoal()
+    {
+        setUIScore(mTotalScore);
+        if (mConfigListener is null)
+        {
+            return;
+        }
+        int goal = mConfigListener.getGoalScore();
+        if (goal >= 0 && mTotalScore >= goal && !mConfigListener.hasShownPassEffectOrNot())
+        {
+            showPassAnimation();
+        }
+    }
+
+    private void ShowHitsAndTestGoal()
+    {
+        SetText(mHitsUI, mTotalContinuousCount.ToString(CultureInfo.InvariantCulture));
+        if (mConfigListener is null)
+        {
+            return;
+        }
+        int goal = mConfigListener.getGoalContinuousHits();
+        if (goal > 0 && mTotalContinuousCount >= goal && !mConfigListener.hasShownPassEffectOrNot())
+        {
+            showPassAnimation();
+        }
+    }
+
+    private void ResolveConfig() =>
+        mConfigListener ??= Runtime.Find("GameController")?.GetComponent<ConfigListener>();
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.Rendering;
+
+namespace FruitRails.Game.Play;
+
+/// <summary>Base of a rail's run-time record: its index, its fruits and the cycled category sequence.</summary>
+public class BaseObj
+{
+    public IEnumerator<int>? mImgIndexEnumerator;
+    public int mIndex;
+    public List<GameObject> mAllObsList = [];
+    public List<int> mImgIndexArray = [];
+    public string? mWapenDescription;
+    /// <summary>Reserved.</summary>
+    public int mLayer;
+    public int mFragmentLength;
+
+    public BaseObj()
+    {
+    }
+
+    public BaseObj(int index)
+    {
+        mIndex = index;
+        mAllObsList = [];
+        mImgIndexArray = [];
+    }
+
+    /// <summary>Places one fruit on the rail; the base places none.</summary>
+    public virtual GameObject? setObstacleObject(GameObject? template, Material[]? materials) => null;
+
+    /// <summary>Advances the category sequence, wrapping to its first entry; the current entry is the next fruit's.</summary>
+    public void setPathObjListEnumerator()
+    {
+        mImgIndexEnumerator ??= mImgIndexArray.GetEnumerator();
+        if (!mImgIndexEnumerator.MoveNext())
+        {
+            mImgIndexEnumerator = mImgIndexArray.GetEnumerator();
+            mImgIndexEnumerator.MoveNext();
+        }
+    }
+
+    /// <summary>The category of the current slot (0 when the sequence is empty).</summary>
+    public int currentCategory()
+    {
+        if (mImgIndexArray.Count == 0)
+        {
+            return 0;
+        }
+        return mImgIndexEnumerator?.Current ?? 0;
+    }
+}

@@ -1,0 +1,30 @@
+using FruitRails.Game.Config;
+
+namespace FruitRails.Game.Play;
+
+/// <summary>The in-level HUD as the play controller, the gun and the score animation drive it.</summary>
+public interface UIInfoListener
+{
+    /// <summary>May be at or below the unlimited-bullets mark.</summary>
+    void onBulletLeftChanged(int leftCount);
+
+    void onResetInfo();
+
+    /// <summary><paramref name="levelIndex"/> is 1-based; either goal may be -1 (none).</summary>
+    void onLevelChanged(int levelIndex, int goalScore, int goalHits);
+
+    void updateTimeLeft(int time);
+
+    void lightUpStars(int gotScore, int goalScore);
+
+    void updateGunNote(ConfigOperator.EGunMotionType type);
+
+    void onScoreChanged(float score);
+
+    void onContinuedHitsChanged(int hitCount);
+
+    /// <summary>A flying score landed: the HUD re-reads the score through <see cref="ConfigListener.getGotScore"/>.</summary>
+    void onScoreChangedIncrement();
+
+    void onContinuedHitsChangedIncrement();
+}

@@ -1,0 +1,106 @@
+using System.Buffers;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using FruitRails.Protocol;
+using FruitRails.Protocol.Messages;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace FruitRails.Server.Api;
+
+/// <summary>Turns a POST body into a request record: size limit, Base64, cipher, JSON, function name.</summary>
+public static class RequestReader
+{
+    public const int MaxBodyBytes = 64 * 1024;
+
+    public static async Task<string> ReadBodyAsync(HttpRequest request, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (request.ContentLength > MaxBodyBytes)
+        {
+            throw TooLarge();
+        }
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(MaxBodyBytes + 1);
+        try
+        {
+            int total = 0;
+            while (true)
+            {
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(total, buffer.Length - total), cancellationToken).ConfigureAwait(false);
+                }
+                catch (BadHttpRequestException e)
+                {
+                    throw e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                        ? TooLarge()
+                        : new ApiException("The request body could not be read.", e);
+                }
+                if (read == 0)
+                {
+                    break;
+                }
+                total += read;
+                if (total > MaxBodyBytes)
+                {
+                    throw TooLarge();
+                }
+            }
+            return Encoding.UTF8.GetString(buffer, 0, total);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Deciphers the body and reads it as <typeparamref name="T"/>, whose <c>funcName</c> must be <paramref name="function"/>.</summary>
+    public static T Parse<T>(string body, byte[] key, string function, Func<T, string?> funcName)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentNullException.ThrowIfNull(funcName);
+        if (string.IsNullOrWhiteSpace(body))
+        {
+            throw new ApiException("The request body is empty.");
+        }
+        string json;
+        try
+        {
+            json = EncryptionHelper.Decrypt(body, key);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            throw new ApiException("The request body is not a text enciphered with the server's key.", e);
+        }
+        T record;
+        try
+        {
+            record = ProtocolJson.FromJson<T>(json);
+        }
+        catch (JsonException e)
+        {
+            throw new ApiException($"The request body is not a JSON {typeof(T).Name}.", e);
+        }
+        if (!string.Equals(funcName(record), function, StringComparison.Ordinal))
+        {
+            throw new ApiException(StatusCodes.Status400BadRequest, ServerErrorCodes.UnknownFunction, "The body's funcName does not match the api in the query.");
+        }
+        return record;
+    }
+
+    /// <summary>Turns off Kestrel's own limit for this request so that our reader answers 413 with a JSON body.</summary>
+    public static void RelaxServerLimit(HttpContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        IHttpMaxRequestBodySizeFeature? feature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (feature is { IsReadOnly: false })
+        {
+            feature.MaxRequestBodySize = MaxBodyBytes + 1;
+        }
+    }
+
+    private static ApiException TooLarge() =>
+        new(StatusCodes.Status413PayloadTooLarge, ServerErrorCodes.TooLarge, $"The request body is larger than {MaxBodyBytes} bytes.");
+}

@@ -1,0 +1,15 @@
+using FruitRails.Protocol;
+
+namespace FruitRails.Server.Configuration;
+
+/// <summary>Settings of section "Cipher". The key is a secret: it is never logged.</summary>
+public sealed class CipherOptions
+{
+    public const string SectionName = "Cipher";
+
+    public const string InvalidKeyMessage = "Cipher:Key must be exactly 16 ASCII characters.";
+
+    public string Key { get; set; } = EncryptionHelper.DefaultKeyText;
+
+    public static bool IsValidKey(string? key) => key is { Length: 16 } && key.All(char.IsAscii);
+}

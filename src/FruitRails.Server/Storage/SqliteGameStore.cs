@@ -1,0 +1,104 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace FruitRails.Server.Storage;
+
+/// <summary>The embedded store: one SQLite file in WAL mode, readers pooled, writes group-committed by one writer.</summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    private static readonly string[] s_migrations =
+    [
+        """
+        CREATE TABLE players (
+            user_id TEXT NOT NULL PRIMARY KEY,
+            token_hash BLOB NOT NULL,
+            name TEXT NOT NULL,
+            login_mode INTEGER NOT NULL,
+            claimed_at INTEGER NOT NULL);
+        CREATE TABLE snapshots (
+            user_id TEXT NOT NULL PRIMARY KEY,
+            snapshot TEXT NOT NULL,
+            login_mode INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL);
+        CREATE TABLE leaderboard (
+            user_id TEXT NOT NULL PRIMARY KEY,
+            name TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            achieved_at INTEGER NOT NULL);
+        CREATE INDEX ix_leaderboard_rank ON leaderboard (score DESC, achieved_at, user_id);
+        CREATE TABLE usage_reports (
+            user_id TEXT NOT NULL,
+            day TEXT NOT NULL,
+            login_mode INTEGER NOT NULL,
+            login_count INTEGER NOT NULL,
+            level_count TEXT NOT NULL,
+            level_score TEXT NOT NULL,
+            last_login_time TEXT NOT NULL,
+            received_at INTEGER NOT NULL,
+            PRIMARY KEY (user_id, day));
+        """,
+    ];
+
+    private readonly string _connectionString;
+    private readonly SqliteWriteQueue _writer;
+
+    public SqliteGameStore(string connectionString, TimeProvider time)
+        : base(time)
+    {
+        var builder = new SqliteConnectionStringBuilder(connectionString) { Pooling = true };
+        if (builder.Mode is SqliteOpenMode.ReadWriteCreate && !string.IsNullOrEmpty(builder.DataSource) && builder.DataSource != ":memory:")
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        _connectionString = builder.ToString();
+        _writer = new SqliteWriteQueue(_connectionString);
+    }
+
+    protected override IReadOnlyList<string> Migrations => s_migrations;
+
+    public override async Task MigrateAsync(CancellationToken cancellationToken)
+    {
+        await GuardAsync(async () =>
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using SqliteCommand wal = connection.CreateCommand();
+            wal.CommandText = "PRAGMA journal_mode = WAL;";
+            await wal.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            return 0;
+        }).ConfigureAwait(false);
+        await base.MigrateAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _writer.DisposeAsync().ConfigureAwait(false);
+    }
+
+    protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return connection;
+    }
+
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, CancellationToken cancellationToken)
+    {
+        return _writer.EnqueueAsync(write, cancellationToken);
+    }
+
+    // BeginTransaction on SQLite is BEGIN IMMEDIATE: it already holds the file's write lock.
+    protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;
+}
