@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Serilog;
@@ -8,9 +9,12 @@ namespace FruitRails.Engine.Logging;
 /// <summary>The engine's log over Microsoft.Extensions.Logging; <see cref="ToFile"/> gives a rolling file in the data folder.</summary>
 public sealed class EngineLog : IDisposable
 {
+    private const string Template = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
+
     private readonly ILoggerFactory _factory;
     private readonly Microsoft.Extensions.Logging.ILogger _logger;
     private readonly List<string>? _captured;
+    private readonly Lock _captureLock = new();
 
     public EngineLog(ILoggerFactory? factory, bool capture = false)
     {
@@ -19,26 +23,43 @@ public sealed class EngineLog : IDisposable
         _captured = capture ? [] : null;
     }
 
-    /// <summary>Lines logged so far, when made with capture on (tests read them).</summary>
-    public IReadOnlyList<string> Captured => _captured ?? (IReadOnlyList<string>)[];
+    /// <summary>Lines logged so far (a snapshot), when made with capture on (tests read them).</summary>
+    public IReadOnlyList<string> Captured
+    {
+        get
+        {
+            if (_captured is null)
+            {
+                return [];
+            }
+            lock (_captureLock)
+            {
+                return [.. _captured];
+            }
+        }
+    }
 
     public ILoggerFactory Factory => _factory;
 
-    /// <summary>A log that writes to "logs/fruitrails-DATE.log" under <paramref name="dataFolder"/>, kept for 7 days.</summary>
+    /// <summary>
+    /// A log that writes to "logs/fruitrails-DATE.log" under <paramref name="dataFolder"/> (daily files and at
+    /// 10 MB, 7 kept), and to the console when asked. Writing happens on a background thread, so logging never waits
+    /// for the disk; if the disk falls behind, lines are dropped rather than stalling a frame. Dispose flushes.
+    /// </summary>
     public static EngineLog ToFile(string dataFolder, bool alsoConsole = false)
     {
-        var config = new LoggerConfiguration()
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        LoggerConfiguration config = new LoggerConfiguration()
             .MinimumLevel.Debug()
-            .WriteTo.File(Path.Combine(dataFolder, "logs", "fruitrails-.log"),
+            .WriteTo.Async(a => a.File(Path.Combine(dataFolder, "logs", "fruitrails-.log"),
+                outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture,
                 rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7, fileSizeLimitBytes: 10 * 1024 * 1024,
-                rollOnFileSizeLimit: true, formatProvider: System.Globalization.CultureInfo.InvariantCulture);
-        Serilog.Core.Logger serilog = config.CreateLogger();
-        var factory = new SerilogLoggerFactory(serilog, dispose: true);
+                rollOnFileSizeLimit: true), blockWhenFull: false);
         if (alsoConsole)
         {
-            return new EngineLog(factory, capture: false);
+            config = config.WriteTo.Async(a => a.Console(outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture), blockWhenFull: false);
         }
-        return new EngineLog(factory);
+        return new EngineLog(new SerilogLoggerFactory(config.CreateLogger(), dispose: true));
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
@@ -51,14 +72,18 @@ public sealed class EngineLog : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        lock (_logger)
+        if (_captured is not null)
         {
-            _captured?.Add($"{level}: {message}");
+            lock (_captureLock)
+            {
+                _captured.Add($"{level}: {message}");
+            }
         }
-#pragma warning disable CA1848, CA2254 // messages are built by the caller; the log is not a hot path
-        _logger.Log(level, message);
-#pragma warning restore CA1848, CA2254
+#pragma warning disable CA1848 // messages are built by the caller; the log is not a hot path
+        _logger.Log(level, "{Message}", message); // a constant template: braces in messages stay text
+#pragma warning restore CA1848
     }
 
+    /// <summary>Flushes and closes the file.</summary>
     public void Dispose() => _factory.Dispose();
 }

@@ -98,7 +98,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _velocity = value;
-            Proxy?.ApplyVelocity();
+            Proxy?.ApplyLinearVelocity();
         }
     }
 
@@ -109,14 +109,14 @@ public sealed class Rigidbody2D : Component
         set
         {
             _angularVelocity = value;
-            Proxy?.ApplyVelocity();
+            Proxy?.ApplyAngularVelocity();
         }
     }
 
     /// <summary>The body's world position as of the last physics step or move.</summary>
     public Vector2 Position => Proxy?.Body is { } body ? body.Position.ToNumerics() : new Vector2(Transform.Position.X, Transform.Position.Y);
 
-    public bool IsAwake => Proxy?.Body is not { } body || body.Awake;
+    public bool IsSleeping => Proxy?.Body is { } body && !body.Awake;
 
     /// <summary>Adds a force (newtons) at the centre of mass for the next step.</summary>
     public void AddForce(Vector2 force)

@@ -42,7 +42,7 @@ internal static class ShapeMath
             return;
         }
         vertices.ForceCounterClockWise();
-        if (vertices.Count <= Settings.MaxPolygonVertices && vertices.IsConvex())
+        if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && vertices.IsConvex())
         {
             shapes.Add(new PolygonShape(vertices, 1f));
             return;

@@ -1,4 +1,5 @@
 using FruitRails.Engine.Scenes;
+using FruitRails.Engine.UI;
 
 namespace FruitRails.Engine.Rendering;
 
@@ -10,4 +11,8 @@ public readonly record struct RenderItem(RenderItemKind Kind, Component Componen
     public ParticleEffect AsParticles => (ParticleEffect)Component;
 
     public FragmentExplosion AsFragments => (FragmentExplosion)Component;
+
+    public Image AsImage => (Image)Component;
+
+    public Text AsText => (Text)Component;
 }

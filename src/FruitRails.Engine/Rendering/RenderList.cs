@@ -1,10 +1,12 @@
 using FruitRails.Engine.Scenes;
+using FruitRails.Engine.UI;
 
 namespace FruitRails.Engine.Rendering;
 
 /// <summary>
 /// Collects what to draw this frame, in draw order: larger z first (smaller z is nearer and draws later), then
-/// sorting order, then creation order. Lists are reused, so building allocates nothing once warmed up.
+/// sorting order, then creation order. Interface elements take their canvas's z and sorting order and come after
+/// sprites of the same key, in hierarchy order. Lists are reused, so building allocates little once warmed up.
 /// </summary>
 public sealed class RenderList
 {
@@ -12,6 +14,7 @@ public sealed class RenderList
 
     private readonly List<RenderItem> _items = new(1024);
     private readonly List<SpriteMask> _masks = [];
+    private readonly List<Graphic> _graphics = [];
 
     /// <summary>Items in draw order.</summary>
     public IReadOnlyList<RenderItem> Items => _items;
@@ -53,6 +56,29 @@ public sealed class RenderList
                 default:
                     break;
             }
+        }
+        runtime.UI.GraphicsInDrawOrder(_graphics);
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            Graphic g = _graphics[i];
+            if (g.Color.A <= 0f || g.Canvas is not { } canvas)
+            {
+                continue;
+            }
+            RenderItemKind kind;
+            if (g is Image { Sprite: not null })
+            {
+                kind = RenderItemKind.Image;
+            }
+            else if (g is Text t && t.Value.Length > 0)
+            {
+                kind = RenderItemKind.Text;
+            }
+            else
+            {
+                continue;
+            }
+            _items.Add(new RenderItem(kind, g, canvas.Transform.LocalToWorld.M43, canvas.EffectiveSortingOrder, all.Count + i));
         }
         _items.Sort(DrawOrder);
     }

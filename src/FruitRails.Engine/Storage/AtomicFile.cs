@@ -20,8 +20,10 @@ public static class AtomicFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
+            // rename over the old file: readers see the old or the new content, never a mix. The folder entry is not
+            // flushed: .NET refuses to open folders on Unix (UnauthorizedAccessException), so it reaches the disk
+            // with the file system's next commit; the content itself is already there.
             File.Move(temp, full, overwrite: true);
-            FlushDirectory(dir);
         }
         catch
         {
@@ -36,24 +38,6 @@ public static class AtomicFile
         string bad = path + ".bad";
         File.Move(path, bad, overwrite: true);
         return bad;
-    }
-
-    private static void FlushDirectory(string dir)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-        try
-        {
-            // the rename is durable only once the folder entry is on disk
-            using var handle = File.OpenHandle(dir, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, FileOptions.None);
-            RandomAccess.FlushToDisk(handle);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // some file systems refuse to open folders; the rename itself is still atomic
-        }
     }
 
     private static void TryDelete(string path)

@@ -63,14 +63,24 @@ public sealed class Preferences
         Changed();
     }
 
-    public void Save()
+    /// <summary>Writes the store; a failure (disk full, read-only folder) is logged and the values stay in memory.</summary>
+    public bool Save()
     {
         if (_path is null)
         {
-            return;
+            return true;
         }
         var doc = new StoreFile { Ints = new(_ints), Strings = new(_strings) };
-        AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(doc, StoreJson.Default.StoreFile));
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(doc, StoreJson.Default.StoreFile));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences could not be saved to '{_path}': {ex.Message}");
+            return false;
+        }
     }
 
     private void Changed()
@@ -97,15 +107,28 @@ public sealed class Preferences
             }
             foreach ((string k, string v) in doc.Strings ?? [])
             {
-                _strings[k] = v;
+                _strings[k] = v ?? throw new JsonException($"text '{k}' is null");
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _strings.Clear();
-            string bad = AtomicFile.MoveAside(_path);
-            _log.Warning($"Preferences file '{_path}' was damaged ({ex.Message}); moved to '{bad}', starting empty.");
+            MoveAside(ex);
+        }
+    }
+
+    private void MoveAside(Exception damage)
+    {
+        try
+        {
+            string bad = AtomicFile.MoveAside(_path!);
+            _log.Warning($"Preferences file '{_path}' was damaged ({damage.Message}); moved to '{bad}', starting empty.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // the next save replaces it atomically; the store still starts empty rather than failing the game
+            _log.Warning($"Preferences file '{_path}' was damaged ({damage.Message}) and could not be moved aside ({ex.Message}); starting empty.");
         }
     }
 

@@ -61,17 +61,8 @@ public static class EncipheredYamlFile
 
     private static string DescribeYamlError(YamlException ex)
     {
-        string message = ex.InnerException is { } inner && inner is not YamlException
-            ? $"{ex.Message} {inner.Message}"
-            : ex.Message;
-        // The library's messages often start with their own "(Line: …)" prefix; keep ours alone.
-        int close = message.StartsWith("(Line:", StringComparison.Ordinal) ? message.IndexOf("): ", StringComparison.Ordinal) : -1;
-        if (close > 0)
-        {
-            message = message[(close + 3)..];
-        }
-        return ex.Start.Line > 0
-            ? $"YAML error at line {ex.Start.Line}, column {ex.Start.Column}: {message}"
-            : $"YAML error: {message}";
+        // A value that does not convert comes wrapped in a generic message; its inner message says what failed.
+        string message = ex.InnerException is { } inner and not YamlException ? inner.Message : ex.Message;
+        return $"YAML error at line {ex.Start.Line}, column {ex.Start.Column}: {message}";
     }
 }

@@ -7,7 +7,7 @@ namespace FruitRails.Game.Config;
 
 /// <summary>
 /// Writes a text in single quotes when, left plain, a YAML reader would take it for a null, a boolean or a
-/// number: "" and "~" would read back as null, "1" or "yes" as another type in other tools.
+/// number: "" and "~" would read back as null, "1" or "true" as another type in other tools.
 /// </summary>
 internal sealed partial class ScalarQuotingEmitter(IEventEmitter next) : ChainedEventEmitter(next)
 {
@@ -22,12 +22,10 @@ internal sealed partial class ScalarQuotingEmitter(IEventEmitter next) : Chained
 
     internal static bool LooksTyped(string text) => text.Length == 0 || TypedScalar().IsMatch(text);
 
-    // YAML 1.1 and 1.2 core-schema nulls, booleans, integers and floats.
+    // Nulls, booleans, integers and floats of the YAML 1.2 core schema. Value texts such as "1_1_1" stay plain.
     [GeneratedRegex(
-        @"^(?:~|null|Null|NULL|y|Y|yes|Yes|YES|n|N|no|No|NO|true|True|TRUE|false|False|FALSE|on|On|ON|off|Off|OFF"
-        + @"|[-+]?(?:0|[1-9][0-9_]*)|0o?[0-7_]+|0x[0-9a-fA-F_]+|0b[01_]+|[-+]?[0-9][0-9_]*(?::[0-5]?[0-9])+"
-        + @"|[-+]?(?:\.[0-9]+|[0-9][0-9_]*(?:\.[0-9_]*)?)(?:[eE][-+]?[0-9]+)?"
-        + @"|[-+]?\.(?:inf|Inf|INF)|\.(?:nan|NaN|NAN))$",
+        @"^(?:~|null|Null|NULL|true|True|TRUE|false|False|FALSE|[-+]?[0-9]+|0o[0-7]+|0x[0-9a-fA-F]+"
+        + @"|[-+]?(?:\.[0-9]+|[0-9]+(?:\.[0-9]*)?)(?:[eE][-+]?[0-9]+)?|[-+]?\.(?:inf|Inf|INF)|\.(?:nan|NaN|NAN))$",
         RegexOptions.CultureInvariant)]
     private static partial Regex TypedScalar();
 }

@@ -14,7 +14,7 @@ internal sealed class StrictEnumDeserializer : INodeDeserializer
         out object? value, ObjectDeserializer rootDeserializer)
     {
         Type enumType = Nullable.GetUnderlyingType(expectedType) ?? expectedType;
-        if (!enumType.IsEnum || !reader.TryConsume(out Scalar? scalar))
+        if (!enumType.IsEnum || !reader.TryConsume<Scalar>(out var scalar))
         {
             value = null;
             return false;

@@ -112,7 +112,7 @@ public sealed partial class GunForShot
         if (bullet.GetComponent<Rigidbody2D>() is { } body)
         {
             body.GravityScale = 0f;
-            body.SleepMode = RigidbodySleepMode2D.NeverSleep;
+            body.SleepMode = SleepMode.NeverSleep;
             body.Simulated = true;
             // continuous detection: no fast bullet may pass through a small fruit between two steps
             body.Continuous = true;

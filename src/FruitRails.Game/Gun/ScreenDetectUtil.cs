@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Engine.UI;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 
@@ -52,8 +53,8 @@ public sealed class ScreenDetectUtil : Component
     /// </summary>
     public GameObject? Dozid_GetCurrentSelect()
     {
-        IReadOnlyList<GameObject> hits = Runtime.UI.RaycastAll(Runtime.Pointer.Position);
-        return hits.Count > 0 ? hits[0] : null;
+        IReadOnlyList<Graphic> hits = Runtime.UI.RaycastAll(Runtime.Pointer.Position);
+        return hits.Count > 0 ? hits[0].GameObject : null;
     }
 
     public override void OnTriggerEnter2D(Collider2D other)

@@ -100,7 +100,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         collectSplines();
         mCurrentLevelIndex = Runtime.Preferences.GetInt(ConstDef.CFG_CURRENT_LEVEL, 0);
         mCurrentPartIndex = Runtime.Preferences.GetInt(ConstDef.CFG_CURRENT_LEVEL_PART, 0);
-        mCfgAllLevelInfo = Runtime.Service(() => new PlayLevelSource()).loadYaml(Runtime);
+        mCfgAllLevelInfo = Runtime.Service(() => new ConfigOperator(Runtime.Folders)).loadYaml();
         mUICfg.loadlYaml(mCfgAllLevelInfo);
         mUIInfoListener = findHud();
         // the host's frame loop runs at 60 frames a second already

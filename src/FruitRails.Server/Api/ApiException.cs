@@ -30,4 +30,7 @@ public sealed class ApiException : Exception
     public int Status { get; }
 
     public int ErrCode { get; }
+
+    /// <summary>Seconds for a Retry-After header, when the refusal is temporary.</summary>
+    public int? RetryAfterSeconds { get; init; }
 }

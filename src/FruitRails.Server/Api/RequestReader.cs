@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json;
 using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace FruitRails.Server.Api;
 
@@ -88,17 +87,6 @@ public static class RequestReader
             throw new ApiException(StatusCodes.Status400BadRequest, ServerErrorCodes.UnknownFunction, "The body's funcName does not match the api in the query.");
         }
         return record;
-    }
-
-    /// <summary>Turns off Kestrel's own limit for this request so that our reader answers 413 with a JSON body.</summary>
-    public static void RelaxServerLimit(HttpContext context)
-    {
-        ArgumentNullException.ThrowIfNull(context);
-        IHttpMaxRequestBodySizeFeature? feature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (feature is { IsReadOnly: false })
-        {
-            feature.MaxRequestBodySize = MaxBodyBytes + 1;
-        }
     }
 
     private static ApiException TooLarge() =>

@@ -184,7 +184,7 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
-    protected static bool IsStoreFault(Exception e)
+    internal static bool IsStoreFault(Exception e)
     {
         return e is DbException or IOException or TimeoutException or SocketException or InvalidOperationException;
     }

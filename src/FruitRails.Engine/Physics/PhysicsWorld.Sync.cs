@@ -1,0 +1,364 @@
+using System.Numerics;
+using FruitRails.Engine.Scenes;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = FruitRails.Engine.Scenes.Transform;
+
+namespace FruitRails.Engine.Physics;
+
+/// <summary>Keeping bodies and fixtures in step with components and Transforms.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly QueryReportFixtureDelegate _wakeQuery;
+
+    private void SyncStructure()
+    {
+        if (_pendingBodies.Count > 0)
+        {
+            foreach (Rigidbody2D rb in _pendingBodies)
+            {
+                if (rb.Proxy is null && !rb.IsDestroyed && rb.IsActiveAndEnabled)
+                {
+                    rb.Proxy = CreateProxy(rb, rb.Transform);
+                }
+            }
+            _pendingBodies.Clear();
+        }
+        // owners are looked up every step: a re-parented or newly bodied collider moves to its new body
+        foreach (Collider2D c in _colliders)
+        {
+            BodyProxy owner = OwnerOf(c);
+            if (c.Proxy != owner)
+            {
+                Detach(c);
+                c.Proxy = owner;
+                owner.Colliders.Add(c);
+                c.ShapeDirty = true;
+                if (c.OwnStatic is { } own && own != owner)
+                {
+                    DestroyProxy(own);
+                    c.OwnStatic = null;
+                }
+            }
+        }
+    }
+
+    private BodyProxy OwnerOf(Collider2D c)
+    {
+        if (c.GameObject.GetComponentInParent<Rigidbody2D>() is { Proxy: { } proxy })
+        {
+            return proxy;
+        }
+        return c.OwnStatic ??= CreateProxy(null, c.Transform);
+    }
+
+    private BodyProxy CreateProxy(Rigidbody2D? rb, Transform t)
+    {
+        (AVector2 position, float angle) = PoseOf(t);
+        // a rigidbody's type is settled by ApplySettings below
+        Body body = _world.CreateBody(position, angle, rb is null ? ABodyType.Static : ABodyType.Dynamic);
+        var proxy = new BodyProxy(rb, t, body, ++_nextId)
+        {
+            SyncedMatrix = t.LocalToWorld,
+            LastPosition = position,
+            LastAngle = angle,
+            Index = _proxies.Count,
+        };
+        _proxies.Add(proxy);
+        proxy.ApplySettings();
+        if (rb is not null)
+        {
+            proxy.ApplyLinearVelocity();
+            proxy.ApplyAngularVelocity();
+            if (rb.SleepMode == SleepMode.StartAsleep && proxy.IsDynamic)
+            {
+                body.Awake = false;
+            }
+        }
+        return proxy;
+    }
+
+    private void DestroyProxy(BodyProxy proxy)
+    {
+        if (proxy.Index < 0)
+        {
+            return;
+        }
+        foreach (Collider2D c in proxy.Colliders)
+        {
+            c.Fixtures.Clear();
+            c.Proxy = null;
+            c.ShapeDirty = true;
+        }
+        proxy.Colliders.Clear();
+        _world.Remove(proxy.Body);
+        int index = proxy.Index;
+        BodyProxy last = _proxies[^1];
+        _proxies[index] = last;
+        last.Index = index;
+        _proxies.RemoveAt(_proxies.Count - 1);
+        proxy.Index = -1;
+    }
+
+    private static void Detach(Collider2D c)
+    {
+        if (c.Proxy is not { } proxy)
+        {
+            return;
+        }
+        if (proxy.Index >= 0)
+        {
+            foreach (Fixture f in c.Fixtures)
+            {
+                proxy.Body.Remove(f);
+            }
+            proxy.MassDirty = true;
+            proxy.Body.Awake = true;
+        }
+        c.Fixtures.Clear();
+        proxy.Colliders.Remove(c);
+        c.Proxy = null;
+    }
+
+    private void SyncPoses()
+    {
+        foreach (BodyProxy p in _proxies)
+        {
+            if (p.SettingsDirty)
+            {
+                p.ApplySettings();
+            }
+            Matrix4x4 m = p.Transform.LocalToWorld;
+            bool moved = m != p.SyncedMatrix;
+            if (moved)
+            {
+                MoveToTransform(p);
+                p.SyncedMatrix = m;
+            }
+            foreach (Collider2D c in p.Colliders)
+            {
+                // a collider on a child can move against its body without the body's own Transform moving
+                if (!c.ShapeDirty && (moved || c.Transform != p.Transform) && !NearlyEqual(ToBody(c, p), c.BuiltToBody))
+                {
+                    c.ShapeDirty = true;
+                }
+                if (c.ShapeDirty)
+                {
+                    Rebuild(c, p);
+                }
+                else if (c.BuiltLayer != c.GameObject.Layer || c.BuiltMatrixVersion != _matrixVersion)
+                {
+                    ApplyFilter(c);
+                }
+            }
+            if (p.MassDirty)
+            {
+                p.ApplyMass();
+            }
+        }
+    }
+
+    /// <summary>Teleports a body to where code put its Transform.</summary>
+    private void MoveToTransform(BodyProxy p)
+    {
+        (AVector2 position, float angle) = PoseOf(p.Transform);
+        Body body = p.Body;
+        // keep the body's own angle count so spin stays continuous
+        angle = body.Rotation + WrapPi(angle - body.Rotation);
+        if (position == body.Position && angle == body.Rotation)
+        {
+            return;
+        }
+        if (body.BodyType == ABodyType.Static)
+        {
+            WakeTouching(body);
+        }
+        body.SetTransform(ref position, angle);
+        if (body.BodyType == ABodyType.Static)
+        {
+            WakeAround(p);
+        }
+        else
+        {
+            body.Awake = true;
+        }
+        p.LastPosition = position;
+        p.LastAngle = angle;
+    }
+
+    /// <summary>Moving bodies write their pose to their Transforms.</summary>
+    private void WriteBack()
+    {
+        foreach (BodyProxy p in _proxies)
+        {
+            Body body = p.Body;
+            if (body.BodyType == ABodyType.Static || !body.Enabled)
+            {
+                continue;
+            }
+            AVector2 position = body.Position;
+            float angle = body.Rotation;
+            if (position == p.LastPosition && angle == p.LastAngle)
+            {
+                continue;
+            }
+            Transform t = p.Transform;
+            float z = t.Position.Z;
+            t.Position = new Vector3(position.X, position.Y, z);
+            if (angle != p.LastAngle)
+            {
+                t.Rotation = Transform.FromAngle(angle * AetherConvert.RadToDeg);
+            }
+            p.LastPosition = position;
+            p.LastAngle = angle;
+            p.SyncedMatrix = t.LocalToWorld;
+        }
+    }
+
+    private void Rebuild(Collider2D c, BodyProxy p)
+    {
+        foreach (Fixture f in c.Fixtures)
+        {
+            p.Body.Remove(f);
+        }
+        c.Fixtures.Clear();
+        Matrix3x2 toBody = ToBody(c, p);
+        c.BuiltToBody = toBody;
+        c.ShapeDirty = false;
+        _shapeBuffer.Clear();
+        try
+        {
+            c.BuildShapes(toBody, _shapeBuffer);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            _runtime.Log.Warning($"Collider on '{c.Name}' has no usable shape: {ex.Message}");
+            _shapeBuffer.Clear();
+        }
+        foreach (Shape shape in _shapeBuffer)
+        {
+            var fixture = new Fixture(shape)
+            {
+                Tag = c,
+                IsSensor = c.IsTrigger,
+                Friction = c.Friction,
+                Restitution = c.Bounciness,
+                CollisionCategories = CategoryOf(c.GameObject.Layer),
+                CollidesWith = MaskOf(c.GameObject.Layer),
+            };
+            p.Body.Add(fixture);
+            c.Fixtures.Add(fixture);
+        }
+        c.BuiltLayer = c.GameObject.Layer;
+        c.BuiltMatrixVersion = _matrixVersion;
+        p.MassDirty = true;
+        WakeAfterChange(p);
+    }
+
+    private void ApplyFilter(Collider2D c)
+    {
+        int layer = c.GameObject.Layer;
+        foreach (Fixture f in c.Fixtures)
+        {
+            f.CollisionCategories = CategoryOf(layer);
+            f.CollidesWith = MaskOf(layer);
+        }
+        c.BuiltLayer = layer;
+        c.BuiltMatrixVersion = _matrixVersion;
+        if (c.Proxy is { } p)
+        {
+            WakeAfterChange(p);
+        }
+    }
+
+    private void WakeAfterChange(BodyProxy p)
+    {
+        if (p.Body.BodyType == ABodyType.Static)
+        {
+            WakeAround(p);
+        }
+        else
+        {
+            p.Body.Awake = true;
+        }
+    }
+
+    /// <summary>Wakes the bodies a static body touches: Aether updates no contact between a static and a sleeping body.</summary>
+    private static void WakeTouching(Body body)
+    {
+        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            edge.Other.Awake = true;
+        }
+    }
+
+    private void WakeAround(BodyProxy p)
+    {
+        WakeTouching(p.Body);
+        p.Body.GetTransform(out var xf);
+        foreach (Collider2D c in p.Colliders)
+        {
+            foreach (Fixture f in c.Fixtures)
+            {
+                f.Shape.ComputeAABB(out AABB aabb, ref xf, 0);
+                _world.QueryAABB(_wakeQuery, ref aabb);
+            }
+        }
+    }
+
+    private bool WakeQuery(Fixture f)
+    {
+        if (f.Body.BodyType == ABodyType.Dynamic)
+        {
+            f.Body.Awake = true;
+        }
+        return true;
+    }
+
+    /// <summary>From the collider object's local space to its body's local space (scale, and a child's offset).</summary>
+    private static Matrix3x2 ToBody(Collider2D c, BodyProxy p)
+    {
+        if (c.Transform == p.Transform)
+        {
+            Vector3 s = c.Transform.LossyScale;
+            return Matrix3x2.CreateScale(s.X, s.Y);
+        }
+        Matrix4x4 m = c.Transform.LocalToWorld;
+        var world = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        (AVector2 position, float angle) = PoseOf(p.Transform);
+        return world * Matrix3x2.CreateTranslation(-position.X, -position.Y) * Matrix3x2.CreateRotation(-angle);
+    }
+
+    private static (AVector2 Position, float Angle) PoseOf(Transform t)
+    {
+        Vector3 position = t.Position;
+        float angle = Transform.AngleOf(t.Rotation) * AetherConvert.DegToRad;
+        return (new AVector2(position.X, position.Y), angle);
+    }
+
+    private static float WrapPi(float a)
+    {
+        a %= MathF.Tau;
+        if (a > MathF.PI)
+        {
+            a -= MathF.Tau;
+        }
+        else if (a < -MathF.PI)
+        {
+            a += MathF.Tau;
+        }
+        return a;
+    }
+
+    private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        const float eps = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) <= eps && MathF.Abs(a.M12 - b.M12) <= eps
+            && MathF.Abs(a.M21 - b.M21) <= eps && MathF.Abs(a.M22 - b.M22) <= eps
+            && MathF.Abs(a.M31 - b.M31) <= eps && MathF.Abs(a.M32 - b.M32) <= eps;
+    }
+}

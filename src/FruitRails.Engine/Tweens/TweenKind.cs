@@ -1,0 +1,19 @@
+namespace FruitRails.Engine.Tweens;
+
+/// <summary>What a tween writes each step.</summary>
+internal enum TweenKind : byte
+{
+    Float,
+    Position,
+    PositionX,
+    PositionY,
+    LocalPosition,
+    LocalPositionX,
+    LocalPositionY,
+    Rotation,
+    LocalRotation,
+    Scale,
+    Alpha,
+    ShakeRotation,
+    Sequence,
+}

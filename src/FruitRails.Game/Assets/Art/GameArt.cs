@@ -1,0 +1,65 @@
+using System.Numerics;
+using FruitRails.Engine;
+
+namespace FruitRails.Game.Assets.Art;
+
+/// <summary>
+/// Every sprite the game draws, by name. To add one: write a drawing (<see cref="ArtDraw"/>) and add a line to
+/// <see cref="CreateKit"/> with its world size (and pivot if not centred); bump <see cref="ArtKit.Version"/> when
+/// an existing drawing changes.
+/// </summary>
+public static class GameArt
+{
+    private static readonly Lock s_lock = new();
+    private static ArtSet? s_shared;
+
+    public const float FruitSize = 1f;
+
+    /// <summary>Sprite name of fruit category 1–14 ("fruit_N").</summary>
+    public static string FruitName(int category) => $"fruit_{category}";
+
+    public static ArtKit CreateKit()
+    {
+        var kit = new ArtKit();
+        ArtDraw[] fruits =
+        [
+            FruitArt.Apple, FruitArt.Orange, FruitArt.Lemon, FruitArt.Grapes, FruitArt.Kiwi, FruitArt.Strawberry,
+            SpecialFruitArt.Bomb, SpecialFruitArt.SlowDown, SpecialFruitArt.SpeedUp, SpecialFruitArt.Bonus,
+            SpecialFruitArt.HideAndShow, SpecialFruitArt.Stone, SpecialFruitArt.Jelly, SpecialFruitArt.Tool,
+        ];
+        for (int i = 0; i < fruits.Length; i++)
+        {
+            kit.Add(FruitName(i + 1), FruitSize, FruitSize, fruits[i]);
+        }
+        // the gun, its flash and spark, the slogans; then the HUD, popups, panels, stars and buttons
+        GunArt.AddTo(kit);
+        HudArt.AddTo(kit);
+        kit.Add("bullet", 0.36f, 0.36f, BulletArt.Bullet);
+        kit.Add("bullet_trail", 0.9f, 0.24f, BulletArt.Trail, new Vector2(1f, 0.5f));
+        kit.Add("particle", 0.32f, 0.32f, EffectArt.Dot);
+        kit.Add("juice_drop", 0.3f, 0.36f, EffectArt.JuiceDrop);
+        // soft and large: design resolution is enough
+        kit.Add("bg_play", 23.38f, 10.8f, BackgroundArt.Play, pixelsPerUnit: 100f);
+        return kit;
+    }
+
+    /// <summary>
+    /// Builds the art once per process (reading or filling the cache under the runtime's data folder) and
+    /// registers every sprite as "Sprites/NAME" in this runtime.
+    /// </summary>
+    public static ArtSet Load(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service(() =>
+        {
+            ArtSet set;
+            lock (s_lock)
+            {
+                s_shared ??= CreateKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
+                set = s_shared;
+            }
+            set.Register(runtime);
+            return set;
+        });
+    }
+}

@@ -1,0 +1,122 @@
+using FruitRails.Engine.Audio;
+using FruitRails.Engine.Scenes;
+using FruitRails.Game.Config;
+
+namespace FruitRails.Game.Hud;
+
+/// <summary>
+/// The level's music and sound effects on "GameController". Every sound honours one of the two switches in the
+/// preferences store, read at the moment it plays.
+/// </summary>
+public sealed class AudioUtility : Component
+{
+    public AudioSource? mShotPlayer;
+    public AudioSource? mBgmPlayer;
+    public AudioSource? mHitPlayer;
+    public AudioSource? mOverPlayer;
+    public AudioClip? mShotClip;
+    public AudioClip? mBreakClip;
+    public AudioClip? mBgmClip;
+    public AudioClip? mPassSuccessClip;
+    public AudioClip? mFailClip;
+    public AudioClip? mHitWoodClip;
+    public AudioClip? mHitStoneClip;
+    /// <summary>The star chime of the pass page; each star plays it a step higher.</summary>
+    public AudioClip?[] mStarClips = [];
+
+    public const float ShotVolume = 0.75f;
+
+    public override void Awake()
+    {
+        mBgmPlayer = GameObject.AddComponent<AudioSource>();
+        mBgmPlayer.Clip = mBgmClip;
+        mShotPlayer = GameObject.AddComponent<AudioSource>();
+        mShotPlayer.Volume = ShotVolume;
+        mHitPlayer = GameObject.AddComponent<AudioSource>();
+        mOverPlayer = GameObject.AddComponent<AudioSource>();
+    }
+
+    /// <summary>On exactly when the stored value is 1 (absent means on).</summary>
+    public bool MusicOn => Runtime.Preferences.GetInt(ConstDef.SWITCH_BGM, 1) == 1;
+
+    public bool EffectsOn => Runtime.Preferences.GetInt(ConstDef.SWITCH_SOUND_EFFECT, 1) == 1;
+
+    /// <summary>Starts the music from its beginning, looping.</summary>
+    public void playBGMSound()
+    {
+        if (!MusicOn || mBgmPlayer is null)
+        {
+            return;
+        }
+        mBgmPlayer.Loop = true;
+        mBgmPlayer.Clip = mBgmClip;
+        mBgmPlayer.Stop();
+        mBgmPlayer.Play();
+    }
+
+    public void playShotSound()
+    {
+        if (EffectsOn && mShotPlayer is not null && mShotClip is not null)
+        {
+            mShotPlayer.Volume = ShotVolume;
+            mShotPlayer.PlayOneShot(mShotClip, 1f);
+        }
+    }
+
+    public void playExplodeSound()
+    {
+        if (EffectsOn && mHitPlayer is not null && mBreakClip is not null)
+        {
+            mHitPlayer.PlayOneShot(mBreakClip, 1f);
+        }
+    }
+
+    public void playHitWoodSound() => PlayHit(mHitWoodClip);
+
+    public void playHitStoneSound() => PlayHit(mHitStoneClip);
+
+    public void playSuccessSound() => PlayJingle(mPassSuccessClip);
+
+    public void playFailSound() => PlayJingle(mFailClip);
+
+    /// <summary>The chime of star <paramref name="index"/> (0-based) on the pass page.</summary>
+    public void playStarSound(int index)
+    {
+        if (EffectsOn && mOverPlayer is not null && mStarClips.Length > 0)
+        {
+            AudioClip? clip = mStarClips[Math.Clamp(index, 0, mStarClips.Length - 1)];
+            if (clip is not null)
+            {
+                mOverPlayer.PlayOneShot(clip, 1f);
+            }
+        }
+    }
+
+    public void stopBGM() => mBgmPlayer?.Stop();
+
+    public void pauseBGM() => mBgmPlayer?.Pause();
+
+    public void resumeBGM() => mBgmPlayer?.UnPause();
+
+    private void PlayHit(AudioClip? clip)
+    {
+        if (EffectsOn && mHitPlayer is not null && clip is not null)
+        {
+            mHitPlayer.Volume = 1f;
+            mHitPlayer.PlayOneShot(clip, 1f);
+        }
+    }
+
+    /// <summary>The level's end silences music and effects whatever the switch says; the jingle only plays with effects on.</summary>
+    private void PlayJingle(AudioClip? clip)
+    {
+        mBgmPlayer?.Stop();
+        mShotPlayer?.Stop();
+        mHitPlayer?.Stop();
+        if (EffectsOn && mOverPlayer is not null && clip is not null)
+        {
+            mOverPlayer.Volume = 1f;
+            mOverPlayer.PlayOneShot(clip, 1f);
+        }
+    }
+}

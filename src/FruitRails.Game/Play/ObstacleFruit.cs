@@ -1,0 +1,252 @@
+using System.Numerics;
+using FruitRails.Engine.Physics;
+using FruitRails.Engine.Rendering;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.Splines;
+using FruitRails.Engine.Tweens;
+using FruitRails.Game.Config;
+using FruitRails.Game.Gun;
+
+namespace FruitRails.Game.Play;
+
+/// <summary>Every fruit: knows its category and rail, reacts to bullets, fallen fruits and masks, shakes, explodes when hit.</summary>
+public class ObstacleFruit : Component
+{
+    /// <summary>Gravity scale of a fruit that left its rail (a horizontal-stack pile falls faster).</summary>
+    internal const float FallGravityScale = 1f;
+
+    /// <summary>Reserved.</summary>
+    public BaseObj? mBaseObj;
+    /// <summary>Reserved.</summary>
+    public bool mIsRotate;
+    /// <summary>Reserved.</summary>
+    public bool mIsShake;
+    /// <summary>Reserved.</summary>
+    public float mDuration;
+    public int mCategoryId;
+    public int mRailIndex;
+    /// <summary>For a jelly's inner fruit: the layer it takes when its shell breaks.</summary>
+    public int mRelatedLayerId;
+    public float shakeDuration = 0.5f;
+    public float shakeStrength = 1f;
+    public int shakeVibrato = 10;
+    public float shakeRandomness = 90f;
+    public GameObject? mGameController;
+    public ObstacleListener? mObsListener;
+    /// <summary>The sound player of "GameController".</summary>
+    public GameObject? mAudioPlayer;
+    /// <summary>Hit: it explodes at its next update and ignores further contacts.</summary>
+    public bool mIsCollisionDetected;
+    /// <summary>The mask or brick decoration the fruit is touching.</summary>
+    public GameObject? mDecorationGb;
+    public string LogTag = "==TAG-obstacle==";
+    /// <summary>For a jelly shell: the object name of its inner fruit.</summary>
+    public string mRelatedFruitName = "";
+
+    private const string ExplodablePath = "prefab/circle_obs_prefab_explodable";
+
+    public override void Start()
+    {
+        mGameController = Runtime.Find("GameController");
+        if (mGameController is not null)
+        {
+            mObsListener = mGameController.GetComponent<MainController>();
+            mAudioPlayer = mGameController;
+        }
+    }
+
+    /// <summary>Tags and extra scale of the category; called by the creator after setting it.</summary>
+    public void setFeature()
+    {
+        if (mCategoryId < 6)
+        {
+            return;
+        }
+        if (mCategoryId == 12)
+        {
+            GameObject.Tag = ConstDef.TAG_STONE;
+            return;
+        }
+        Vector3 s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(s.X * 1.2f, s.Y * 1.2f, s.Z);
+        if (mCategoryId == 13)
+        {
+            GameObject.Tag = ConstDef.TAG_JELLY;
+        }
+    }
+
+    public virtual void handelAfterCollision()
+    {
+    }
+
+    public override void Update()
+    {
+        if (Runtime.Time.FrameCount % 120 == 0 && mCategoryId != 12)
+        {
+            Transform.DOShakeRotation(1f, 5f, 10, 10f);
+        }
+        if (mIsCollisionDetected)
+        {
+            breakApart();
+        }
+    }
+
+    public override void OnCollisionEnter2D(Collision2D collision)
+    {
+        ArgumentNullException.ThrowIfNull(collision);
+        Vector2 point = collision.ContactPoints.Count > 0
+            ? collision.ContactPoints[0]
+            : new Vector2(Transform.Position.X, Transform.Position.Y);
+        onContactBegin(collision.GameObject, point, collision);
+    }
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Vector3 p = other.Transform.Position;
+        onContactBegin(other.GameObject, new Vector2(p.X, p.Y), null);
+    }
+
+    public override void OnCollisionExit2D(Collision2D collision)
+    {
+        ArgumentNullException.ThrowIfNull(collision);
+        onContactEnd(collision.GameObject);
+    }
+
+    public override void OnTriggerExit2D(Collider2D other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        onContactEnd(other.GameObject);
+    }
+
+    /// <summary>Joins a pile of fallen fruits: true when this fruit takes the pile's physics layer.</summary>
+    public bool setObstacleLayerId(int layerId)
+    {
+        if (layerId == GameObject.Layer)
+        {
+            return false;
+        }
+        switch (layerId)
+        {
+            case ConstDef.LAYER_PHYSICS2D_H:
+                GameObject.Layer = layerId;
+                if (GetComponent<Rigidbody2D>() is { } body)
+                {
+                    body.GravityScale = 5f;
+                }
+                return true;
+            case ConstDef.LAYER_PHYSICS2D_V:
+            case ConstDef.LAYER_PHYSICS2D:
+                GameObject.Layer = layerId;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Breaks this object into fragments.</summary>
+    public void Explode() => PlayEffects.explode(GameObject);
+
+    /// <summary>On a rail the path moves the fruit: no gravity, no drift.</summary>
+    internal void onRail()
+    {
+        if (GetComponent<Rigidbody2D>() is { } body)
+        {
+            body.GravityScale = 0f;
+            body.Velocity = Vector2.Zero;
+        }
+    }
+
+    /// <summary>Off its rail the fruit falls under physics.</summary>
+    internal void offRail()
+    {
+        if (GetComponent<Rigidbody2D>() is { } body)
+        {
+            body.Velocity = Vector2.Zero;
+            if (body.GravityScale == 0f)
+            {
+                body.GravityScale = FallGravityScale;
+            }
+        }
+    }
+
+    private void onContactBegin(GameObject other, Vector2 point, Collision2D? collision)
+    {
+        if (mIsCollisionDetected || other.IsDestroyed)
+        {
+            return;
+        }
+        if (GameObject.Tag == ConstDef.TAG_STONE)
+        {
+            if (other.Layer == ConstDef.LAYER_WAPEN)
+            {
+                mAudioPlayer?.SendMessage("playHitStoneSound");
+            }
+            return;
+        }
+        if (GameObject.Tag == ConstDef.TAG_JELLY && other.Layer == ConstDef.LAYER_WAPEN
+            && !string.IsNullOrEmpty(mRelatedFruitName) && Runtime.Find(mRelatedFruitName) is { } inner)
+        {
+            inner.Layer = inner.GetComponent<ObstacleFruit>()?.mRelatedLayerId ?? inner.Layer;
+        }
+        if (other.Layer is ConstDef.LAYER_SHELTERE_MASK or ConstDef.LAYER_MASK)
+        {
+            mDecorationGb = other;
+        }
+        if (other.Tag == ConstDef.TAG_CLONE_BULLET && other.GetComponent<Bullet>() is not { mIsConsumed: true })
+        {
+            if (other.GetComponent<Bullet>() is { mIsOnBrick: true })
+            {
+                return;
+            }
+            mIsCollisionDetected = true;
+            mObsListener?.OnObstacleCollinsion(GameObject, collision);
+        }
+        else if (setObstacleLayerId(other.Layer))
+        {
+            if (GetComponent<PathController>() is { } pc)
+            {
+                Runtime.Destroy(pc);
+                offRail();
+                mObsListener?.isFull(mRailIndex, point);
+            }
+        }
+    }
+
+    private void onContactEnd(GameObject other)
+    {
+        if (mDecorationGb is not null && mDecorationGb.Name == other.Name)
+        {
+            mDecorationGb = null;
+        }
+    }
+
+    /// <summary>A hit fruit gives way to an exploding copy in its category's material.</summary>
+    private void breakApart()
+    {
+        Vector3 at = Transform.Position;
+        Sprite? sprite = GetComponent<SpriteRenderer>()?.Sprite;
+        if (Runtime.Resources.LoadTemplate(ExplodablePath) is { } template)
+        {
+            GameObject copy = Runtime.Instantiate(template);
+            copy.SetActive(true);
+            copy.Transform.Position = at;
+            copy.Transform.Rotation = Transform.Rotation;
+            copy.Transform.LocalScale = Transform.LossyScale;
+            if (copy.GetComponent<SpriteRenderer>() is { } renderer)
+            {
+                renderer.Sprite = sprite;
+                renderer.Material = Runtime.Resources.LoadMaterial("Material/mat_" + mCategoryId);
+            }
+            PlayEffects.explode(copy);
+            Runtime.Destroy(copy);
+        }
+        else
+        {
+            PlayEffects.explode(GameObject);
+        }
+        GameObject.SetActive(false);
+        Runtime.Destroy(GameObject);
+        mAudioPlayer?.SendMessage("playExplodeSound");
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Numerics;
+using FruitRails.Engine;
+using FruitRails.Engine.Rendering;
+
+namespace FruitRails.Game.Play;
+
+/// <summary>Resource paths and draw orders of the play field, with a fallback picture for a missing fruit sprite.</summary>
+public static class PlayAssets
+{
+    public const int RailImageOrder = -10;
+    public const int DecorationOrder = 5;
+    public const int FruitOrder = 10;
+
+    /// <summary>Resource path of a fruit picture by category 1 to 14.</summary>
+    public static string FruitPath(int category) => "Sprites/fruit_2/obs_fr_" + category.ToString(CultureInfo.InvariantCulture);
+
+    public static Sprite? FruitSprite(Runtime runtime, int category) => FruitSprite(runtime, "obs_fr_" + category.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>"Sprites/fruit_2/" + <paramref name="imgName"/>; a missing picture is logged once and drawn as a plain disc.</summary>
+    public static Sprite? FruitSprite(Runtime runtime, string imgName)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        string path = "Sprites/fruit_2/" + imgName;
+        if (runtime.Resources.LoadSprite(path) is { } sprite)
+        {
+            return sprite;
+        }
+        runtime.Log.Warning($"Play: the fruit picture '{path}' is missing; a plain disc stands in.");
+        Sprite stand = Sprite.Solid(path, new Vector2(0.62f, 0.62f));
+        runtime.Resources.RegisterSprite(path, stand);
+        return stand;
+    }
+
+    /// <summary>A polygon around a sprite's drawn rectangle, in local units.</summary>
+    public static Vector2[] OutlineOf(Sprite? sprite)
+    {
+        if (sprite is null)
+        {
+            return [new(-0.1f, -0.1f), new(0.1f, -0.1f), new(0.1f, 0.1f), new(-0.1f, 0.1f)];
+        }
+        Vector2 min = sprite.LocalMin;
+        Vector2 max = sprite.LocalMax;
+        return [min, new(max.X, min.Y), max, new(min.X, max.Y)];
+    }
+}

@@ -1,0 +1,41 @@
+using FruitRails.Engine.Rendering;
+using FruitRails.Engine.Scenes;
+
+namespace FruitRails.Game.Play;
+
+/// <summary>The break of a fruit or the gun: its pictures fly apart in fragments, with a few droplets of its colour.</summary>
+public static class PlayEffects
+{
+    private static int s_seed;
+
+    /// <summary>Breaks every shown picture of <paramref name="go"/> (and its children) into fragments where it stands.</summary>
+    public static void explode(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        foreach (SpriteRenderer renderer in go.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (renderer.Sprite is null || renderer.Alpha <= 0f)
+            {
+                continue;
+            }
+            int seed = Interlocked.Increment(ref s_seed);
+            FragmentExplosion fx = FragmentExplosion.Spawn(renderer, 3, 3, seed);
+            // the fragments keep the picture's own colours; the material's tint goes to the juice
+            fx.Color = renderer.Color;
+            Color juice = renderer.Material?.Color ?? renderer.Color;
+            ParticleEffect drops = fx.GameObject.AddComponent<ParticleEffect>();
+            drops.Seed = seed;
+            drops.StartColor = juice;
+            drops.EndColor = juice.WithAlpha(0f);
+            drops.StartSize = 0.12f;
+            drops.EndSize = 0.04f;
+            drops.SpeedMin = 1.5f;
+            drops.SpeedMax = 3.5f;
+            drops.LifeMin = 0.3f;
+            drops.LifeMax = 0.6f;
+            drops.Emitting = false;
+            drops.BurstOnStart = 6;
+            drops.SortingOrder = renderer.SortingOrder + 1;
+        }
+    }
+}

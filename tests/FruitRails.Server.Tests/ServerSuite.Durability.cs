@@ -1,0 +1,53 @@
+using System.Net;
+using FruitRails.Protocol;
+using FruitRails.Protocol.Messages;
+using FruitRails.Server.Tests.Support;
+using Xunit;
+
+namespace FruitRails.Server.Tests;
+
+public abstract partial class ServerSuite<TBackend>
+{
+    [StoreFact]
+    public async Task A_restart_on_the_same_store_keeps_identities_snapshots_and_the_leaderboard()
+    {
+        ServerHarness first = await StartAsync();
+        string a = NewId();
+        string b = NewId();
+        string tokenA = await first.ClaimAsync(a, "A");
+        string tokenB = await first.ClaimAsync(b, "B");
+        string snapshot = EncryptionHelper.Encrypt("mUserId: A\nmTotalScore: 700\n", ServerHarness.DefaultKey);
+        await first.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(a, tokenA, snapshot), tokenA);
+        await first.SubmitAsync(a, tokenA, 700, "A");
+        await first.SubmitAsync(b, tokenB, 900, "B");
+        await StopAsync(first);
+
+        ServerHarness second = await StartAsync();
+        var download = await second.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(a, tokenA), tokenA);
+        var login = await second.PostAsync<LoginInfoReq, LoginInfoResp>(ServerFunctions.FUNC_LOGIN, Requests.Login(a, "A", tokenA), tokenA);
+        LeaderBoardResp board = await second.LeaderboardAsync(a);
+
+        Assert.Equal(snapshot, download.Record!.snapShot);
+        Assert.Equal((0, tokenA), (login.Record!.errCode, login.Record.loginToken));
+        Assert.Equal((700L, 2), (board.totalScore, board.ranking));
+        Assert.Equal(["B", "A"], ProtocolJson.FromJson<RankList>(board.rankingDetail!).rankList!.Select(r => r.name!));
+        Assert.Equal(1L, await QueryScalarAsync<long>("SELECT COUNT(*) FROM schema_version"));
+    }
+
+    [StoreFact]
+    public async Task A_store_fault_answers_503_and_never_reports_the_write_as_done()
+    {
+        ServerHarness server = await StartAsync();
+        string id = NewId();
+        string token = await server.ClaimAsync(id);
+        await QueryScalarAsync<long>("DROP TABLE leaderboard; SELECT 1");
+
+        var submit = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(id, "P", token, 5), token);
+        Answer board = await server.PostRawAsync("?api=loadLeaderBoard", ProtocolJson.ToRequestBody(Requests.Leaderboard(id), ServerHarness.DefaultKey));
+        var upload = await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, "S"), token);
+
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, ServerErrorCodes.StoreUnavailable), (submit.Status, submit.Record!.errCode));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, ServerErrorCodes.StoreUnavailable), (board.Status, board.ErrCode));
+        Assert.Equal((HttpStatusCode.OK, 0), (upload.Status, upload.Record!.errCode));
+    }
+}

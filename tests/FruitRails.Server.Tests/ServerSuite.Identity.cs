@@ -1,0 +1,150 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using FruitRails.Protocol;
+using FruitRails.Protocol.Messages;
+using FruitRails.Server.Tests.Support;
+using Xunit;
+
+namespace FruitRails.Server.Tests;
+
+public abstract partial class ServerSuite<TBackend>
+{
+    public enum Presentation
+    {
+        Nothing,
+        HeaderOnly,
+        MemberOnly,
+        WrongToken,
+        OtherIdsToken,
+        HeaderAndMemberDisagree,
+    }
+
+    [StoreTheory]
+    [InlineData(Presentation.Nothing)]
+    [InlineData(Presentation.HeaderOnly)]
+    [InlineData(Presentation.MemberOnly)]
+    [InlineData(Presentation.WrongToken)]
+    [InlineData(Presentation.OtherIdsToken)]
+    [InlineData(Presentation.HeaderAndMemberDisagree)]
+    public async Task Requests_acting_for_an_id_without_its_token_are_refused_and_change_nothing(Presentation presentation)
+    {
+        ServerHarness server = await StartAsync();
+        string victim = NewId();
+        string token = await server.ClaimAsync(victim, "Victim");
+        string intruderToken = await server.ClaimAsync(NewId(), "Intruder");
+        string snapshot = EncryptionHelper.Encrypt("mUserId: victim", ServerHarness.DefaultKey);
+        await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(victim, token, snapshot), token);
+        await server.SubmitAsync(victim, token, 100, "Victim");
+        await server.PostAsync<ReportDataReq, ReportDataResp>(ServerFunctions.FUNC_REPORT_DATA, Requests.Report(victim, token, "1_0"), token);
+        (string? member, string? header) = presentation switch
+        {
+            Presentation.Nothing => (null, null),
+            Presentation.HeaderOnly => (null, token),
+            Presentation.MemberOnly => (token, null),
+            Presentation.WrongToken => ("x" + token[1..], "x" + token[1..]),
+            Presentation.OtherIdsToken => (intruderToken, intruderToken),
+            _ => (token, intruderToken),
+        };
+
+        Answer[] answers =
+        [
+            await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(victim, member, "EVIL"), header),
+            await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(victim, "Pwned", member, 999_999), header),
+            await server.PostAsync<ReportDataReq, ReportDataResp>(ServerFunctions.FUNC_REPORT_DATA, Requests.Report(victim, member, "9_9"), header),
+            await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(victim, member), header),
+        ];
+
+        Assert.All(answers, answer =>
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, answer.Status);
+            Assert.Equal(ServerErrorCodes.NotAuthorized, answer.ErrCode);
+            Assert.DoesNotContain(snapshot, answer.Json, StringComparison.Ordinal);
+        });
+        var download = await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(victim, token), token);
+        LeaderBoardResp board = await server.LeaderboardAsync(victim);
+        Assert.Equal(snapshot, download.Record!.snapShot);
+        Assert.Equal((100L, "Victim"), (board.totalScore, ProtocolJson.FromJson<RankList>(board.rankingDetail!).rankList![0].name!));
+        Assert.Equal(["1_0"], await QueryAsync<string>("SELECT level_count FROM usage_reports WHERE user_id = @victim", new { victim }));
+    }
+
+    [StoreFact]
+    public async Task An_id_nobody_has_claimed_cannot_be_acted_for()
+    {
+        ServerHarness server = await StartAsync();
+        string id = NewId();
+
+        var submit = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(id, "Ghost", "made-up", 5), "made-up");
+
+        Assert.Equal((HttpStatusCode.Unauthorized, ServerErrorCodes.NotAuthorized), (submit.Status, submit.Record!.errCode));
+        Assert.Equal(0, (await server.LeaderboardAsync(id)).ranking);
+    }
+
+    [StoreFact]
+    public async Task Five_failed_checks_lock_the_id_for_ten_minutes_even_against_its_token()
+    {
+        ServerHarness server = await StartAsync();
+        string victim = NewId();
+        string token = await server.ClaimAsync(victim);
+        string bystander = NewId();
+        string bystanderToken = await server.ClaimAsync(bystander);
+
+        for (int i = 0; i < 5; i++)
+        {
+            var guess = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(victim, "X", "guess" + i, 1), "guess" + i);
+            Assert.Equal(HttpStatusCode.Unauthorized, guess.Status);
+        }
+        var locked = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(victim, "X", token, 10), token);
+        var lockedLogin = await server.PostAsync<LoginInfoReq, LoginInfoResp>(ServerFunctions.FUNC_LOGIN, Requests.Login(victim, "X", token), token);
+        await server.SubmitAsync(bystander, bystanderToken, 7);
+        server.Time.Advance(TimeSpan.FromMinutes(10));
+        await server.SubmitAsync(victim, token, 20);
+
+        Assert.Equal((HttpStatusCode.TooManyRequests, ServerErrorCodes.LockedOut), (locked.Status, locked.Record!.errCode));
+        Assert.Equal((HttpStatusCode.TooManyRequests, ServerErrorCodes.LockedOut), (lockedLogin.Status, lockedLogin.Record!.errCode));
+        Assert.True(string.IsNullOrEmpty(lockedLogin.Record.loginToken));
+        Assert.Equal(20L, (await server.LeaderboardAsync(victim)).totalScore);
+    }
+
+    [StoreFact]
+    public async Task Ten_failed_checks_from_one_address_lock_that_address_for_ten_minutes()
+    {
+        ServerHarness server = await StartAsync();
+        string honest = NewId();
+        string honestToken = await server.ClaimAsync(honest);
+
+        for (int i = 0; i < 10; i++)
+        {
+            string target = NewId();
+            await server.ClaimAsync(target);
+            var guess = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(target, "X", "guess", 1), "guess");
+            Assert.Equal(HttpStatusCode.Unauthorized, guess.Status);
+        }
+        var locked = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(honest, "H", honestToken, 10), honestToken);
+        server.Time.Advance(TimeSpan.FromMinutes(10));
+        await server.SubmitAsync(honest, honestToken, 11);
+
+        Assert.Equal((HttpStatusCode.TooManyRequests, ServerErrorCodes.LockedOut), (locked.Status, locked.Record!.errCode));
+        Assert.Equal(11L, (await server.LeaderboardAsync(honest)).totalScore);
+    }
+
+    [StoreFact]
+    public async Task Tokens_are_stored_as_hashes_and_neither_tokens_nor_snapshots_reach_the_log()
+    {
+        ServerHarness server = await StartAsync();
+        string id = NewId();
+        string token = await server.ClaimAsync(id);
+        string snapshot = EncryptionHelper.Encrypt("secret profile", ServerHarness.DefaultKey);
+        await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, snapshot), token);
+        await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(id, token), token);
+        await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(id, "P", "wrong-guess", 1), "wrong-guess");
+
+        byte[] stored = await QueryScalarAsync<byte[]>("SELECT token_hash FROM players WHERE user_id = @id", new { id });
+
+        Assert.Equal(SHA256.HashData(Encoding.UTF8.GetBytes(token)), stored);
+        Assert.NotEmpty(server.Logs.Lines);
+        Assert.DoesNotContain(server.Logs.Lines, line =>
+            line.Contains(token, StringComparison.Ordinal) || line.Contains("wrong-guess", StringComparison.Ordinal)
+            || line.Contains(snapshot, StringComparison.Ordinal) || line.Contains(EncryptionHelper.DefaultKeyText, StringComparison.Ordinal));
+    }
+}

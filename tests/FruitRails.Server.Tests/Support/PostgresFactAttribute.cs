@@ -1,0 +1,13 @@
+using Xunit;
+
+namespace FruitRails.Server.Tests.Support;
+
+/// <summary>A fact that needs PostgreSQL; skipped when none is given.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        Skip = PostgresAvailability.SkipReason!;
+    }
+}
