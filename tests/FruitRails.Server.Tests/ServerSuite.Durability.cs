@@ -40,14 +40,19 @@ public abstract partial class ServerSuite<TBackend>
         ServerHarness server = await StartAsync();
         string id = NewId();
         string token = await server.ClaimAsync(id);
-        await QueryScalarAsync<long>("DROP TABLE leaderboard; SELECT 1");
+        await server.SubmitAsync(id, token, 5);
+        await QueryScalarAsync<long>("DROP TABLE leaderboard; DROP TABLE snapshots; SELECT 1");
 
-        var submit = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(id, "P", token, 5), token);
-        Answer board = await server.PostRawAsync("?api=loadLeaderBoard", ProtocolJson.ToRequestBody(Requests.Leaderboard(id), ServerHarness.DefaultKey));
+        var submit = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(id, "P", token, 50), token);
         var upload = await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, "S"), token);
+        var download = await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(id, token), token);
+        var report = await server.PostAsync<ReportDataReq, ReportDataResp>(ServerFunctions.FUNC_REPORT_DATA, Requests.Report(id, token), token);
 
-        Assert.Equal((HttpStatusCode.ServiceUnavailable, ServerErrorCodes.StoreUnavailable), (submit.Status, submit.Record!.errCode));
-        Assert.Equal((HttpStatusCode.ServiceUnavailable, ServerErrorCodes.StoreUnavailable), (board.Status, board.ErrCode));
-        Assert.Equal((HttpStatusCode.OK, 0), (upload.Status, upload.Record!.errCode));
+        Assert.All(new Answer[] { submit, upload, download }, answer =>
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, ServerErrorCodes.StoreUnavailable), (answer.Status, answer.ErrCode)));
+        Assert.Equal((HttpStatusCode.OK, 0), (report.Status, report.Record!.errCode));
+        // The refused score never reached the board, whether it is read from the store or from memory.
+        LeaderBoardResp board = await server.LeaderboardAsync(id);
+        Assert.True(board.errCode != 0 || board.totalScore == 5, board.totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

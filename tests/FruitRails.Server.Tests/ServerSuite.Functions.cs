@@ -17,6 +17,7 @@ public abstract partial class ServerSuite<TBackend>
         using HttpResponseMessage network = await server.Http.GetAsync(ServerFunctions.ServletPath + "?api=networkTest");
         using HttpResponseMessage health = await server.Http.GetAsync("/healthz");
 
+        Assert.Equal("127.0.0.1", server.Http.BaseAddress!.Host);
         Assert.Equal(HttpStatusCode.OK, network.StatusCode);
         Assert.Equal(0, new Answer(network.StatusCode, await network.Content.ReadAsStringAsync()).ErrCode);
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);

@@ -10,24 +10,14 @@ namespace FruitRails.Server.Tests;
 
 public abstract partial class ServerSuite<TBackend>
 {
-    public enum Presentation
-    {
-        Nothing,
-        HeaderOnly,
-        MemberOnly,
-        WrongToken,
-        OtherIdsToken,
-        HeaderAndMemberDisagree,
-    }
-
     [StoreTheory]
-    [InlineData(Presentation.Nothing)]
-    [InlineData(Presentation.HeaderOnly)]
-    [InlineData(Presentation.MemberOnly)]
-    [InlineData(Presentation.WrongToken)]
-    [InlineData(Presentation.OtherIdsToken)]
-    [InlineData(Presentation.HeaderAndMemberDisagree)]
-    public async Task Requests_acting_for_an_id_without_its_token_are_refused_and_change_nothing(Presentation presentation)
+    [InlineData(TokenPresentation.Nothing)]
+    [InlineData(TokenPresentation.HeaderOnly)]
+    [InlineData(TokenPresentation.MemberOnly)]
+    [InlineData(TokenPresentation.WrongToken)]
+    [InlineData(TokenPresentation.OtherIdsToken)]
+    [InlineData(TokenPresentation.HeaderAndMemberDisagree)]
+    public async Task Requests_acting_for_an_id_without_its_token_are_refused_and_change_nothing(TokenPresentation presentation)
     {
         ServerHarness server = await StartAsync();
         string victim = NewId();
@@ -39,11 +29,11 @@ public abstract partial class ServerSuite<TBackend>
         await server.PostAsync<ReportDataReq, ReportDataResp>(ServerFunctions.FUNC_REPORT_DATA, Requests.Report(victim, token, "1_0"), token);
         (string? member, string? header) = presentation switch
         {
-            Presentation.Nothing => (null, null),
-            Presentation.HeaderOnly => (null, token),
-            Presentation.MemberOnly => (token, null),
-            Presentation.WrongToken => ("x" + token[1..], "x" + token[1..]),
-            Presentation.OtherIdsToken => (intruderToken, intruderToken),
+            TokenPresentation.Nothing => (null, null),
+            TokenPresentation.HeaderOnly => (null, token),
+            TokenPresentation.MemberOnly => (token, null),
+            TokenPresentation.WrongToken => ("x" + token[1..], "x" + token[1..]),
+            TokenPresentation.OtherIdsToken => (intruderToken, intruderToken),
             _ => (token, intruderToken),
         };
 

@@ -131,15 +131,24 @@ public sealed partial class PhysicsWorld
             return true;
         }
         otherBody.GetTransform(out ATransform otherXf);
-        if (!ACollision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref _queryXf, ref otherXf))
+        if (mine.IsSensor || other.IsSensor)
         {
+            if (ACollision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref _queryXf, ref otherXf))
+            {
+                Touch(mc, oc, isTrigger: true, out _);
+            }
             return true;
         }
-        bool trigger = mine.IsSensor || other.IsSensor;
-        ContactPair pair = Touch(mc, oc, trigger, out bool isNew);
-        if (isNew && !trigger)
+        // solid shapes touch, as in Aether's own contacts, when their manifold has points
+        var manifold = new Manifold();
+        bool swapped = Collide(ref manifold, mine.Shape, ref _queryXf, other.Shape, ref otherXf);
+        if (manifold.PointCount > 0)
         {
-            FillFromShapes(pair, mc, mine.Shape, ref _queryXf, other.Shape, ref otherXf, mine.Body, otherBody);
+            ContactPair pair = Touch(mc, oc, isTrigger: false, out bool isNew);
+            if (isNew)
+            {
+                FillFromManifold(pair, mc, ref manifold, swapped, mine.Shape, ref _queryXf, other.Shape, ref otherXf, mine.Body, otherBody);
+            }
         }
         return true;
     }
@@ -227,32 +236,32 @@ public sealed partial class PhysicsWorld
         return MathF.Min(box.Width, box.Height) / 2f;
     }
 
-    private static void FillFromShapes(ContactPair pair, Collider2D mine, Shape a, ref ATransform xfA, Shape b, ref ATransform xfB, Body bodyA, Body bodyB)
+    /// <summary>Aether's narrow phase for a pair of circles and polygons; true when it ran with the shapes swapped.</summary>
+    private static bool Collide(ref Manifold manifold, Shape a, ref ATransform xfA, Shape b, ref ATransform xfB)
     {
-        var manifold = new Manifold();
-        bool swapped = false;
         switch (a, b)
         {
             case (CircleShape ca, CircleShape cb):
                 ACollision.CollideCircles(ref manifold, ca, ref xfA, cb, ref xfB);
-                break;
+                return false;
             case (PolygonShape pa, CircleShape cb):
                 ACollision.CollidePolygonAndCircle(ref manifold, pa, ref xfA, cb, ref xfB);
-                break;
+                return false;
             case (CircleShape ca, PolygonShape pb):
                 ACollision.CollidePolygonAndCircle(ref manifold, pb, ref xfB, ca, ref xfA);
-                swapped = true;
-                break;
+                return true;
             case (PolygonShape pa, PolygonShape pb):
                 ACollision.CollidePolygons(ref manifold, pa, ref xfA, pb, ref xfB);
-                break;
+                return false;
             default:
-                return;
+                manifold.PointCount = 0;
+                return false;
         }
-        if (manifold.PointCount == 0)
-        {
-            return;
-        }
+    }
+
+    private static void FillFromManifold(ContactPair pair, Collider2D mine, ref Manifold manifold, bool swapped,
+        Shape a, ref ATransform xfA, Shape b, ref ATransform xfB, Body bodyA, Body bodyB)
+    {
         AVector2 normal;
         FixedArray2<AVector2> points;
         if (swapped)

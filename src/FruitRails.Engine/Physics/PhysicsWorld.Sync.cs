@@ -247,10 +247,11 @@ public sealed partial class PhysicsWorld
                 IsSensor = c.IsTrigger,
                 Friction = c.Friction,
                 Restitution = c.Bounciness,
-                CollisionCategories = CategoryOf(c.GameObject.Layer),
-                CollidesWith = MaskOf(c.GameObject.Layer),
             };
+            // Aether refilters on a category change, which needs the body
             p.Body.Add(fixture);
+            fixture.CollisionCategories = CategoryOf(c.GameObject.Layer);
+            fixture.CollidesWith = MaskOf(c.GameObject.Layer);
             c.Fixtures.Add(fixture);
         }
         c.BuiltLayer = c.GameObject.Layer;

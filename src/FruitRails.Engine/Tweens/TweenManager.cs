@@ -1,24 +1,818 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Time;
 
 namespace FruitRails.Engine.Tweens;
 
-/// <summary>Runs every live tween once per frame, in scaled or unscaled time. (Being filled in.)</summary>
+/// <summary>
+/// Runs every live tween once per frame, after the routines, in scaled or unscaled time. The state of all
+/// tweens lives in flat arrays walked in order; a float tween with nothing else to do is stepped inline,
+/// so a frame allocates nothing and costs little more than a hand-written lerp.
+/// </summary>
 public sealed class TweenManager
 {
+    private const TweenFlags Runnable = TweenFlags.Alive | TweenFlags.Playing;
+
     private readonly Runtime _runtime;
+    private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
+    private TweenCore[] _cores = new TweenCore[64];
+
+    /// <summary>What each tween writes: a Transform, an <see cref="IHasAlpha"/>, an Action&lt;float&gt;, or its Sequence.</summary>
+    private object?[] _targets = new object?[64];
+    private Tween?[] _tweens = new Tween?[64];
+    private int _count;
+    private int _dead;
+
+    /// <summary>Above 0 while tweens are stepped or their callbacks run: slots must not move then.</summary>
+    private int _busy;
+    private int _shakes;
 
     internal TweenManager(Runtime runtime) => _runtime = runtime;
 
-    internal void Update(GameTime time)
+    /// <summary>Ease of new tweens that set none (sequences and shakes are linear).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Seed of the shakes' randomness: the same seed gives the same shakes in the same order.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>Tweens alive, those inside sequences included.</summary>
+    public int ActiveCount => _count - _dead;
+
+    /// <summary>Tweens any float through a getter (read when the tween starts) and a setter.</summary>
+    public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration)
     {
-        _ = _runtime;
-        _ = time;
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        Tween tween = Create(TweenKind.Float, setter, null, new Vector3(endValue, 0, 0), duration);
+        tween.Getter = getter;
+        return tween;
+    }
+
+    /// <summary>An empty sequence, playing from the next step.</summary>
+    public Sequence Sequence()
+    {
+        var sequence = new Sequence(this);
+        Register(sequence, TweenKind.Sequence, sequence, null, Vector3.Zero, 0);
+        ref TweenCore c = ref _cores[sequence.Slot];
+        c.Ease = Ease.Linear;
+        return sequence;
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>.</summary>
-    public int KillTarget(object target)
+    public int KillTarget(object target) => KillTarget(target, false);
+
+    /// <summary>Kills every tween whose target is <paramref name="target"/>, first completing them when asked.</summary>
+    public int KillTarget(object target, bool complete)
     {
-        _ = target;
-        return 0;
+        ArgumentNullException.ThrowIfNull(target);
+        if (!_owners.ContainsKey(target))
+        {
+            return 0;
+        }
+        int killed = 0;
+        _busy++;
+        try
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                if ((_cores[i].Flags & TweenFlags.Alive) != 0 && _tweens[i] is { } t && ReferenceEquals(t.Owner, target))
+                {
+                    Kill(t, complete);
+                    killed++;
+                }
+            }
+        }
+        finally
+        {
+            _busy--;
+        }
+        CompactIfIdle();
+        return killed;
+    }
+
+    /// <summary>Kills every tween.</summary>
+    public void KillAll()
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if ((_cores[i].Flags & TweenFlags.Alive) != 0)
+            {
+                KillSlot(i);
+            }
+        }
+        CompactIfIdle();
+    }
+
+    internal Tween Create(TweenKind kind, object target, object? owner, Vector3 end, float duration)
+    {
+        var tween = new Tween(this);
+        Register(tween, kind, target, owner, end, duration);
+        return tween;
+    }
+
+    internal Tween CreateShake(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        Tween tween = Create(TweenKind.ShakeRotation, target, target, Vector3.Zero, duration);
+        tween.ShakePoints = ShakePath.Build(duration, strength, vibrato, randomness, fadeOut, HashCode.Combine(Seed, ++_shakes));
+        _cores[tween.Slot].Ease = Ease.Linear;
+        return tween;
+    }
+
+    internal ref TweenCore CoreAt(int slot) => ref _cores[slot];
+
+    internal static float CheckSeconds(float seconds, string name)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0)
+        {
+            throw new ArgumentOutOfRangeException(name, seconds, "Seconds must be finite and not negative.");
+        }
+        return seconds;
+    }
+
+    internal bool HasRun(Tween tween)
+    {
+        ref TweenCore c = ref tween.Core;
+        return (c.Flags & TweenFlags.Started) != 0 || c.Elapsed > 0;
+    }
+
+    /// <summary>Forces the next step through the general path (settings changed).</summary>
+    internal void Invalidate(int slot)
+    {
+        ref TweenCore c = ref _cores[slot];
+        c.InvDuration = c.Duration > 0 && float.IsFinite(c.Duration) ? 1.0 / c.Duration : 0;
+        c.CycleStart = double.PositiveInfinity;
+        c.CycleEnd = double.NegativeInfinity;
+    }
+
+    internal void SetFlag(int slot, TweenFlags flag, bool on)
+    {
+        ref TweenCore c = ref _cores[slot];
+        c.Flags = on ? c.Flags | flag : c.Flags & ~flag;
+        RefreshFastPath(slot);
+    }
+
+    internal void SetOwner(Tween tween, object? owner)
+    {
+        if (ReferenceEquals(tween.Owner, owner))
+        {
+            return;
+        }
+        ReleaseOwner(tween);
+        tween.Owner = owner;
+        if (owner is not null)
+        {
+            _owners[owner] = _owners.TryGetValue(owner, out int n) ? n + 1 : 1;
+        }
+        RefreshFastPath(tween.Slot);
+    }
+
+    internal void SetSequenceDuration(Sequence sequence, double duration)
+    {
+        ref TweenCore c = ref _cores[sequence.Slot];
+        c.Duration = (float)duration;
+        Invalidate(sequence.Slot);
+    }
+
+    /// <summary>Hands a tween to a sequence; answers the time it spans on the timeline (delay and every loop).</summary>
+    internal double Nest(Tween tween, Sequence parent)
+    {
+        tween.Parent = parent;
+        ref TweenCore c = ref _cores[tween.Slot];
+        c.Flags = (c.Flags | TweenFlags.Nested) & ~(TweenFlags.Started | TweenFlags.Complete | TweenFlags.Backward);
+        c.Elapsed = 0;
+        c.CompletedLoops = 0;
+        RefreshFastPath(tween.Slot);
+        if (c.Loops < 0 || float.IsPositiveInfinity(c.Duration))
+        {
+            return double.PositiveInfinity;
+        }
+        return c.Delay + ((double)c.Duration * c.Loops);
+    }
+
+    /// <summary>Moves a tween inside a sequence to <paramref name="elapsed"/> on its own clock.</summary>
+    internal void Drive(Tween child, double elapsed) => Goto(child.Slot, elapsed, false);
+
+    internal void Kill(Tween tween, bool complete)
+    {
+        if (!tween.IsAlive)
+        {
+            return;
+        }
+        if (complete)
+        {
+            Complete(tween);
+        }
+        if (tween.IsAlive)
+        {
+            KillSlot(tween.Slot);
+        }
+        CompactIfIdle();
+    }
+
+    internal void Complete(Tween tween)
+    {
+        if (!tween.IsAlive)
+        {
+            return;
+        }
+        ref TweenCore c = ref tween.Core;
+        if ((c.Flags & (TweenFlags.Nested | TweenFlags.Complete)) != 0 || c.Loops < 0 || float.IsPositiveInfinity(c.Duration))
+        {
+            return;
+        }
+        double end = c.Delay + ((double)c.Duration * c.Loops);
+        _busy++;
+        try
+        {
+            Goto(tween.Slot, Math.Max(end, c.Elapsed), true);
+        }
+        finally
+        {
+            _busy--;
+        }
+        CompactIfIdle();
+    }
+
+    internal void Restart(Tween tween)
+    {
+        if (!tween.IsAlive || (tween.Core.Flags & TweenFlags.Nested) != 0)
+        {
+            return;
+        }
+        int slot = tween.Slot;
+        _busy++;
+        try
+        {
+            ref TweenCore c = ref _cores[slot];
+            c.Elapsed = 0;
+            c.CompletedLoops = 0;
+            c.Flags = (c.Flags | TweenFlags.Playing) & ~(TweenFlags.Complete | TweenFlags.Backward);
+            if ((c.Flags & TweenFlags.Started) != 0)
+            {
+                if (tween is Sequence sequence)
+                {
+                    sequence.Rewind();
+                }
+                else if (!IsGone(slot))
+                {
+                    Apply(slot, 0, 0, false);
+                }
+            }
+            Invalidate(slot);
+        }
+        finally
+        {
+            _busy--;
+        }
+    }
+
+    internal void Update(GameTime time)
+    {
+        double scaled = time.DeltaTime;
+        double unscaled = time.UnscaledDeltaTime;
+        int n = _count;
+        int i = 0;
+        _busy++;
+        try
+        {
+            while (i < n)
+            {
+                try
+                {
+                    Step(ref i, n, scaled, unscaled);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    Tween? failed = _tweens[i];
+                    _runtime.Log.Error($"Tween of '{failed?.Owner?.ToString() ?? "no target"}' failed and was killed: {ex}");
+                    if ((_cores[i].Flags & TweenFlags.Alive) != 0)
+                    {
+                        KillSlot(i);
+                    }
+                    i++;
+                    if (_runtime.ThrowOnComponentError)
+                    {
+                        throw new InvalidOperationException($"Tween of '{failed?.Owner}' failed", ex);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _busy--;
+        }
+        CompactIfIdle();
+    }
+
+    private void Step(ref int i, int n, double scaled, double unscaled)
+    {
+        TweenCore[] cores = _cores;
+        object?[] targets = _targets;
+        for (; i < n; i++)
+        {
+            ref TweenCore c = ref cores[i];
+            TweenFlags f = c.Flags;
+            if ((f & (Runnable | TweenFlags.Nested)) != Runnable)
+            {
+                continue;
+            }
+            double dt = (f & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
+            if (dt <= 0)
+            {
+                continue;
+            }
+            double e = c.Elapsed + dt;
+            if ((f & TweenFlags.FastFloat) != 0 && e < c.CycleEnd && e >= c.CycleStart)
+            {
+                c.Elapsed = e;
+                float t = (float)((e - c.CycleStart) * c.InvDuration);
+                if ((f & TweenFlags.Backward) != 0)
+                {
+                    t = 1f - t;
+                }
+                float k = c.Ease == Ease.Linear ? t : EaseFunctions.Evaluate(c.Ease, t);
+                Unsafe.As<Action<float>>(targets[i])!(c.Base.X + (c.Change.X * k));
+            }
+            else
+            {
+                Goto(i, e, false);
+            }
+            if (cores != _cores)
+            {
+                // a callback made tweens and the arrays grew
+                cores = _cores;
+                targets = _targets;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves a tween to <paramref name="target"/> seconds on its own clock: starts it when its delay is over,
+    /// runs every cycle end on the way (forwards only), writes the value and runs its callbacks.
+    /// </summary>
+    private void Goto(int slot, double target, bool toEnd)
+    {
+        Tween tween = _tweens[slot]!;
+        ref TweenCore c = ref _cores[slot];
+        if (IsGone(slot))
+        {
+            KillSlot(slot);
+            return;
+        }
+        bool forward = target >= c.Elapsed;
+        bool root = (c.Flags & TweenFlags.Nested) == 0;
+        c.Elapsed = target;
+        if ((c.Flags & TweenFlags.Started) == 0)
+        {
+            if (target < c.Delay && !toEnd)
+            {
+                return;
+            }
+            Startup(slot);
+            c = ref _cores[slot];
+            if (!Still(slot, target))
+            {
+                return;
+            }
+        }
+        Position(ref c, Math.Max(0, target - c.Delay), toEnd, out int cycle, out double cycleTime, out bool done);
+        if (forward)
+        {
+            while (c.CompletedLoops < cycle)
+            {
+                if (tween is Sequence sequence)
+                {
+                    sequence.FinishCycle(IsBackward(ref c, c.CompletedLoops), c.Duration);
+                    c = ref _cores[slot];
+                    if (!Still(slot, target))
+                    {
+                        return;
+                    }
+                }
+                c.CompletedLoops++;
+                if (tween.StepCompleteAction is { } step)
+                {
+                    step();
+                    c = ref _cores[slot];
+                    if (!Still(slot, target))
+                    {
+                        return;
+                    }
+                }
+                if (tween is Sequence next && c.LoopType != LoopType.Yoyo)
+                {
+                    next.Rewind();
+                    c = ref _cores[slot];
+                    if (!Still(slot, target))
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+        else
+        {
+            c.CompletedLoops = cycle;
+        }
+        Apply(slot, cycle, cycleTime, done);
+        c = ref _cores[slot];
+        if (!Still(slot, target))
+        {
+            return;
+        }
+        if (tween.UpdateAction is { } update)
+        {
+            update();
+            c = ref _cores[slot];
+            if (!Still(slot, target))
+            {
+                return;
+            }
+        }
+        if (!done)
+        {
+            c.Flags &= ~TweenFlags.Complete;
+            return;
+        }
+        if (!forward || (c.Flags & TweenFlags.Complete) != 0)
+        {
+            return;
+        }
+        c.Flags |= TweenFlags.Complete;
+        c.CompletedLoops = c.Loops;
+        if (tween.StepCompleteAction is { } last)
+        {
+            last();
+            if (!Still(slot, target))
+            {
+                return;
+            }
+        }
+        if (tween.CompleteAction is { } complete)
+        {
+            complete();
+            if (!Still(slot, target))
+            {
+                return;
+            }
+        }
+        c = ref _cores[slot];
+        if (root && (c.Flags & (TweenFlags.AutoKill | TweenFlags.Complete)) == (TweenFlags.AutoKill | TweenFlags.Complete))
+        {
+            KillSlot(slot);
+        }
+    }
+
+    /// <summary>True while the tween is alive and no callback moved it elsewhere (restart, complete, kill).</summary>
+    private bool Still(int slot, double target)
+    {
+        ref TweenCore c = ref _cores[slot];
+        return (c.Flags & TweenFlags.Alive) != 0 && c.Elapsed == target;
+    }
+
+    private static void Position(ref TweenCore c, double local, bool toEnd, out int cycle, out double cycleTime, out bool done)
+    {
+        if (float.IsPositiveInfinity(c.Duration))
+        {
+            cycle = 0;
+            cycleTime = local;
+            done = false;
+        }
+        else if (c.Duration <= 0)
+        {
+            // nothing to play: a finite tween ends at once, an endless one finishes one cycle per step
+            done = c.Loops >= 0;
+            cycle = done ? c.Loops - 1 : c.CompletedLoops + 1;
+            cycleTime = 0;
+        }
+        else
+        {
+            double cycles = local * c.InvDuration;
+            if (c.Loops >= 0 && (toEnd || cycles >= c.Loops))
+            {
+                cycle = c.Loops - 1;
+                cycleTime = c.Duration;
+                done = true;
+            }
+            else
+            {
+                cycle = (int)Math.Min(Math.Floor(cycles), int.MaxValue - 1);
+                cycleTime = Math.Clamp(local - ((double)cycle * c.Duration), 0, c.Duration);
+                done = false;
+            }
+        }
+    }
+
+    private static bool IsBackward(ref TweenCore c, int cycle) => c.LoopType == LoopType.Yoyo && (cycle & 1) == 1;
+
+    /// <summary>Writes the value of <paramref name="cycle"/> at <paramref name="cycleTime"/> seconds into it.</summary>
+    private void Apply(int slot, int cycle, double cycleTime, bool done)
+    {
+        ref TweenCore c = ref _cores[slot];
+        Tween tween = _tweens[slot]!;
+        bool backward = IsBackward(ref c, cycle);
+        c.Flags = backward ? c.Flags | TweenFlags.Backward : c.Flags & ~TweenFlags.Backward;
+        bool endless = float.IsPositiveInfinity(c.Duration);
+        c.CycleStart = c.Delay + ((double)cycle * c.Duration);
+        c.CycleEnd = done || endless || c.Duration <= 0 ? double.NegativeInfinity : c.CycleStart + c.Duration;
+        float t = c.Duration > 0 && !endless ? (float)Math.Clamp(cycleTime * c.InvDuration, 0, 1) : 1f;
+        float u = backward ? 1f - t : t;
+        // at the very end the value is exact, whatever the ease's rounding
+        float k = done ? u : EaseFunctions.Evaluate(c.Ease, u);
+        if (tween is Sequence sequence)
+        {
+            sequence.MoveTo(endless ? cycleTime : k * (double)c.Duration);
+            return;
+        }
+        int increments = c.LoopType == LoopType.Incremental ? cycle : 0;
+        c.Base = tween.From + (c.Change * increments);
+        Write(slot, k);
+    }
+
+    private void Write(int slot, float k)
+    {
+        ref TweenCore c = ref _cores[slot];
+        Tween tween = _tweens[slot]!;
+        object target = _targets[slot]!;
+        Vector3 v = c.Base + (c.Change * k);
+        switch (c.Kind)
+        {
+            case TweenKind.Float:
+                ((Action<float>)target)(v.X);
+                break;
+            case TweenKind.Position:
+                ((Transform)target).Position = v;
+                break;
+            case TweenKind.PositionX:
+            {
+                var t = (Transform)target;
+                Vector3 p = t.Position;
+                t.Position = p with { X = v.X };
+                break;
+            }
+            case TweenKind.PositionY:
+            {
+                var t = (Transform)target;
+                Vector3 p = t.Position;
+                t.Position = p with { Y = v.X };
+                break;
+            }
+            case TweenKind.LocalPosition:
+                ((Transform)target).LocalPosition = v;
+                break;
+            case TweenKind.LocalPositionX:
+            {
+                var t = (Transform)target;
+                t.LocalPosition = t.LocalPosition with { X = v.X };
+                break;
+            }
+            case TweenKind.LocalPositionY:
+            {
+                var t = (Transform)target;
+                t.LocalPosition = t.LocalPosition with { Y = v.X };
+                break;
+            }
+            case TweenKind.Rotation:
+                ((Transform)target).Rotation = Turn(tween, v.X);
+                break;
+            case TweenKind.LocalRotation:
+                ((Transform)target).LocalRotation = Turn(tween, v.X);
+                break;
+            case TweenKind.Scale:
+                ((Transform)target).LocalScale = v;
+                break;
+            case TweenKind.Alpha:
+                ((IHasAlpha)target).Alpha = v.X;
+                break;
+            case TweenKind.ShakeRotation:
+                ((Transform)target).LocalRotation = tween.StartRotation * ShakePath.Rotation(tween.ShakePoints!, k);
+                break;
+            default:
+                break;
+        }
+    }
+
+    /// <summary>The start rotation turned by <paramref name="degrees"/> about z: the object's own axis or the outer one.</summary>
+    private static Quaternion Turn(Tween tween, float degrees)
+    {
+        Quaternion turn = Transform.FromAngle(degrees);
+        return tween.RotateMode == RotateMode.LocalAxisAdd ? tween.StartRotation * turn : turn * tween.StartRotation;
+    }
+
+    /// <summary>Captures the start value and works out the change of one cycle.</summary>
+    private void Startup(int slot)
+    {
+        Tween tween = _tweens[slot]!;
+        object target = _targets[slot]!;
+        TweenKind kind = _cores[slot].Kind;
+        Vector3 from = Vector3.Zero;
+        float angle = 0;
+        switch (kind)
+        {
+            case TweenKind.Float:
+                from.X = tween.Getter?.Invoke() ?? 0;
+                break;
+            case TweenKind.Position:
+                from = ((Transform)target).Position;
+                break;
+            case TweenKind.PositionX:
+                from.X = ((Transform)target).Position.X;
+                break;
+            case TweenKind.PositionY:
+                from.X = ((Transform)target).Position.Y;
+                break;
+            case TweenKind.LocalPosition:
+                from = ((Transform)target).LocalPosition;
+                break;
+            case TweenKind.LocalPositionX:
+                from.X = ((Transform)target).LocalPosition.X;
+                break;
+            case TweenKind.LocalPositionY:
+                from.X = ((Transform)target).LocalPosition.Y;
+                break;
+            case TweenKind.Rotation:
+                tween.StartRotation = ((Transform)target).Rotation;
+                angle = Transform.AngleOf(tween.StartRotation);
+                break;
+            case TweenKind.LocalRotation:
+                tween.StartRotation = ((Transform)target).LocalRotation;
+                angle = Transform.AngleOf(tween.StartRotation);
+                break;
+            case TweenKind.Scale:
+                from = ((Transform)target).LocalScale;
+                break;
+            case TweenKind.Alpha:
+                from.X = ((IHasAlpha)target).Alpha;
+                break;
+            case TweenKind.ShakeRotation:
+                tween.StartRotation = ((Transform)target).LocalRotation;
+                break;
+            default:
+                break;
+        }
+        ref TweenCore c = ref _cores[slot];
+        bool relative = (c.Flags & TweenFlags.Relative) != 0;
+        tween.From = from;
+        c.Base = from;
+        if (kind is TweenKind.Rotation or TweenKind.LocalRotation)
+        {
+            // rotations tween an angle offset from the start rotation
+            float end = tween.End.X;
+            float turn = relative || tween.RotateMode is RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd
+                ? end
+                : tween.RotateMode == RotateMode.FastBeyond360 ? end - angle : ShortestTurn(end - angle);
+            c.Change = new Vector3(turn, 0, 0);
+        }
+        else if (kind is TweenKind.ShakeRotation or TweenKind.Sequence)
+        {
+            c.Change = Vector3.Zero;
+            (tween as Sequence)?.ResetPosition();
+        }
+        else
+        {
+            c.Change = relative ? tween.End : tween.End - from;
+        }
+        c.Flags |= TweenFlags.Started;
+    }
+
+    private static float ShortestTurn(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+        else if (d <= -180f)
+        {
+            d += 360f;
+        }
+        return d;
+    }
+
+    private void Register(Tween tween, TweenKind kind, object target, object? owner, Vector3 end, float duration)
+    {
+        CheckSeconds(duration, nameof(duration));
+        if (_count == _cores.Length)
+        {
+            CompactIfIdle();
+            if (_count == _cores.Length)
+            {
+                int size = _cores.Length * 2;
+                Array.Resize(ref _cores, size);
+                Array.Resize(ref _targets, size);
+                Array.Resize(ref _tweens, size);
+            }
+        }
+        int slot = _count++;
+        tween.Slot = slot;
+        tween.End = end;
+        _tweens[slot] = tween;
+        _targets[slot] = target;
+        _cores[slot] = new TweenCore
+        {
+            Duration = duration,
+            Loops = 1,
+            Kind = kind,
+            Ease = DefaultEase,
+            Flags = TweenFlags.Alive | TweenFlags.Playing | TweenFlags.AutoKill,
+        };
+        Invalidate(slot);
+        SetOwner(tween, owner);
+        RefreshFastPath(slot);
+    }
+
+    private void RefreshFastPath(int slot)
+    {
+        ref TweenCore c = ref _cores[slot];
+        Tween tween = _tweens[slot]!;
+        bool mortal = IsMortal(tween.Owner) || IsMortal(_targets[slot]);
+        c.Flags = mortal ? c.Flags | TweenFlags.Mortal : c.Flags & ~TweenFlags.Mortal;
+        bool fast = c.Kind == TweenKind.Float
+            && (c.Flags & (TweenFlags.Mortal | TweenFlags.Nested | TweenFlags.HasUpdateCallback)) == 0;
+        c.Flags = fast ? c.Flags | TweenFlags.FastFloat : c.Flags & ~TweenFlags.FastFloat;
+    }
+
+    private static bool IsMortal(object? o) => o is Transform or Component or GameObject;
+
+    /// <summary>The tween's target or the object it writes was destroyed.</summary>
+    private bool IsGone(int slot)
+    {
+        if ((_cores[slot].Flags & TweenFlags.Mortal) == 0)
+        {
+            return false;
+        }
+        return IsDestroyed(_tweens[slot]!.Owner) || IsDestroyed(_targets[slot]);
+    }
+
+    private static bool IsDestroyed(object? o) => o switch
+    {
+        Transform t => t.GameObject.IsDestroyed,
+        Component c => c.IsDestroyed,
+        GameObject g => g.IsDestroyed,
+        _ => false,
+    };
+
+    internal void KillSlot(int slot)
+    {
+        ref TweenCore c = ref _cores[slot];
+        if ((c.Flags & TweenFlags.Alive) == 0)
+        {
+            return;
+        }
+        c.Flags &= ~(TweenFlags.Alive | TweenFlags.Playing | TweenFlags.FastFloat);
+        _dead++;
+        Tween tween = _tweens[slot]!;
+        ReleaseOwner(tween);
+        if (tween is Sequence sequence)
+        {
+            sequence.KillChildren();
+        }
+    }
+
+    private void ReleaseOwner(Tween tween)
+    {
+        if (tween.Owner is { } old && _owners.TryGetValue(old, out int n))
+        {
+            if (n <= 1)
+            {
+                _owners.Remove(old);
+            }
+            else
+            {
+                _owners[old] = n - 1;
+            }
+        }
+    }
+
+    private void CompactIfIdle()
+    {
+        if (_dead == 0 || _busy > 0)
+        {
+            return;
+        }
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            Tween tween = _tweens[r]!;
+            if ((_cores[r].Flags & TweenFlags.Alive) == 0)
+            {
+                tween.Final = _cores[r];
+                tween.Slot = -1;
+                continue;
+            }
+            if (w != r)
+            {
+                _cores[w] = _cores[r];
+                _targets[w] = _targets[r];
+                _tweens[w] = tween;
+                tween.Slot = w;
+            }
+            w++;
+        }
+        Array.Clear(_targets, w, _count - w);
+        Array.Clear(_tweens, w, _count - w);
+        _count = w;
+        _dead = 0;
     }
 }

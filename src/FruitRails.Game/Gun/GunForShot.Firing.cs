@@ -11,6 +11,9 @@ public sealed partial class GunForShot
 {
     private const float RecoilLegSeconds = 0.1f;
 
+    /// <summary>Child of "gun_tube" shown for a moment as a bullet leaves.</summary>
+    public const string MuzzleFlashName = "muzzle_flash";
+
     /// <summary>Entry point of a touch (pixels): fires only in the two level scenes.</summary>
     public void shot(Vector2 touchPos)
     {
@@ -124,6 +127,7 @@ public sealed partial class GunForShot
             b.mBulletListener = this;
         }
         HqLog("向量：" + direction);
+        Flash();
         mBulletList.Add(bullet);
         mIsRotating = true;
         mDataListener?.onOneShot();
@@ -194,6 +198,25 @@ public sealed partial class GunForShot
         {
             star.SetActive(false);
         }
+    }
+
+    /// <summary>The muzzle flash pops for a tenth of a second: the shot shows in the frame of the press.</summary>
+    private void Flash()
+    {
+        if (Transform.FindDeep(MuzzleFlashName) is not { } flash)
+        {
+            return;
+        }
+        Runtime.Tweens.KillTarget(flash);
+        flash.GameObject.SetActive(true);
+        flash.LocalScale = Vector3.One;
+        flash.DOScale(0.3f, 0.1f).SetTarget(flash).OnComplete(() =>
+        {
+            if (!flash.GameObject.IsDestroyed)
+            {
+                flash.GameObject.SetActive(false);
+            }
+        });
     }
 
     private Transform? Part(string name) =>

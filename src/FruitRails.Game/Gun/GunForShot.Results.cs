@@ -28,31 +28,35 @@ public sealed partial class GunForShot
     /// </summary>
     public void setHitRatio()
     {
-        float s = mDataListener?.getSuccCount() ?? 0f;
-        float f = mDataListener?.getFailCount() ?? 0f;
-        GameObject? slogan = Runtime.Find("Canvas")?.Transform.Find("slogan")?.GameObject;
-        if (s + f <= 0f)
-        {
-            if (mHitRatio is not null)
-            {
-                mHitRatio.Value = "--";
-            }
-            slogan?.SetActive(false);
-            return;
-        }
-        float r = s / (f + s);
+        (string text, int slogan) = DescribeHitRatio(mDataListener?.getSuccCount() ?? 0f, mDataListener?.getFailCount() ?? 0f);
         if (mHitRatio is not null)
         {
-            mHitRatio.Value = (100f * r).ToString("f2", CultureInfo.InvariantCulture) + "%";
+            mHitRatio.Value = text;
         }
-        if (slogan is not null)
+        GameObject? sloganObject = Runtime.Find("Canvas")?.Transform.Find("slogan")?.GameObject;
+        if (sloganObject is null)
         {
-            slogan.SetActive(true);
-            if (slogan.GetComponent<Image>() is { } image)
-            {
-                image.Sprite = SloganFor(r);
-            }
+            return;
         }
+        sloganObject.SetActive(slogan > 0);
+        if (slogan > 0 && sloganObject.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = SloganFor(slogan);
+        }
+    }
+
+    /// <summary>
+    /// The hit ratio as shown ("87.50%") and the number of its slogan; with no bullet counted yet there is no
+    /// ratio: "--" and slogan 0 (none).
+    /// </summary>
+    public static (string Text, int Slogan) DescribeHitRatio(float successes, float failures)
+    {
+        if (successes + failures <= 0f)
+        {
+            return ("--", 0);
+        }
+        float r = successes / (failures + successes);
+        return ((100f * r).ToString("f2", CultureInfo.InvariantCulture) + "%", SloganIndex(r));
     }
 
     /// <summary>The number (1 to 10) of the slogan a hit ratio earns; the rows are tried from the top.</summary>
@@ -87,7 +91,7 @@ public sealed partial class GunForShot
 
     public void StartPs() => mParticleSystem?.Burst(24);
 
-    private Sprite? SloganFor(float r) => SloganIndex(r) switch
+    private Sprite? SloganFor(int index) => index switch
     {
         1 => mSlogan_1,
         2 => mSlogan_2,

@@ -1,6 +1,7 @@
 using FruitRails.Engine.Audio;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Config;
+using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -21,6 +22,8 @@ public sealed class AudioUtility : Component
     public AudioClip? mFailClip;
     public AudioClip? mHitWoodClip;
     public AudioClip? mHitStoneClip;
+    /// <summary>The break a step higher per chain link: entry k − 1 for a chain of k (the last for longer chains).</summary>
+    public AudioClip?[] mBreakClips = [];
     /// <summary>The star chime of the pass page; each star plays it a step higher.</summary>
     public AudioClip?[] mStarClips = [];
 
@@ -28,12 +31,12 @@ public sealed class AudioUtility : Component
 
     public override void Awake()
     {
-        mBgmPlayer = GameObject.AddComponent<AudioSource>();
+        mBgmPlayer = NewPlayer();
         mBgmPlayer.Clip = mBgmClip;
-        mShotPlayer = GameObject.AddComponent<AudioSource>();
+        mShotPlayer = NewPlayer();
         mShotPlayer.Volume = ShotVolume;
-        mHitPlayer = GameObject.AddComponent<AudioSource>();
-        mOverPlayer = GameObject.AddComponent<AudioSource>();
+        mHitPlayer = NewPlayer();
+        mOverPlayer = NewPlayer();
     }
 
     /// <summary>On exactly when the stored value is 1 (absent means on).</summary>
@@ -65,9 +68,18 @@ public sealed class AudioUtility : Component
 
     public void playExplodeSound()
     {
-        if (EffectsOn && mHitPlayer is not null && mBreakClip is not null)
+        if (!EffectsOn || mHitPlayer is null)
         {
-            mHitPlayer.PlayOneShot(mBreakClip, 1f);
+            return;
+        }
+        AudioClip? clip = mBreakClip;
+        if (mBreakClips.Length > 0 && GetComponent<MainController>() is { mContinueHits: > 0 } controller)
+        {
+            clip = mBreakClips[Math.Min(controller.mContinueHits, mBreakClips.Length) - 1] ?? clip;
+        }
+        if (clip is not null)
+        {
+            mHitPlayer.PlayOneShot(clip, 1f);
         }
     }
 
@@ -97,6 +109,13 @@ public sealed class AudioUtility : Component
     public void pauseBGM() => mBgmPlayer?.Pause();
 
     public void resumeBGM() => mBgmPlayer?.UnPause();
+
+    // players start only when told to
+    private AudioSource NewPlayer()
+    {
+        var source = new AudioSource { PlayOnAwake = false };
+        return GameObject.AddComponent(source);
+    }
 
     private void PlayHit(AudioClip? clip)
     {

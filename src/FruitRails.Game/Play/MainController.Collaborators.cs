@@ -2,10 +2,12 @@ using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
+using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Play;
 
-// The calls into the HUD, sound, panels and gun. Each tolerates a scene without that part (headless tests).
+// The calls into the HUD, sound, panels, score animations and gun. Each tolerates a scene without that part
+// (headless tests build the play scene without them), so a level runs with or without its display.
 public sealed partial class MainController
 {
     internal enum PlaySound
@@ -15,45 +17,64 @@ public sealed partial class MainController
         Shot,
         Success,
         Fail,
-        Explode,
-        HitStone,
     }
 
-    internal enum PanelMode
-    {
-        EMoveVertical = 1,
-        ERotate = 2,
-    }
-
-    private static readonly string[] SoundMethods =
-        ["playBGMSound", "pauseBGM", "playShotSound", "playSuccessSound", "playFailSound", "playExplodeSound", "playHitStoneSound"];
+    private AudioUtility? _audio;
+    private AnimUIToolKit? _animKit;
 
     private UIInfoListener? findHud() => Runtime.Find("Canvas")?.GetComponent<UIInfoListener>();
 
     /// <summary>The goal tip; without one the level starts at once.</summary>
     private void showTip(string text)
     {
-        GameObject? tip = Runtime.Find("Canvas_Tip");
-        if (tip is null || !tip.SendMessage("showTip", text))
+        if (Runtime.Find("Canvas_Tip")?.GetComponent<CanvasTipTool>() is { } tip)
+        {
+            tip.showTip(text);
+        }
+        else
         {
             OnAnimationCompleted();
         }
     }
 
-    /// <summary>Shows a panel of "PanelCanvas"; without the panel kit the panel is activated and the callback runs at once.</summary>
-    private void showFloatingPanel(string canvasName, string panelName, string bgName, PanelMode mode, Action? completed)
+    /// <summary>Opens a panel; a scene without that panel runs the completion at once.</summary>
+    private void showFloatingPanel(string canvasName, string panelName, string bgName, AnimationOperator.AnimMode mode, Action? completed)
     {
-        _ = mode;
-        GameObject? canvas = Runtime.Find(canvasName);
-        canvas?.Transform.Find(bgName)?.GameObject.SetActive(true);
-        canvas?.Transform.Find(panelName)?.GameObject.SetActive(true);
-        completed?.Invoke();
+        if (Runtime.Find(canvasName)?.Transform.Find(panelName) is null)
+        {
+            completed?.Invoke();
+            return;
+        }
+        AnimationOperator.showFloatingPanel(canvasName, panelName, bgName, mode, completed);
     }
 
     /// <summary>Freezes the game behind the fail page.</summary>
-    private void stopTime() => Runtime.Time.TimeScale = 0f;
+    private void stopTime() => AnimationOperator.stopTime();
 
-    internal void playSound(PlaySound sound) => Runtime.Find("GameController")?.SendMessage(SoundMethods[(int)sound]);
+    internal void playSound(PlaySound sound)
+    {
+        _audio ??= GetComponent<AudioUtility>();
+        switch (sound)
+        {
+            case PlaySound.BGM:
+                _audio?.playBGMSound();
+                break;
+            case PlaySound.PauseBGM:
+                _audio?.pauseBGM();
+                break;
+            case PlaySound.Shot:
+                _audio?.playShotSound();
+                break;
+            case PlaySound.Success:
+                _audio?.playSuccessSound();
+                break;
+            case PlaySound.Fail:
+                _audio?.playFailSound();
+                break;
+            default:
+                break;
+        }
+    }
 
     private void gunSetInfo(ConfigOperator.GunInfo info) => mGunObj?.GetComponent<GunForShot>()?.setGunInfo(info);
 
@@ -62,15 +83,17 @@ public sealed partial class MainController
     /// <summary>The flying score of one broken fruit; when it lands the HUD re-reads the score.</summary>
     private void anim_Start_GetScore(int categoryIndex, Vector3 animPos)
     {
-        _ = categoryIndex;
-        _ = animPos;
+        _animKit ??= GetComponent<AnimUIToolKit>();
+        _animKit?.anim_Start_GetScore(categoryIndex, animPos);
     }
 
-    /// <summary>The chain bonus popup.</summary>
+    /// <summary>The chain bonus popup, as a routine on this component.</summary>
     private void anim_Start_Bonus(int categoryIndex, Vector3 animPos, int hitCount)
     {
-        _ = categoryIndex;
-        _ = animPos;
-        _ = hitCount;
+        _animKit ??= GetComponent<AnimUIToolKit>();
+        if (_animKit is { } kit)
+        {
+            StartRoutine(kit.anim_Start_Bonus(categoryIndex, animPos, hitCount));
+        }
     }
 }

@@ -5,6 +5,7 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Engine.Tweens;
 using FruitRails.Game.Config;
+using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Play;
 
@@ -51,7 +52,7 @@ public sealed partial class MainController
         passLevel_allPlatform();
         playSound(PlaySound.PauseBGM);
         playSound(PlaySound.Success);
-        showFloatingPanel("PanelCanvas", ConstDef.UI_PASS_PAGE, "panel_canvas_bg", PanelMode.ERotate, lightupStars);
+        showFloatingPanel("PanelCanvas", ConstDef.UI_PASS_PAGE, "panel_canvas_bg", AnimationOperator.AnimMode.ERotate, lightupStars);
     }
 
     public void passLevel_allPlatform()
@@ -92,7 +93,7 @@ public sealed partial class MainController
         playSound(PlaySound.PauseBGM);
         playSound(PlaySound.Fail);
         mGameState = EPlayState.EStop;
-        showFloatingPanel("PanelCanvas", ConstDef.UI_FAIL_PAGE, "panel_canvas_bg", PanelMode.EMoveVertical, stopTime);
+        showFloatingPanel("PanelCanvas", ConstDef.UI_FAIL_PAGE, "panel_canvas_bg", AnimationOperator.AnimMode.EMoveVertical, stopTime);
     }
 
     /// <summary>A loose fruit of rail <paramref name="index"/> touched another: the level fails when the rail is full.</summary>

@@ -5,6 +5,7 @@ using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Game.Config;
+using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Play;
 
@@ -119,7 +120,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         else
         {
             HqToolLog.Log("anim_Start_StartLevel---2");
-            showFloatingPanel("PanelCanvas", "Network_Fail_Panel", "panel_canvas_bg", PanelMode.EMoveVertical, null);
+            showFloatingPanel("PanelCanvas", "Network_Fail_Panel", "panel_canvas_bg", AnimationOperator.AnimMode.EMoveVertical, null);
         }
     }
 

@@ -6,6 +6,7 @@ using FruitRails.Engine.Splines;
 using FruitRails.Engine.Tweens;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
+using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Play;
 
@@ -33,8 +34,7 @@ public class ObstacleFruit : Component
     public float shakeRandomness = 90f;
     public GameObject? mGameController;
     public ObstacleListener? mObsListener;
-    /// <summary>The sound player of "GameController".</summary>
-    public GameObject? mAudioPlayer;
+    public AudioUtility? mAudioPlayer;
     /// <summary>Hit: it explodes at its next update and ignores further contacts.</summary>
     public bool mIsCollisionDetected;
     /// <summary>The mask or brick decoration the fruit is touching.</summary>
@@ -51,7 +51,7 @@ public class ObstacleFruit : Component
         if (mGameController is not null)
         {
             mObsListener = mGameController.GetComponent<MainController>();
-            mAudioPlayer = mGameController;
+            mAudioPlayer = mGameController.GetComponent<AudioUtility>();
         }
     }
 
@@ -180,7 +180,7 @@ public class ObstacleFruit : Component
         {
             if (other.Layer == ConstDef.LAYER_WAPEN)
             {
-                mAudioPlayer?.SendMessage("playHitStoneSound");
+                mAudioPlayer?.playHitStoneSound();
             }
             return;
         }
@@ -247,6 +247,6 @@ public class ObstacleFruit : Component
         }
         GameObject.SetActive(false);
         Runtime.Destroy(GameObject);
-        mAudioPlayer?.SendMessage("playExplodeSound");
+        mAudioPlayer?.playExplodeSound();
     }
 }

@@ -26,8 +26,16 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 
-    /// <summary>Runs a write and returns once it is committed durably. The write itself must not be cancelled.</summary>
-    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, CancellationToken cancellationToken);
+    /// <summary>
+    /// Runs a write and returns once it is committed durably; <paramref name="committed"/> then runs, in commit
+    /// order where the provider can tell it. The write itself must not be cancelled.
+    /// </summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, Action<T>? committed, CancellationToken cancellationToken);
+
+    /// <summary>Called once a submitted score is committed.</summary>
+    protected virtual void OnScoreCommitted(string userId, string name, long totalScore, long achievedAt)
+    {
+    }
 
     /// <summary>Called inside the migration transaction so that concurrent starters migrate one at a time.</summary>
     protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken);
@@ -66,6 +74,7 @@ public abstract class SqlGameStore : IGameStore
                 ON CONFLICT (user_id) DO NOTHING
                 """,
                 new { userId, tokenHash, name, loginMode, now }, transaction, CancellationToken.None)).ConfigureAwait(false) == 1,
+            null,
             cancellationToken));
     }
 
@@ -87,6 +96,7 @@ public abstract class SqlGameStore : IGameStore
                     snapshot = excluded.snapshot, login_mode = excluded.login_mode, updated_at = excluded.updated_at
                 """,
                 new { userId, snapshot, loginMode, now }, transaction, CancellationToken.None)),
+            null,
             cancellationToken));
     }
 
@@ -99,7 +109,7 @@ public abstract class SqlGameStore : IGameStore
     public Task SubmitScoreAsync(string userId, string name, long totalScore, CancellationToken cancellationToken)
     {
         long at = _clock.Next();
-        // The first submission of the best total keeps its time, so an equal total later ranks below it.
+        // The earliest submission of the best total keeps its time, so an equal total later ranks below it.
         return GuardAsync(() => WriteAsync(
             (connection, transaction) => connection.ExecuteAsync(Command(
                 """
@@ -107,14 +117,18 @@ public abstract class SqlGameStore : IGameStore
                 VALUES (@userId, @name, @totalScore, @at)
                 ON CONFLICT (user_id) DO UPDATE SET
                     name = excluded.name,
-                    achieved_at = CASE WHEN excluded.score > leaderboard.score THEN excluded.achieved_at ELSE leaderboard.achieved_at END,
+                    achieved_at = CASE
+                        WHEN excluded.score > leaderboard.score
+                          OR (excluded.score = leaderboard.score AND excluded.achieved_at < leaderboard.achieved_at)
+                        THEN excluded.achieved_at ELSE leaderboard.achieved_at END,
                     score = CASE WHEN excluded.score > leaderboard.score THEN excluded.score ELSE leaderboard.score END
                 """,
                 new { userId, name, totalScore, at }, transaction, CancellationToken.None)),
+            _ => OnScoreCommitted(userId, name, totalScore, at),
             cancellationToken));
     }
 
-    public Task<LeaderboardView> GetLeaderboardAsync(string userId, int top, CancellationToken cancellationToken)
+    public virtual Task<LeaderboardView> GetLeaderboardAsync(string userId, int top, CancellationToken cancellationToken)
     {
         return ReadAsync(async connection =>
         {
@@ -156,6 +170,7 @@ public abstract class SqlGameStore : IGameStore
                 """,
                 new { report.UserId, report.Day, report.LoginMode, report.LoginCount, report.LevelCount, report.LevelScore, report.LastLoginTime, now },
                 transaction, CancellationToken.None)),
+            null,
             cancellationToken));
     }
 
@@ -165,6 +180,13 @@ public abstract class SqlGameStore : IGameStore
     }
 
     public abstract ValueTask DisposeAsync();
+
+    /// <summary>Every leaderboard row, for an in-memory index.</summary>
+    protected Task<List<(string UserId, string Name, long Score, long AchievedAt)>> ReadLeaderboardAsync(CancellationToken cancellationToken)
+    {
+        return ReadAsync(async connection => (await connection.QueryAsync<(string, string, long, long)>(Command(
+            "SELECT user_id, name, score, achieved_at FROM leaderboard", null, null, cancellationToken)).ConfigureAwait(false)).AsList(), cancellationToken);
+    }
 
     protected static CommandDefinition Command(string sql, object? parameters, DbTransaction? transaction, CancellationToken cancellationToken)
     {

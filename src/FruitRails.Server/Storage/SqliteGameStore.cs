@@ -3,7 +3,10 @@ using Microsoft.Data.Sqlite;
 
 namespace FruitRails.Server.Storage;
 
-/// <summary>The embedded store: one SQLite file in WAL mode, readers pooled, writes group-committed by one writer.</summary>
+/// <summary>
+/// The embedded store: one SQLite file in WAL mode, readers pooled, writes group-committed by one writer,
+/// the leaderboard also held in memory. One server process owns the file.
+/// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
     private static readonly string[] s_migrations =
@@ -41,6 +44,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private readonly string _connectionString;
     private readonly SqliteWriteQueue _writer;
+    private readonly LeaderboardIndex _board = new();
 
     public SqliteGameStore(string connectionString, TimeProvider time)
         : base(time)
@@ -72,6 +76,10 @@ public sealed class SqliteGameStore : SqlGameStore
             return 0;
         }).ConfigureAwait(false);
         await base.MigrateAsync(cancellationToken).ConfigureAwait(false);
+        foreach ((string userId, string name, long score, long achievedAt) in await ReadLeaderboardAsync(cancellationToken).ConfigureAwait(false))
+        {
+            _board.Apply(userId, name, score, achievedAt);
+        }
     }
 
     public override async ValueTask DisposeAsync()
@@ -94,9 +102,20 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
-    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, CancellationToken cancellationToken)
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, Action<T>? committed, CancellationToken cancellationToken)
     {
-        return _writer.EnqueueAsync(write, cancellationToken);
+        return _writer.EnqueueAsync(write, committed, cancellationToken);
+    }
+
+    protected override void OnScoreCommitted(string userId, string name, long totalScore, long achievedAt)
+    {
+        _board.Apply(userId, name, totalScore, achievedAt);
+    }
+
+    /// <summary>Served from memory: this process is the file's only writer, and the index follows every commit in order.</summary>
+    public override Task<LeaderboardView> GetLeaderboardAsync(string userId, int top, CancellationToken cancellationToken)
+    {
+        return Task.FromResult(_board.View(userId, top));
     }
 
     // BeginTransaction on SQLite is BEGIN IMMEDIATE: it already holds the file's write lock.

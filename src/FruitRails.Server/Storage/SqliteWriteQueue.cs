@@ -28,9 +28,10 @@ public sealed class SqliteWriteQueue : IAsyncDisposable
         _loop = Task.Run(RunAsync);
     }
 
-    public async Task<T> EnqueueAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, CancellationToken cancellationToken)
+    /// <summary>Queues a write; <paramref name="committed"/> runs on the writer right after the commit, in commit order.</summary>
+    public async Task<T> EnqueueAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write, Action<T>? committed, CancellationToken cancellationToken)
     {
-        var item = new WriteItem<T>(write);
+        var item = new WriteItem<T>(write, committed);
         try
         {
             await _channel.Writer.WriteAsync(item, cancellationToken).ConfigureAwait(false);
@@ -167,13 +168,15 @@ public sealed class SqliteWriteQueue : IAsyncDisposable
     private sealed class WriteItem<T> : WriteItem
     {
         private readonly Func<DbConnection, DbTransaction, Task<T>> _write;
+        private readonly Action<T>? _committed;
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
         private bool _failed;
 
-        public WriteItem(Func<DbConnection, DbTransaction, Task<T>> write)
+        public WriteItem(Func<DbConnection, DbTransaction, Task<T>> write, Action<T>? committed)
         {
             _write = write;
+            _committed = committed;
         }
 
         public Task<T> Task => _done.Task;
@@ -187,6 +190,7 @@ public sealed class SqliteWriteQueue : IAsyncDisposable
         {
             if (!_failed)
             {
+                _committed?.Invoke(_result!);
                 _done.TrySetResult(_result!);
             }
         }

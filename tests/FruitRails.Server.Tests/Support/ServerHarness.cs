@@ -35,7 +35,9 @@ public sealed class ServerHarness : WebApplicationFactory<Program>
 
     public HttpClient Http => _client ??= StartClient();
 
-    public static async Task<ServerHarness> StartAsync(StoreSettings store, IReadOnlyDictionary<string, string?>? extra = null, Action<IServiceCollection>? services = null)
+    /// <summary>A harness on a store; started (and the client made) unless <paramref name="started"/> is false.</summary>
+    public static async Task<ServerHarness> StartAsync(
+        StoreSettings store, IReadOnlyDictionary<string, string?>? extra = null, Action<IServiceCollection>? services = null, bool started = true)
     {
         var settings = new Dictionary<string, string?>(store.ToConfiguration());
         foreach (KeyValuePair<string, string?> pair in extra ?? new Dictionary<string, string?>())
@@ -43,7 +45,10 @@ public sealed class ServerHarness : WebApplicationFactory<Program>
             settings[pair.Key] = pair.Value;
         }
         var harness = new ServerHarness(settings, services);
-        _ = harness.Http;
+        if (started)
+        {
+            _ = harness.Http;
+        }
         await Task.CompletedTask;
         return harness;
     }

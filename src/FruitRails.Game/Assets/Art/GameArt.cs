@@ -1,5 +1,6 @@
 using System.Numerics;
 using FruitRails.Engine;
+using FruitRails.Engine.Rendering;
 
 namespace FruitRails.Game.Assets.Art;
 
@@ -38,6 +39,8 @@ public static class GameArt
         kit.Add("bullet_trail", 0.9f, 0.24f, BulletArt.Trail, new Vector2(1f, 0.5f));
         kit.Add("particle", 0.32f, 0.32f, EffectArt.Dot);
         kit.Add("juice_drop", 0.3f, 0.36f, EffectArt.JuiceDrop);
+        kit.Add("mask_circle", 1f, 1f, ShapeArt.Disc);
+        kit.Add("ribbon", 8f, 1.3f, ShapeArt.Ribbon);
         // soft and large: design resolution is enough
         kit.Add("bg_play", 23.38f, 10.8f, BackgroundArt.Play, pixelsPerUnit: 100f);
         return kit;
@@ -59,6 +62,13 @@ public static class GameArt
                 set = s_shared;
             }
             set.Register(runtime);
+            // a broken fruit's pieces take the main colour of its category
+            for (int category = 1; category <= 14; category++)
+            {
+                SkiaSharp.SKColor c = ArtPalette.Fruit(category);
+                runtime.Resources.RegisterMaterial($"Material/mat_{category}",
+                    new Material($"mat_{category}", Color.FromBytes(c.Red, c.Green, c.Blue, c.Alpha)));
+            }
             return set;
         });
     }

@@ -1,0 +1,21 @@
+using BenchmarkDotNet.Running;
+using FruitRails.Bench.Config;
+
+namespace FruitRails.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "server")
+        {
+            Server.ServerLoad.Run(args[1..]);
+            return;
+        }
+        if (ColdLoadYaml.TryRun(args))
+        {
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}

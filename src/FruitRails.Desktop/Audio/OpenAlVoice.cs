@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using FruitRails.Engine.Audio;
+using Microsoft.Xna.Framework.Audio;
+
+namespace FruitRails.Desktop.Audio;
+
+/// <summary>
+/// One source's voice: a main instance and overlapping one-shots. OpenAL through MonoGame does not report the
+/// play position, so it is kept here from a stopwatch.
+/// </summary>
+internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
+{
+    private readonly List<SoundEffectInstance> _oneShots = [];
+    private readonly Stopwatch _clock = new();
+    private SoundEffectInstance? _main;
+    private SoundEffect? _slice;
+    private AudioClip? _clip;
+    private float _volume = 1f;
+    private bool _loop;
+    private bool _paused;
+    private double _offset;
+
+    public bool IsDisposed { get; private set; }
+
+    public bool IsPlaying
+    {
+        get
+        {
+            if (_paused)
+            {
+                return false;
+            }
+            if (_main is { State: SoundState.Playing } || (_slice is not null && _loop))
+            {
+                return true;
+            }
+            foreach (SoundEffectInstance shot in _oneShots)
+            {
+                if (shot.State == SoundState.Playing)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    public float Time
+    {
+        get
+        {
+            if (_clip is null || _main is null)
+            {
+                return 0f;
+            }
+            double t = _offset + _clock.Elapsed.TotalSeconds;
+            return _loop ? (float)(t % Math.Max(_clip.Length, 1e-6)) : (float)Math.Min(t, _clip.Length);
+        }
+        set
+        {
+            if (_clip is not { } clip)
+            {
+                return;
+            }
+            float at = Math.Clamp(value, 0f, clip.Length);
+            bool wasPaused = _paused;
+            StartMain(clip, (int)(at * clip.SampleRate));
+            if (wasPaused)
+            {
+                Pause();
+            }
+        }
+    }
+
+    public void SetVolume(float volume)
+    {
+        _volume = Math.Clamp(volume, 0f, 1f);
+        if (_main is not null)
+        {
+            _main.Volume = _volume;
+        }
+    }
+
+    public void SetLoop(bool loop)
+    {
+        _loop = loop;
+        if (_main is not null && _slice is null)
+        {
+            _main.IsLooped = loop;
+        }
+    }
+
+    public void Play(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        StartMain(clip, 0);
+    }
+
+    public void PlayOneShot(AudioClip clip, float volumeScale)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (_paused)
+        {
+            return;
+        }
+        SoundEffectInstance shot = device.EffectOf(clip).CreateInstance();
+        shot.Volume = Math.Clamp(_volume * volumeScale, 0f, 1f);
+        shot.Play();
+        _oneShots.Add(shot);
+    }
+
+    public void Stop()
+    {
+        StopMain();
+        foreach (SoundEffectInstance shot in _oneShots)
+        {
+            shot.Stop();
+            shot.Dispose();
+        }
+        _oneShots.Clear();
+        _paused = false;
+    }
+
+    public void Pause()
+    {
+        if (_paused)
+        {
+            return;
+        }
+        _paused = true;
+        _clock.Stop();
+        _main?.Pause();
+        foreach (SoundEffectInstance shot in _oneShots)
+        {
+            shot.Pause();
+        }
+    }
+
+    public void Resume()
+    {
+        if (!_paused)
+        {
+            return;
+        }
+        _paused = false;
+        if (_main is not null)
+        {
+            _clock.Start();
+            _main.Resume();
+        }
+        foreach (SoundEffectInstance shot in _oneShots)
+        {
+            shot.Resume();
+        }
+    }
+
+    public void Update()
+    {
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (_oneShots[i].State == SoundState.Stopped)
+            {
+                _oneShots[i].Dispose();
+                _oneShots.RemoveAt(i);
+            }
+        }
+        // a loop started midway plays the rest of the clip once, then the whole clip looped
+        if (_slice is not null && _main is { State: SoundState.Stopped } && !_paused && _clip is { } clip)
+        {
+            if (_loop)
+            {
+                StartMain(clip, 0);
+            }
+            else
+            {
+                DisposeSlice();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        Stop();
+        IsDisposed = true;
+    }
+
+    private void StartMain(AudioClip clip, int startFrame)
+    {
+        StopMain();
+        _clip = clip;
+        SoundEffect effect;
+        if (startFrame > 0 && startFrame < clip.Frames)
+        {
+            _slice = OpenAlAudioDevice.Create(clip, startFrame);
+            effect = _slice;
+        }
+        else
+        {
+            effect = device.EffectOf(clip);
+        }
+        _main = effect.CreateInstance();
+        _main.Volume = _volume;
+        _main.IsLooped = _loop && _slice is null;
+        _main.Play();
+        _paused = false;
+        _offset = (double)startFrame / clip.SampleRate;
+        _clock.Restart();
+    }
+
+    private void StopMain()
+    {
+        if (_main is not null)
+        {
+            _main.Stop();
+            _main.Dispose();
+            _main = null;
+        }
+        DisposeSlice();
+        _clock.Reset();
+        _offset = 0;
+    }
+
+    private void DisposeSlice()
+    {
+        _slice?.Dispose();
+        _slice = null;
+    }
+}

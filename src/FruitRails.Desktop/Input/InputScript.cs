@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace FruitRails.Desktop.Input;
+
+/// <summary>
+/// Reads the input-script format (docs/input-script.md): one event per line, <c>frame N ACTION ARGS</c>;
+/// blank lines and <c>#</c> comments are skipped. Events come out ordered by frame, file order within a frame.
+/// </summary>
+internal static class InputScript
+{
+    public static IReadOnlyList<InputEvent> Load(string path) => Parse(File.ReadAllText(path), path);
+
+    public static IReadOnlyList<InputEvent> Parse(string text, string source = "input")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var events = new List<InputEvent>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+            string[] f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length == 0)
+            {
+                continue;
+            }
+            events.Add(ParseLine(f, i + 1, source));
+        }
+        return [.. events.OrderBy(e => e.Frame)];
+    }
+
+    private static InputEvent ParseLine(string[] f, int line, string source)
+    {
+        string Where() => $"{source}:{line}";
+        if (f.Length < 3 || !f[0].Equals("frame", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new FormatException($"{Where()}: expected 'frame N ACTION …', got '{string.Join(' ', f)}'.");
+        }
+        if (!int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+        {
+            throw new FormatException($"{Where()}: '{f[1]}' is not a frame number (1 or more).");
+        }
+        string action = f[2].ToLowerInvariant();
+        string[] args = f[3..];
+        return action switch
+        {
+            "press" => Point(InputAction.Press),
+            "move" => Point(InputAction.Move),
+            "release" => Point(InputAction.Release),
+            "key" => Word(InputAction.Key),
+            "keydown" => Word(InputAction.KeyDown),
+            "keyup" => Word(InputAction.KeyUp),
+            "scroll" => new InputEvent(frame, InputAction.Scroll, Number(Args(1)[0]), 0, false, null, line),
+            "resize" => Size(),
+            "screenshot" => Word(InputAction.Screenshot),
+            "quit" => new InputEvent(frame, InputAction.Quit, Line: line),
+            _ => throw new FormatException($"{Where()}: unknown action '{f[2]}'."),
+        };
+
+        string[] Args(int count) => args.Length == count
+            ? args
+            : throw new FormatException($"{Where()}: '{f[2]}' takes {count} argument(s), got {args.Length}.");
+
+        float Number(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+            ? v
+            : throw new FormatException($"{Where()}: '{s}' is not a number.");
+
+        InputEvent Point(InputAction a)
+        {
+            bool world = args.Length == 3 && args[0].Equals("world", StringComparison.OrdinalIgnoreCase);
+            string[] xy = world ? args[1..] : Args(2);
+            return new InputEvent(frame, a, Number(xy[0]), Number(xy[1]), world, null, line);
+        }
+
+        InputEvent Word(InputAction a) => new(frame, a, 0, 0, false, Args(1)[0], line);
+
+        InputEvent Size()
+        {
+            string[] wh = Args(2);
+            float w = Number(wh[0]);
+            float h = Number(wh[1]);
+            if (w < 64 || h < 64)
+            {
+                throw new FormatException($"{Where()}: a window is at least 64 × 64.");
+            }
+            return new InputEvent(frame, InputAction.Resize, w, h, false, null, line);
+        }
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using FruitRails.Engine.Routines;
+
+namespace FruitRails.Engine.Tweens;
+
+/// <summary>
+/// A running animation of one value (or, as a <see cref="Sequence"/>, of several tweens on one timeline).
+/// It starts playing on the next tween step after it is made, captures its start value when its delay is over,
+/// and is killed when it completes unless <see cref="SetAutoKill"/> says otherwise. Calls on a killed tween do nothing.
+/// </summary>
+public class Tween
+{
+    private TweenCompletion? _completion;
+
+    internal Tween(TweenManager manager) => Manager = manager;
+
+    internal TweenManager Manager { get; }
+
+    /// <summary>Index of the tween's state in the manager's arrays; -1 once the slot is released.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>The state it had when its slot was released, so a dead tween still answers its properties.</summary>
+    internal TweenCore Final { get; set; }
+
+    internal object? Owner { get; set; }
+
+    internal Vector3 From { get; set; }
+
+    internal Vector3 End { get; set; }
+
+    internal RotateMode RotateMode { get; set; }
+
+    internal Quaternion StartRotation { get; set; }
+
+    internal Func<float>? Getter { get; set; }
+
+    /// <summary>Offsets of a rotation shake, in degrees per axis, from rest back to rest.</summary>
+    internal Vector3[]? ShakePoints { get; set; }
+
+    internal Action? CompleteAction { get; private set; }
+
+    internal Action? StepCompleteAction { get; private set; }
+
+    internal Action? UpdateAction { get; private set; }
+
+    internal Sequence? Parent { get; set; }
+
+    /// <summary>Alive: not killed and not auto-killed after completing.</summary>
+    public bool IsActive => (State.Flags & TweenFlags.Alive) != 0;
+
+    public bool IsPlaying => (State.Flags & (TweenFlags.Alive | TweenFlags.Playing | TweenFlags.Complete)) == (TweenFlags.Alive | TweenFlags.Playing);
+
+    public bool IsComplete => (State.Flags & TweenFlags.Complete) != 0;
+
+    /// <summary>Seconds played, all loops counted, the delay not.</summary>
+    public float Elapsed
+    {
+        get
+        {
+            TweenCore c = State;
+            return (float)Math.Max(0, c.Elapsed - c.Delay);
+        }
+    }
+
+    /// <summary>Seconds of one cycle.</summary>
+    public float Duration => State.Duration;
+
+    public float Delay => State.Delay;
+
+    /// <summary>Cycles to play; -1 forever.</summary>
+    public int Loops => State.Loops;
+
+    public int CompletedLoops => State.CompletedLoops;
+
+    /// <summary>What the tween belongs to: when it is destroyed (or killed by target) the tween dies with it.</summary>
+    public object? Target => Owner;
+
+    internal ref TweenCore Core => ref Manager.CoreAt(Slot);
+
+    internal bool IsAlive => Slot >= 0 && (Core.Flags & TweenFlags.Alive) != 0;
+
+    private TweenCore State => Slot >= 0 ? Manager.CoreAt(Slot) : Final;
+
+    public virtual Tween SetEase(Ease ease)
+    {
+        if (IsAlive)
+        {
+            Core.Ease = ease;
+            Manager.Invalidate(Slot);
+        }
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="loops"/> cycles (-1 forever; 0 counts as 1).</summary>
+    public virtual Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
+    {
+        if (IsAlive)
+        {
+            ref TweenCore c = ref Core;
+            c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+            c.LoopType = loopType;
+            Manager.Invalidate(Slot);
+        }
+        return this;
+    }
+
+    /// <summary>Waits this many seconds before the first cycle (once, not per loop).</summary>
+    public virtual Tween SetDelay(float seconds)
+    {
+        if (IsAlive)
+        {
+            Core.Delay = TweenManager.CheckSeconds(seconds, nameof(seconds));
+            Manager.Invalidate(Slot);
+        }
+        return this;
+    }
+
+    /// <summary>True: runs on unscaled time, so it keeps moving while the time scale is 0.</summary>
+    public virtual Tween SetUpdate(bool unscaled)
+    {
+        if (IsAlive)
+        {
+            Manager.SetFlag(Slot, TweenFlags.Unscaled, unscaled);
+        }
+        return this;
+    }
+
+    /// <summary>The end value is added to the start value instead of being reached.</summary>
+    public virtual Tween SetRelative(bool relative = true)
+    {
+        if (IsAlive)
+        {
+            Manager.SetFlag(Slot, TweenFlags.Relative, relative);
+        }
+        return this;
+    }
+
+    public virtual Tween SetTarget(object? target)
+    {
+        if (IsAlive)
+        {
+            Manager.SetOwner(this, target);
+        }
+        return this;
+    }
+
+    /// <summary>False keeps the tween alive after it completes, so it can be restarted.</summary>
+    public virtual Tween SetAutoKill(bool autoKill = true)
+    {
+        if (IsAlive)
+        {
+            Manager.SetFlag(Slot, TweenFlags.AutoKill, autoKill);
+        }
+        return this;
+    }
+
+    /// <summary>Runs once when the last cycle ends (also through <see cref="Complete"/>).</summary>
+    public virtual Tween OnComplete(Action? action)
+    {
+        CompleteAction = action;
+        return this;
+    }
+
+    /// <summary>Runs at the end of every cycle.</summary>
+    public virtual Tween OnStepComplete(Action? action)
+    {
+        StepCompleteAction = action;
+        return this;
+    }
+
+    /// <summary>Runs after every step that moved the tween.</summary>
+    public virtual Tween OnUpdate(Action? action)
+    {
+        UpdateAction = action;
+        if (IsAlive)
+        {
+            Manager.SetFlag(Slot, TweenFlags.HasUpdateCallback, action is not null);
+        }
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it first jumps to the end and completes.</summary>
+    public void Kill(bool complete = false) => Manager.Kill(this, complete);
+
+    /// <summary>
+    /// Jumps to the end as if the remaining time had passed at once: every callback on the way runs, then
+    /// <see cref="OnComplete"/> once. Tweens that loop forever, and tweens inside a sequence, cannot be completed.
+    /// </summary>
+    public void Complete() => Manager.Complete(this);
+
+    /// <summary>Back to the start value (delay included) and playing.</summary>
+    public void Restart() => Manager.Restart(this);
+
+    public Tween Pause()
+    {
+        if (IsAlive)
+        {
+            Manager.SetFlag(Slot, TweenFlags.Playing, false);
+        }
+        return this;
+    }
+
+    public Tween Play()
+    {
+        if (IsAlive)
+        {
+            Manager.SetFlag(Slot, TweenFlags.Playing, true);
+        }
+        return this;
+    }
+
+    /// <summary>For a routine to yield: waits until the tween completes or is killed.</summary>
+    public IYieldInstruction WaitForCompletion() => _completion ??= new TweenCompletion(this);
+
+    public override string ToString() => $"{GetType().Name}({Owner?.ToString() ?? "no target"})";
+}

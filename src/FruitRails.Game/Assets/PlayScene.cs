@@ -1,0 +1,102 @@
+using System.Numerics;
+using FruitRails.Engine;
+using FruitRails.Engine.Rendering;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.UI;
+using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Assets.Templates;
+using FruitRails.Game.Config;
+using FruitRails.Game.Play;
+
+namespace FruitRails.Game.Assets;
+
+/// <summary>
+/// Builds the play scene ("main_landscape_en", "main_landscape_zh"): the field, "GameController" with the play
+/// controller, "Canvas", "Canvas_Tip", "PanelCanvas" with its pages, the rail templates, and every template,
+/// material and picture the level records name. Other subsystems add their parts through <see cref="PlaySceneParts"/>.
+/// </summary>
+public static class PlayScene
+{
+    /// <summary>Fruit colours by category, also the colours of the materials "Material/mat_N".</summary>
+    private static readonly string[] CategoryColours =
+    [
+        "#E8363B", "#FF9A1F", "#FFE14D", "#8E4FD6", "#7CC242", "#F0405A", "#2B2B35",
+        "#7FD1FF", "#FF5A2E", "#FFC83D", "#B06CFF", "#9AA3AD", "#FF8FC8", "#4FB3A9",
+    ];
+
+    /// <summary>Registers both editions of the play scene.</summary>
+    public static void Register(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.Register(ConstDef.SCENE_MAIN_EN, r => Build(r, ConstDef.SCENE_MAIN_EN));
+        runtime.Scenes.Register(ConstDef.SCENE_MAIN_ZH, r => Build(r, ConstDef.SCENE_MAIN_ZH));
+    }
+
+    public static PlaySceneContext Build(Runtime runtime, string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var scene = new PlaySceneContext(runtime, sceneName);
+        RegisterResources(runtime);
+        PlayLayers.Configure(runtime.Physics);
+        runtime.Time.TimeScale = 1f;
+
+        GameObject background = runtime.CreateObject("bg_play");
+        background.Transform.Position = new Vector3(0f, 0f, 100f);
+        SpriteRenderer sky = background.AddComponent<SpriteRenderer>();
+        sky.Sprite = DecorationTemplates.SpriteOf(runtime, "bg_play", Camera.DesignSize);
+        sky.SortingOrder = -100;
+
+        scene.RailTemplates = runtime.CreateObject("rail_templates");
+        scene.RailTemplates.SetActive(false);
+
+        scene.GameController = runtime.CreateObject("GameController");
+        scene.Controller = scene.GameController.AddComponent<MainController>();
+        scene.Controller.mTemplate_Obstacle = runtime.Resources.LoadTemplate(FruitTemplates.ObstaclePath);
+        scene.Controller.mMaterials = [.. Enumerable.Range(1, CategoryColours.Length)
+            .Select(c => runtime.Resources.LoadMaterial("Material/mat_" + c)!)];
+
+        scene.Canvas = runtime.CreateObject("Canvas");
+        scene.Canvas.AddComponent<Canvas>().SortingOrder = 10;
+        scene.CanvasTip = runtime.CreateObject("Canvas_Tip");
+        scene.CanvasTip.AddComponent<Canvas>().SortingOrder = 20;
+        scene.PanelCanvas = runtime.CreateObject("PanelCanvas");
+        scene.PanelCanvas.AddComponent<Canvas>().SortingOrder = 30;
+        foreach (string page in (string[])["panel_canvas_bg", ConstDef.UI_PASS_PAGE, ConstDef.UI_FAIL_PAGE, "Network_Fail_Panel"])
+        {
+            runtime.CreateObject(page, scene.PanelCanvas.Transform).SetActive(false);
+        }
+
+        PlaySceneParts.BuildAll(scene);
+
+        SampleRailTemplates.AddMissing(scene);
+        return scene;
+    }
+
+    /// <summary>The pictures, materials and ready-made objects of the play field, by their resource paths.</summary>
+    public static void RegisterResources(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        GameArt.Load(runtime);
+        PlayFieldArt.Load(runtime);
+        if (runtime.Resources.Has(FruitTemplates.ObstaclePath))
+        {
+            // templates live in the registry's own scene and outlive scene loads
+            return;
+        }
+        for (int c = 1; c <= CategoryColours.Length; c++)
+        {
+            runtime.Resources.RegisterMaterial("Material/mat_" + c, new Material("mat_" + c, Color.FromHex(CategoryColours[c - 1])));
+            // the level records name fruit pictures under "fruit_2/obs_fr_N"
+            if (runtime.Resources.LoadSprite("Sprites/" + GameArt.FruitName(c)) is { } fruit)
+            {
+                runtime.Resources.RegisterSprite(PlayAssets.FruitPath(c), fruit);
+            }
+        }
+        runtime.Resources.RegisterTemplate(FruitTemplates.ObstaclePath, FruitTemplates.Obstacle(runtime));
+        runtime.Resources.RegisterTemplate(FruitTemplates.ExplodablePath, FruitTemplates.Explodable(runtime));
+        foreach ((string name, Func<Runtime, GameObject> build) in DecorationTemplates.All())
+        {
+            runtime.Resources.RegisterTemplate("prefab/" + name, build(runtime));
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using FruitRails.Engine;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.Splines;
+using FruitRails.Game.Play;
+
+namespace FruitRails.Game.Assets;
+
+/// <summary>The play scene while it is being built: its named objects, for the parts other subsystems add.</summary>
+public sealed class PlaySceneContext
+{
+    internal PlaySceneContext(Runtime runtime, string sceneName)
+    {
+        Runtime = runtime;
+        SceneName = sceneName;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>"main_landscape_en" or "main_landscape_zh".</summary>
+    public string SceneName { get; }
+
+    public bool Mainland => SceneName.EndsWith("_zh", StringComparison.Ordinal);
+
+    /// <summary>"GameController": the play controller, and the sound player and score animations once added.</summary>
+    public GameObject GameController { get; internal set; } = null!;
+
+    public MainController Controller { get; internal set; } = null!;
+
+    /// <summary>"Canvas": the HUD.</summary>
+    public GameObject Canvas { get; internal set; } = null!;
+
+    /// <summary>"Canvas_Tip": the goal tip.</summary>
+    public GameObject CanvasTip { get; internal set; } = null!;
+
+    /// <summary>"PanelCanvas": the result pages and their backdrop, inactive until shown.</summary>
+    public GameObject PanelCanvas { get; internal set; } = null!;
+
+    /// <summary>The inactive holder of the rail (and gun path) spline templates.</summary>
+    public GameObject RailTemplates { get; internal set; } = null!;
+
+    /// <summary>Adds a spline template the level records can name; points are in the template's local space.</summary>
+    public Spline AddRailTemplate(string name, IEnumerable<Vector2> points, bool closed)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        GameObject go = Runtime.CreateObject(name, RailTemplates.Transform);
+        Spline spline = go.AddComponent<Spline>();
+        spline.ControlPoints.AddRange(points);
+        spline.Closed = closed;
+        return spline;
+    }
+}

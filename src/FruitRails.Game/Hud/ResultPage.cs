@@ -1,0 +1,48 @@
+using System.Globalization;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.UI;
+using FruitRails.Game.Gun;
+using FruitRails.Game.Play;
+
+namespace FruitRails.Game.Hud;
+
+/// <summary>Fills a result page with the level's score, its goal and the hit ratio with its slogan each time it opens.</summary>
+public sealed class ResultPage : Component
+{
+    public Text? mScoreText;
+    public Text? mGoalText;
+    public Text? mHitRatioText;
+    public Image? mSlogan;
+
+    public override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        MainController? controller = Runtime.Find("GameController")?.GetComponent<MainController>();
+        if (controller is null)
+        {
+            return;
+        }
+        if (mScoreText is not null)
+        {
+            mScoreText.Value = string.Format(CultureInfo.InvariantCulture, HudTexts.ScoreLine, controller.getGotScore());
+        }
+        if (mGoalText is not null)
+        {
+            mGoalText.Value = controller.getGoalString();
+        }
+        (string ratio, int slogan) = GunForShot.DescribeHitRatio(controller.getSuccCount(), controller.getFailCount());
+        if (mHitRatioText is not null)
+        {
+            mHitRatioText.Value = string.Format(CultureInfo.InvariantCulture, HudTexts.HitRatioLine, ratio);
+        }
+        if (mSlogan is not null)
+        {
+            mSlogan.GameObject.SetActive(slogan > 0);
+            if (slogan > 0)
+            {
+                mSlogan.Sprite = Runtime.Resources.LoadSprite("Sprites/UI/slogan_" + slogan.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+    }
+}

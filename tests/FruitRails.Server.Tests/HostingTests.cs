@@ -1,0 +1,90 @@
+using System.Net;
+using System.Text;
+using FruitRails.Protocol;
+using FruitRails.Protocol.Messages;
+using FruitRails.Server.Tests.Support;
+using Xunit;
+
+namespace FruitRails.Server.Tests;
+
+/// <summary>Start-up settings and limits that do not depend on the kind of store.</summary>
+public sealed class HostingTests : IClassFixture<SqliteBackend>
+{
+    private readonly SqliteBackend _backend;
+
+    public HostingTests(SqliteBackend backend)
+    {
+        _backend = backend;
+    }
+
+    [Theory]
+    [InlineData("short-key")]
+    [InlineData("seventeen-chars!!")]
+    [InlineData("ünicode-16-chars")]
+    [InlineData("")]
+    public async Task A_cipher_key_that_is_not_16_ascii_characters_refuses_start_without_showing_it(string key)
+    {
+        await using ServerHarness server = await StartAsync(new() { ["Cipher:Key"] = key }, start: false);
+
+        Exception? error = Record.Exception(() => server.Http);
+
+        Assert.NotNull(error);
+        Assert.Contains("Cipher:Key", error.ToString(), StringComparison.Ordinal);
+        if (key.Length > 0)
+        {
+            Assert.DoesNotContain(key, error.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task A_configured_cipher_key_replaces_the_default_one()
+    {
+        byte[] key = Encoding.ASCII.GetBytes("abcdefghijklmnop");
+        await using ServerHarness server = await StartAsync(new() { ["Cipher:Key"] = "abcdefghijklmnop" });
+        var request = new FetchUrlReq { funcName = ServerFunctions.FUNC_FETCH_URL, id = "u" };
+
+        Answer withConfigured = await server.PostRawAsync("?api=fetchUrl", ProtocolJson.ToRequestBody(request, key));
+        Answer withDefault = await server.PostRawAsync("?api=fetchUrl", ProtocolJson.ToRequestBody(request, ServerHarness.DefaultKey));
+
+        Assert.Equal(HttpStatusCode.OK, withConfigured.Status);
+        Assert.Equal(HttpStatusCode.BadRequest, withDefault.Status);
+        Assert.DoesNotContain(server.Logs.Lines, line => line.Contains("abcdefghijklmnop", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("mysql", null)]
+    [InlineData("postgres", "")]
+    public async Task An_unknown_provider_or_a_missing_connection_string_refuses_start(string provider, string? connectionString)
+    {
+        await using ServerHarness server = await StartAsync(new() { ["Storage:Provider"] = provider, ["Storage:ConnectionString"] = connectionString }, start: false);
+
+        Exception? error = Record.Exception(() => server.Http);
+
+        Assert.Contains("Storage:", error?.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Requests_beyond_the_rate_limit_of_an_address_get_429_json()
+    {
+        await using ServerHarness server = await StartAsync(new() { ["RateLimit:PermitsPerSecond"] = "1", ["RateLimit:Burst"] = "3" });
+
+        var statuses = new List<HttpStatusCode>();
+        string last = string.Empty;
+        for (int i = 0; i < 6; i++)
+        {
+            using HttpResponseMessage response = await server.Http.GetAsync(ServerFunctions.ServletPath + "?api=networkTest");
+            statuses.Add(response.StatusCode);
+            last = await response.Content.ReadAsStringAsync();
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK], statuses.Take(3));
+        Assert.Equal(HttpStatusCode.TooManyRequests, statuses[^1]);
+        Assert.Equal(ServerErrorCodes.RateLimited, new Answer(statuses[^1], last).ErrCode);
+    }
+
+    private async Task<ServerHarness> StartAsync(Dictionary<string, string?> settings, bool start = true)
+    {
+        ServerHarness server = await ServerHarness.StartAsync(await _backend.NewStoreAsync(), settings, started: start);
+        return server;
+    }
+}

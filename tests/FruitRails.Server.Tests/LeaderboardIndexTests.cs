@@ -1,0 +1,48 @@
+using FruitRails.Server.Storage;
+using Xunit;
+
+namespace FruitRails.Server.Tests;
+
+public sealed class LeaderboardIndexTests
+{
+    [Theory]
+    [InlineData(1, 50)]
+    [InlineData(2, 3_000)]
+    [InlineData(3, 20_000)]
+    public void Rank_and_top_rows_match_a_plain_sort_after_random_submissions(int seed, int submissions)
+    {
+        var random = new Random(seed);
+        var index = new LeaderboardIndex();
+        var model = new Dictionary<string, (long Score, long At, string Name)>();
+        int players = Math.Max(10, submissions / 3);
+
+        for (int at = 1; at <= submissions; at++)
+        {
+            string id = "p" + random.Next(players);
+            long score = random.Next(0, 200); // few distinct scores: ties everywhere
+            string name = "n" + at;
+            index.Apply(id, name, score, at);
+            model[id] = model.TryGetValue(id, out var old) && old.Score >= score ? (old.Score, old.At, name) : (score, at, name);
+        }
+        var sorted = model.OrderByDescending(p => p.Value.Score).ThenBy(p => p.Value.At).ThenBy(p => p.Key, StringComparer.Ordinal).ToList();
+
+        foreach (string id in model.Keys.Where((_, i) => i % 7 == 0).Append("nobody"))
+        {
+            LeaderboardView view = index.View(id, 50);
+            int expected = sorted.FindIndex(p => p.Key == id) + 1;
+            Assert.Equal((model.TryGetValue(id, out var own) ? own.Score : 0, expected), (view.TotalScore, view.Ranking));
+        }
+        Assert.Equal(sorted.Take(50).Select(p => new LeaderboardRow(p.Value.Name, p.Value.Score)), index.View("nobody", 50).Top);
+    }
+
+    [Fact]
+    public void An_equal_score_arriving_out_of_order_keeps_the_earlier_time()
+    {
+        var index = new LeaderboardIndex();
+        index.Apply("rival", "R", 100, 5);
+        index.Apply("late", "L", 100, 9);
+        index.Apply("late", "L", 100, 3);
+
+        Assert.Equal(1, index.View("late", 50).Ranking);
+    }
+}
