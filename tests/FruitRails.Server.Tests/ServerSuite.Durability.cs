@@ -52,7 +52,7 @@ public abstract partial class ServerSuite<TBackend>
             Assert.Equal((HttpStatusCode.ServiceUnavailable, ServerErrorCodes.StoreUnavailable), (answer.Status, answer.ErrCode)));
         Assert.Equal((HttpStatusCode.OK, 0), (report.Status, report.Record!.errCode));
         // The refused score never reached the board, whether it is read from the store or from memory.
-        LeaderBoardResp board = await server.LeaderboardAsync(id);
-        Assert.True(board.errCode != 0 || board.totalScore == 5, board.totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var board = await server.PostAsync<LeaderBoardReq, LeaderBoardResp>(ServerFunctions.FUNC_LOAD_LEADERBOARRD, Requests.Leaderboard(id), null);
+        Assert.True(board.Status == HttpStatusCode.ServiceUnavailable || board.Record!.totalScore == 5, board.Json);
     }
 }

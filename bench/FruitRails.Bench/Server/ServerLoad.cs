@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -41,6 +40,7 @@ public static class ServerLoad
         Directory.CreateDirectory(folder);
         try
         {
+            Console.WriteLine($"GC: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}");
             await RunStoreAsync("sqlite", "Data Source=" + Path.Combine(folder, "bench.db"), seconds, clients, players);
             if (!string.IsNullOrEmpty(postgres))
             {
@@ -108,15 +108,19 @@ public static class ServerLoad
                 return Post(servlet + ServerFunctions.FUNC_SUBMIT_SCORE, ProtocolJson.ToRequestBody(req, s_key), token);
             };
 
-            await LoadAsync(http, "warm-up", trivial, clients, 1.0);
+            await LoadAsync(http, "warm-up", trivial, clients, 2.0);
             await LoadAsync(http, "warm-up", submit, clients, 1.0);
             LoadResult baseline = await LoadAsync(http, "GET networkTest (trivial)", trivial, clients, seconds);
             LoadResult scores = await LoadAsync(http, "POST submitScore (full path)", submit, clients, seconds);
 
             var seeding = Stopwatch.StartNew();
             await SeedAsync(app.Services.GetRequiredService<IGameStore>(), players);
+            if (provider == "postgres")
+            {
+                // As autovacuum would in steady state: the visibility map lets rank counts stay in the index.
+                await AdminAsync(connectionString, "VACUUM ANALYZE leaderboard");
+            }
             Console.WriteLine($"[{provider}] seeded {players} players in {seeding.Elapsed.TotalSeconds:F1} s");
-            var random = new ConcurrentBag<Random>();
             Func<int, long, HttpRequestMessage> board = (client, n) =>
             {
                 string id = "seed-" + ((n * 7919 + client * 104_729) % players).ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using FruitRails.Desktop.Text;
+using FruitRails.Desktop.Fonts;
 using FruitRails.Engine;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.UI;

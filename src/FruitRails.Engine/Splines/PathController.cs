@@ -140,9 +140,23 @@ public sealed class PathController : Component
         int last = spline.PointCount - 1;
         while (amount > 0)
         {
-            if (WrapMode == WrapMode.Clamp && (forward ? d >= length : d <= 0))
+            if (forward ? d >= length : d <= 0)
             {
-                break;
+                // standing on the end it heads for (its start position, or put there): leave it without an arrival
+                if (WrapMode == WrapMode.Clamp)
+                {
+                    break;
+                }
+                if (WrapMode == WrapMode.Loop)
+                {
+                    d = forward ? 0 : length;
+                }
+                else
+                {
+                    forward = !forward;
+                    _reverse = !_reverse;
+                }
+                continue;
             }
             if (forward)
             {

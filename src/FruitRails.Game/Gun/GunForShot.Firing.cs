@@ -103,7 +103,7 @@ public sealed partial class GunForShot
             return;
         }
         GameObject bullet = Runtime.Instantiate(mTemplate_bullet);
-        bullet.Name = Runtime.Clock.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
+        bullet.Name = AlgorithmUtility.GetCurrentTimestamp(Runtime.Clock).ToString(CultureInfo.InvariantCulture);
         bullet.Layer = ConstDef.LAYER_WAPEN;
         bullet.Tag = ConstDef.TAG_CLONE_BULLET;
         bullet.SetActive(true);

@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -102,8 +103,15 @@ public sealed class AnimUIToolKit : Component
         fruit.Transform.Position = animPos with { Z = animPos.Z - 10f };
         if (fruit.GetComponent<SpriteRenderer>() is { } renderer)
         {
-            renderer.Material = Runtime.Resources.LoadMaterial("Material/mat_" + categoryIndex) ?? renderer.Material;
-            renderer.Sprite = HudArt.FruitSprite(Runtime, categoryIndex) ?? renderer.Sprite;
+            // the fruit's own picture; its material (a tint here) only colours a stand-in
+            if (PlayAssets.FruitSprite(Runtime, categoryIndex) is { } picture)
+            {
+                renderer.Sprite = picture;
+            }
+            else
+            {
+                renderer.Material = Runtime.Resources.LoadMaterial("Material/mat_" + categoryIndex) ?? renderer.Material;
+            }
         }
         fruit.GetComponent<ScoreAnimMgr>()?.DoAnimation_MoveToTarget();
     }

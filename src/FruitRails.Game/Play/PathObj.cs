@@ -61,7 +61,7 @@ public class PathObj : BaseObj
             PathController pc = mDirector.AddComponent<PathController>();
             pc.Spline = mSplineObj;
             pc.Speed = mRailInfo.mRailSpeed;
-            pc.WrapMode = PathWrapMode.Loop;
+            pc.WrapMode = WrapMode.Loop;
             pc.ControlPointReached += OnCPReachedForDirector;
             pc.SetDistance(0f);
             pc.Play();
@@ -169,7 +169,7 @@ public class PathObj : BaseObj
         pc.Spline = mSplineObj;
         pc.Speed = mCurSpeed;
         pc.Reverse = mRailInfo.mMoveDirection == MoveDirection.Backward;
-        pc.WrapMode = mSplineObj.Closed ? PathWrapMode.Loop : PathWrapMode.Clamp;
+        pc.WrapMode = mSplineObj.Closed ? WrapMode.Loop : WrapMode.Clamp;
         pc.FollowRotation = false;
         pc.ControlPointReached += OnCPReachedForNormal;
         pc.EndReached += OnEndReachedForNormal;
@@ -218,8 +218,7 @@ public class PathObj : BaseObj
         {
             mPassEndObj = fruit;
         }
-        int point = sender.Reverse || mSplineObj.Closed ? 0 : mSplineObj.PointCount - 1;
-        if (point == 0)
+        if (sender.LastControlPoint == 0)
         {
             return;
         }

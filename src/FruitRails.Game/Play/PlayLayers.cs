@@ -8,11 +8,11 @@ public static class PlayLayers
 {
     private static readonly int[] RailFruits = [ConstDef.LAYER_FRUIT, ConstDef.LAYER_FRUIT_V, ConstDef.LAYER_FRUIT_H];
     private static readonly int[] FallenFruits = [ConstDef.LAYER_PHYSICS2D, ConstDef.LAYER_PHYSICS2D_V, ConstDef.LAYER_PHYSICS2D_H];
-    // cups, gates, gate ends, bowls, side blocks, masks and bricks hold piles of fallen fruits
+    // cups, gates, gate ends, bowls, shelters and side blocks hold piles of fallen fruits
     private static readonly int[] Holders =
     [
         ConstDef.LAYER_MASK, ConstDef.LAYER_DECORATION, ConstDef.LAYER_BLOCK, ConstDef.LAYER_SHELTERE_WOOD,
-        ConstDef.LAYER_BLOCK_V, ConstDef.LAYER_BLOCK_H, ConstDef.LAYER_SHELTERE_MASK,
+        ConstDef.LAYER_BLOCK_V, ConstDef.LAYER_BLOCK_H,
     ];
     // what a bullet meets besides fruits: shelters, bricks, cups, gates and blocks
     private static readonly int[] BulletStops =

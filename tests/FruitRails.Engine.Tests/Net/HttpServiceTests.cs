@@ -53,7 +53,7 @@ public class HttpServiceTests(LoopbackServer server) : IClassFixture<LoopbackSer
     {
         using var host = new HeadlessHost();
         host.Runtime.Http.MaxResponseBytes = 1024;
-        host.Runtime.Http.Timeout = TimeSpan.FromMilliseconds(300);
+        host.Runtime.Http.Timeout = path == "/slow" ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(10);
 
         (WebRequest request, int resumedOn, int mainThread) = Run(host, http => http.Get(server.BaseUrl + path));
 

@@ -56,7 +56,7 @@ public class RoutineTests
         var every = new WaitForSeconds(0.25f);
         IEnumerator Beat()
         {
-            while (true)
+            while (beats.Count < 10) // bounded: a wait that forgets to restart would spin here
             {
                 yield return every;
                 beats.Add(host.Runtime.Time.FrameCount);

@@ -5,6 +5,7 @@ using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
+using FruitRails.Game.Gun;
 using FruitRails.Game.Play;
 using FruitRails.Testing.Fixtures;
 using static FruitRails.Game.Config.ConfigOperator;
@@ -97,6 +98,7 @@ internal sealed class PlayHost : IDisposable
         body.Continuous = true;
         body.SleepMode = SleepMode.NeverSleep;
         body.Velocity = velocity;
+        bullet.AddComponent<Bullet>();
         return bullet;
     }
 

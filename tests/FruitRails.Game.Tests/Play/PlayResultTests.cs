@@ -108,6 +108,7 @@ public class PlayResultTests
         using var play = new PlayHost(LevelFixtures.List(level));
         MainController game = play.Playing().Controller;
         play.Seconds(1f);
+        Assert.NotNull(play.Host.Find(ConstDef.NAME_GB_GUN));
 
         bool answer = game.isFull(0, new Vector2(0f, y));
 
@@ -154,6 +155,7 @@ public class PlayResultTests
         Assert.True(play.Host.Until(() => play.Fruits(0).Count > 0));
         game.setHasShownPassEffet(goalReached);
         game.mContinueHits = 4;
+        Assert.NotNull(play.Host.Find(ConstDef.NAME_GB_GUN));
 
         play.Hit(play.Fruits(0)[0]);
 

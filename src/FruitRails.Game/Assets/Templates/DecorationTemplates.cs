@@ -78,7 +78,7 @@ public static class DecorationTemplates
 
     /// <summary>
     /// A sprite mask: fruits inside it are not drawn. Its faint picture shows where they hide; a shielding mask
-    /// (square masks, layer 22) also carries a trigger so bullets passing it break nothing.
+    /// (square masks, layer 22) is also solid to bullets, which break nothing while they touch it.
     /// </summary>
     public static GameObject Mask(Runtime runtime, string name, Vector2 size, bool shield)
     {
@@ -92,21 +92,17 @@ public static class DecorationTemplates
         cover.Alpha = 0.55f;
         if (shield)
         {
-            BoxCollider2D area = go.AddComponent<BoxCollider2D>();
-            area.Size = size;
-            area.IsTrigger = true;
+            Box(go, size, Vector2.Zero);
         }
         return go;
     }
 
-    /// <summary>A brick: bullets touching it break no fruit, and fly on.</summary>
+    /// <summary>A brick: a bullet glances off it and breaks no fruit while it touches it.</summary>
     public static GameObject Brick(Runtime runtime, string name, Vector2 size)
     {
         GameObject go = Root(runtime, name);
         Picture(go, name, size, PlayAssets.DecorationOrder + 3);
-        BoxCollider2D area = go.AddComponent<BoxCollider2D>();
-        area.Size = size;
-        area.IsTrigger = true;
+        Box(go, size, Vector2.Zero);
         return go;
     }
 

@@ -23,7 +23,7 @@ public static class SampleRailTemplates
     public static IEnumerable<(string Name, Vector2[] Points, bool Closed)> All()
     {
         yield return (Loop, Oval(new Vector2(6.5f, 3.2f), 16), true);
-        yield return (Wave, Wave(-10.6f, 10.6f, 2.2f, 1.6f, 13), false);
+        yield return (Wave, WavePoints(-10.6f, 10.6f, 2.2f, 1.6f, 13), false);
         yield return (ChainUpper, [new(10.4f, 3.6f), new(6f, 3.9f), new(1f, 3.2f), new(-4f, 3.8f), new(-8.5f, 3.1f), new(-10.2f, 1.6f)], false);
         yield return (ChainLower, [new(-10.2f, 1.6f), new(-9.6f, 0.1f), new(-6f, -0.6f), new(-1f, 0.3f), new(4f, -0.5f), new(8.2f, 0.2f)], false);
         yield return (Point, [Vector2.Zero], false);
@@ -50,7 +50,7 @@ public static class SampleRailTemplates
             return new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
         })];
 
-    private static Vector2[] Wave(float fromX, float toX, float y, float amplitude, int count) =>
+    private static Vector2[] WavePoints(float fromX, float toX, float y, float amplitude, int count) =>
         [.. Enumerable.Range(0, count).Select(i =>
         {
             float t = i / (float)(count - 1);

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace FruitRails.Desktop.Text;
+namespace FruitRails.Desktop.Fonts;
 
 /// <summary>
 /// Cuts one face out of a TrueType/OpenType collection (.ttc) into a stand-alone font file, because the font

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace FruitRails.Desktop.Text;
+namespace FruitRails.Desktop.Fonts;
 
 /// <summary>Finds font files through fontconfig (<c>fc-match</c>), with the usual Debian paths as a fallback.</summary>
 internal static class FontLocator

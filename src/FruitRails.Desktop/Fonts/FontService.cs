@@ -6,7 +6,7 @@ using FruitRails.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace FruitRails.Desktop.Text;
+namespace FruitRails.Desktop.Fonts;
 
 /// <summary>
 /// The game's fonts: a Latin face (Noto Sans) with a Simplified Chinese face cut from the Noto CJK collection

@@ -1,4 +1,4 @@
-namespace FruitRails.Desktop.Window;
+namespace FruitRails.Desktop.Windowing;
 
 /// <summary>
 /// Pauses the game while the window is in the background or minimised by not stepping the runtime at all, so

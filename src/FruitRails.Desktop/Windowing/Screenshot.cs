@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace FruitRails.Desktop.Window;
+namespace FruitRails.Desktop.Windowing;
 
 /// <summary>Writes what the back buffer holds as an opaque PNG.</summary>
 internal static class Screenshot

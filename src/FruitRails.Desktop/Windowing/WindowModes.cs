@@ -2,7 +2,7 @@ using FruitRails.Engine.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace FruitRails.Desktop.Window;
+namespace FruitRails.Desktop.Windowing;
 
 /// <summary>Windowed or borderless fullscreen (F11, Alt+Enter), and the windowed size, kept in the preferences.</summary>
 internal sealed class WindowModes(GraphicsDeviceManager graphics, GameWindow window, Preferences preferences)

@@ -1,0 +1,86 @@
+using System.Numerics;
+using FontStashSharp;
+using FruitRails.Desktop.Rendering;
+using FruitRails.Desktop.Fonts;
+using FruitRails.Engine;
+using FruitRails.Engine.Rendering;
+using FruitRails.Engine.UI;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace FruitRails.Desktop.Bench;
+
+/// <summary>
+/// The yardstick: one SpriteBatch drawing the same sprites (same atlas textures, same places, same order, read
+/// from their transforms each frame) and the same labels, with none of the engine's collecting and sorting.
+/// </summary>
+internal sealed class BareSpriteBatchLoop : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly TextureCache _textures;
+    private readonly FontService _fonts;
+    private readonly List<SpriteRenderer> _sprites = [];
+    private readonly List<Text> _texts = [];
+
+    public BareSpriteBatchLoop(GraphicsDevice device, TextureCache textures, FontService fonts, Runtime runtime)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _textures = textures;
+        _fonts = fonts;
+        var list = new RenderList { Cull = false };
+        list.Build(runtime);
+        foreach (RenderItem item in list.Items)
+        {
+            if (item.Kind == RenderItemKind.Sprite)
+            {
+                _sprites.Add(item.AsSprite);
+            }
+            else if (item.Kind == RenderItemKind.Text)
+            {
+                _texts.Add(item.AsText);
+            }
+        }
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        Camera camera = runtime.Camera;
+        _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
+        _device.Clear(SceneRenderer.Letterbox);
+        float scale = camera.Scale;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (SpriteRenderer r in _sprites)
+        {
+            Sprite s = r.Sprite!;
+            Matrix4x4 m = r.Transform.LocalToWorld;
+            Vector2 screen = camera.WorldToScreen(new Vector2(m.M41, m.M42));
+            float angle = MathF.Atan2(m.M12, m.M11);
+            var size = new Vector2(MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)), MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22)));
+            Vector2 pixels = s.WorldSize * size * scale / s.PixelSize;
+            var origin = new XnaVector2(s.Pivot.X * s.Rect.Width, (1f - s.Pivot.Y) * s.Rect.Height);
+            _batch.Draw(_textures.Get(s.Texture), new XnaVector2(screen.X, screen.Y), new XnaRectangle(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height),
+                SceneRenderer.Premultiply(r.Color), -angle, origin, new XnaVector2(pixels.X, pixels.Y), SpriteEffects.None, 0f);
+        }
+        foreach (Text t in _texts)
+        {
+            TextLayout layout = t.Layout();
+            float px = MathF.Round(t.FontSize * scale);
+            DynamicSpriteFont font = _fonts.Font(true, px);
+            foreach (TextSpanLayout span in layout.Spans)
+            {
+                Vector3 corner = t.Transform.TransformPoint(new Vector3(span.Min.X, span.Max.Y, 0f));
+                Vector2 at = camera.WorldToScreen(corner);
+                font.DrawText(_batch, span.Text, new XnaVector2(at.X, at.Y), SceneRenderer.Premultiply(t.Color));
+            }
+        }
+        _batch.End();
+    }
+
+    public void Dispose() => _batch.Dispose();
+
+    internal static XnaColor White => XnaColor.White;
+}

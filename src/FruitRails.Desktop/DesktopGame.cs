@@ -1,0 +1,209 @@
+using System.Globalization;
+using FruitRails.Desktop.Audio;
+using FruitRails.Desktop.Input;
+using FruitRails.Desktop.Rendering;
+using FruitRails.Desktop.Fonts;
+using FruitRails.Desktop.Windowing;
+using FruitRails.Engine;
+using FruitRails.Engine.Audio;
+using FruitRails.Engine.Logging;
+using FruitRails.Engine.Storage;
+using FruitRails.Game.Assets.Art;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace FruitRails.Desktop;
+
+/// <summary>
+/// The window: runs the engine one fixed 1/60 s step per frame, feeds it mouse, touch and keys, draws its scene
+/// letterboxed, plays its sound, pauses in the background, and serves scripted runs (frames, input, screenshots).
+/// </summary>
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
+{
+    private readonly DesktopOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Runtime _runtime;
+    private readonly WindowModes _modes;
+    private readonly DesktopInput _input = new();
+    private readonly InputPlayer? _player;
+    private readonly List<string> _pendingShots = [];
+    private readonly FocusPause _focus;
+    private SceneRenderer? _renderer;
+    private FontService? _fonts;
+    private IAudioDevice _audio = new SilentAudioDevice();
+    private int _frame;
+    private bool _quitAfterDraw;
+
+    public DesktopGame(DesktopOptions options)
+    {
+        _options = options;
+        AppFolders folders = AppFolders.Default(options.DataDir);
+        EngineLog log = EngineLog.ToFile(folders.PersistentDataPath);
+        _runtime = new Runtime(new RuntimeOptions { Folders = folders, Log = log });
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            // the stencil buffer is what sprite masks draw into
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = !options.Scripted && !options.NoVsync,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        _modes = new WindowModes(_graphics, Window, _runtime.Preferences);
+        (int w, int h) = options.Size ?? _modes.RememberedSize;
+        _graphics.PreferredBackBufferWidth = w;
+        _graphics.PreferredBackBufferHeight = h;
+        IsFixedTimeStep = !options.Scripted;
+        TargetElapsedTime = TimeSpan.FromSeconds(Runtime.DefaultFrameSeconds);
+        IsMouseVisible = true;
+        Window.Title = "FruitRails";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => _modes.OnClientSizeChanged(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        _focus = new FocusPause(muted =>
+        {
+            if (_audio is OpenAlAudioDevice al)
+            {
+                al.Muted = muted;
+            }
+        });
+        if (options.Input is { } script)
+        {
+            _player = new InputPlayer(InputScript.Load(script));
+        }
+    }
+
+    public Runtime Runtime => _runtime;
+
+    /// <summary>The exit code Program returns (non-zero when the start scene did not exist).</summary>
+    public int ExitCode { get; private set; }
+
+    public void Resize(int width, int height) => _modes.ApplyWindowed(width, height);
+
+    public void Screenshot(string path) => _pendingShots.Add(path);
+
+    public void Quit() => _quitAfterDraw = true;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (!_options.Scripted && _options.Size is null && _modes.RememberedFullscreen)
+        {
+            _modes.SetFullscreen(true, remember: false);
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        _audio = OpenAlAudioDevice.Open(_runtime.Log);
+        _runtime.Audio = _audio;
+        _fonts = FontService.Load(_runtime.Log);
+        _runtime.Log.Info($"Fonts: {string.Join(", ", _fonts.Files)}");
+        _runtime.UI.TextMeasurer = _fonts;
+        _renderer = new SceneRenderer(GraphicsDevice, _fonts);
+        ArtSet art = GameArt.Load(_runtime);
+        _renderer.DefaultParticle = art.Sprites.GetValueOrDefault("particle");
+        string start = SceneCatalog.RegisterAll(_runtime);
+        string scene = _options.Scene ?? start;
+        if (!_runtime.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"No scene '{scene}'. Scenes: {string.Join(", ", _runtime.Scenes.Names.Order(StringComparer.Ordinal))}");
+            ExitCode = 2;
+            Exit();
+            return;
+        }
+        SyncScreenSize();
+        _runtime.Scenes.LoadSceneNow(scene);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        SyncScreenSize();
+        if (_player is null)
+        {
+            (float sx, float sy) = WindowToBuffer();
+            _input.Update(_runtime, sx, sy, IsActive);
+            HandleWindowKeys();
+        }
+        bool step = _options.Scripted || _focus.Update(IsActive);
+        if (step && ExitCode == 0)
+        {
+            _frame++;
+            _player?.Apply(_frame, _runtime, this);
+            SyncScreenSize();
+            _runtime.Step(Runtime.DefaultFrameSeconds);
+            (_audio as OpenAlAudioDevice)?.Update();
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_renderer is null)
+        {
+            return;
+        }
+        SyncScreenSize();
+        _renderer.Draw(_runtime);
+        foreach (string path in _pendingShots)
+        {
+            string written = Windowing.Screenshot.Save(GraphicsDevice, path);
+            _runtime.Log.Info($"Screenshot {written}");
+        }
+        _pendingShots.Clear();
+        if (_options.Frames is { } frames && _frame >= frames)
+        {
+            if (_options.Screenshot is { } last)
+            {
+                Windowing.Screenshot.Save(GraphicsDevice, last);
+            }
+            _quitAfterDraw = true;
+        }
+        base.Draw(gameTime);
+        if (_quitAfterDraw)
+        {
+            Exit();
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _runtime.Preferences.Save();
+            _renderer?.Dispose();
+            _fonts?.Dispose();
+            _runtime.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    /// <summary>The camera sees the real back buffer (what a resize or a high-DPI screen made of it).</summary>
+    private void SyncScreenSize()
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        _runtime.Camera.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary>Window coordinates (what the mouse reports) to back-buffer pixels.</summary>
+    private (float X, float Y) WindowToBuffer()
+    {
+        Rectangle client = Window.ClientBounds;
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        return (client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1f, client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1f);
+    }
+
+    private void HandleWindowKeys()
+    {
+        foreach (XnaKeys key in _input.PressedThisFrame)
+        {
+            if (key == XnaKeys.F11 || (key == XnaKeys.Enter && DesktopInput.AltDown()))
+            {
+                _modes.Toggle();
+            }
+            else if (key == XnaKeys.F12)
+            {
+                string name = string.Create(CultureInfo.InvariantCulture, $"fruitrails-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                _pendingShots.Add(Path.Combine(_runtime.Folders.PersistentDataPath, "screenshots", name));
+            }
+        }
+    }
+}

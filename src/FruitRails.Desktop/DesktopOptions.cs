@@ -1,0 +1,23 @@
+namespace FruitRails.Desktop;
+
+/// <summary>What the command line asks for; every field is optional.</summary>
+/// <param name="Scene">Scene to start at (else the game's first scene, or the showcase).</param>
+/// <param name="Frames">Stop after this many frames.</param>
+/// <param name="Screenshot">Write the last frame as PNG here.</param>
+/// <param name="Input">Replay this input script.</param>
+/// <param name="Size">Window client size in pixels.</param>
+/// <param name="DataDir">Data folder instead of the per-user one.</param>
+/// <param name="Bench">Run the drawing benchmark instead of the game; results go to this file (or standard output).</param>
+internal sealed record DesktopOptions(
+    string? Scene = null,
+    int? Frames = null,
+    string? Screenshot = null,
+    string? Input = null,
+    (int Width, int Height)? Size = null,
+    string? DataDir = null,
+    string? Bench = null,
+    bool NoVsync = false)
+{
+    /// <summary>A scripted run steps every frame regardless of focus and as fast as the machine draws.</summary>
+    public bool Scripted => Frames is not null || Input is not null || Bench is not null;
+}
