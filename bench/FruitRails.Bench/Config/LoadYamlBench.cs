@@ -7,8 +7,8 @@ using static FruitRails.Game.Config.ConfigOperator;
 namespace FruitRails.Bench.Config;
 
 /// <summary>
-/// Warm <c>loadYaml</c> of a 60-level file beside its two stages (decipher, parse) in one run, so the ratio
-/// shows what the file copy and read add. Goal: loadYaml under 20 ms.
+/// Warm <c>loadYaml</c> of a 60-level file beside its stages in one run: the full YamlDotNet reader (baseline),
+/// the layout reader that loadYaml uses, and the decipher step. Goal: loadYaml under 20 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class LoadYamlBench
@@ -29,6 +29,10 @@ public class LoadYamlBench
         _operator = new ConfigOperator(folders);
         _cipher = File.ReadAllText(_operator.getStreamingFilePath());
         _yaml = EncryptionHelper.Decrypt(_cipher);
+        if (!LevelYamlReader.TryReadLayout(_yaml, out _))
+        {
+            throw new InvalidOperationException("the written file left the layout reader's path");
+        }
         _operator.loadYaml();
     }
 
@@ -36,7 +40,10 @@ public class LoadYamlBench
     public void Cleanup() => Directory.Delete(_root, recursive: true);
 
     [Benchmark(Baseline = true)]
-    public LevelInfoDesList ParseYaml() => YamlLayout.Deserialize<LevelInfoDesList>(_yaml);
+    public LevelInfoDesList ParseYamlDotNet() => YamlLayout.Deserialize<LevelInfoDesList>(_yaml);
+
+    [Benchmark]
+    public LevelInfoDesList ParseLayout() => LevelYamlReader.Read(_yaml);
 
     [Benchmark]
     public string Decipher() => EncryptionHelper.Decrypt(_cipher);

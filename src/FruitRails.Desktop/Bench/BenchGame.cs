@@ -31,6 +31,7 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _clock = new();
     private readonly List<double>[] _times = [[], []];
     private readonly List<int>[] _calls = [[], []];
+    private readonly List<double>[] _cpu = [[], []];
     private int _textureSwitches;
     private SceneRenderer? _renderer;
     private FontService? _fonts;
@@ -90,6 +91,7 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
             _times[previous].Add(now - _last);
         }
         _last = now;
+        double before = _clock.Elapsed.TotalMilliseconds;
         if (mode == 0)
         {
             _renderer!.Draw(_runtime);
@@ -100,6 +102,10 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         {
             _bare!.Draw(_runtime);
             _calls[1].Add((int)GraphicsDevice.Metrics.DrawCount);
+        }
+        if (index >= 0)
+        {
+            _cpu[mode].Add(_clock.Elapsed.TotalMilliseconds - before);
         }
         _frame++;
         if (index >= BlockFrames * 2 * Rounds)
@@ -132,7 +138,9 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         text.AppendLine(inv, $"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, vsync off, {Sprites} sprites, {Labels} labels, renderer {GraphicsAdapter.DefaultAdapter.Description}");
         text.AppendLine(inv, $"engine draw path : {ours:0.00} ms/frame ({1000 / ours:0} fps), draw calls {_calls[0].Max()} per frame, texture switches {_textureSwitches}");
         text.AppendLine(inv, $"bare SpriteBatch : {bare:0.00} ms/frame ({1000 / bare:0} fps), draw calls {(_calls[1].Count > 0 ? _calls[1].Max() : 0)} per frame");
+        text.AppendLine(inv, $"build {SceneRenderer.BuildMs / SceneRenderer.BuildN:0.000} ms");
         text.AppendLine(inv, $"ratio            : {ours / bare:0.000}");
+        text.AppendLine(inv, $"submission (CPU) : engine {Median(_cpu[0]):0.00} ms, bare {Median(_cpu[1]):0.00} ms");
         if (_options.Bench is "-" or "")
         {
             Console.Write(text);

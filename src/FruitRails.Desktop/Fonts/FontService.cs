@@ -60,29 +60,28 @@ internal sealed class FontService : ITextMeasurer, IDisposable
     public float LineHeight(float fontSize) => Font(true, ReferencePx).LineHeight * (fontSize / ReferencePx);
 
     /// <summary>
-    /// Draws one line of text whose top-left corner is <paramref name="topLeft"/> in the local space of
-    /// <paramref name="localToWorld"/>; <paramref name="pixelsPerUnit"/> (the screen's, times the object's scale)
-    /// picks the raster size so glyphs stay sharp.
+    /// Draws one line of text at <paramref name="pixelSize"/>; <paramref name="glyphToWorld"/> carries glyph
+    /// pixels (y down, origin at the line's top-left) to the world. The outline is the text drawn round itself in
+    /// <paramref name="outlineColor"/>, <paramref name="outlinePixels"/> away, under the fill.
     /// </summary>
-    public void Draw(QuadBatch batch, string text, in Matrix4x4 localToWorld, Vector2 topLeft, float fontSize, bool bold,
-        XnaColor color, float outlineWidth, XnaColor outlineColor, float pixelsPerUnit)
+    public void Draw(QuadBatch batch, string text, in Matrix3x2 glyphToWorld, float pixelSize, bool bold,
+        XnaColor color, float outlinePixels, XnaColor outlineColor)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f)
+        if (string.IsNullOrEmpty(text))
         {
             return;
         }
-        float px = Math.Clamp(MathF.Round(fontSize * pixelsPerUnit), 6f, 160f);
-        // metrics come from the reference size; draw so the line is as wide as it was measured
-        float k = fontSize / px;
-        DynamicSpriteFont font = Font(bold, px);
-        var glyphToLocal = Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(topLeft);
-        var world = new Matrix3x2(localToWorld.M11, localToWorld.M12, localToWorld.M21, localToWorld.M22, localToWorld.M41, localToWorld.M42);
-        batch.GlyphTransform = glyphToLocal * world;
-        if (outlineWidth > 0f && outlineColor.A > 0)
+        DynamicSpriteFont font = Font(bold, pixelSize);
+        batch.GlyphTransform = glyphToWorld;
+        if (outlinePixels > 0f && outlineColor.A > 0)
         {
-            int amount = Math.Clamp((int)MathF.Round(outlineWidth / k), 1, 12);
-            font.DrawText(batch, text, new XnaVector2(-amount, -amount), outlineColor, 0f, XnaVector2.Zero, null, 0f, 0f, 0f,
-                TextStyle.None, FontSystemEffect.Stroked, amount);
+            int directions = outlinePixels > 2f ? 16 : 8;
+            for (int i = 0; i < directions; i++)
+            {
+                float a = i * (MathF.PI * 2f / directions);
+                var offset = new XnaVector2(MathF.Cos(a) * outlinePixels, MathF.Sin(a) * outlinePixels);
+                font.DrawText(batch, text, offset, outlineColor, 0f, XnaVector2.Zero, null, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
+            }
         }
         font.DrawText(batch, text, XnaVector2.Zero, color, 0f, XnaVector2.Zero, null, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
     }
@@ -100,8 +99,6 @@ internal sealed class FontService : ITextMeasurer, IDisposable
             TextureWidth = 2048,
             TextureHeight = 2048,
             PremultiplyAlpha = true,
-            KernelWidth = 2,
-            KernelHeight = 2,
         });
         int added = 0;
         foreach (FontLocator.FontFile? face in faces)

@@ -65,7 +65,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FontService _fonts;
     private readonly RenderList _list = new();
     private ulong _stencilMasks;
-    private float _pixelsPerUnit;
+    private Camera? _camera;
 
     public SceneRenderer(GraphicsDevice device, FontService fonts)
     {
@@ -75,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures = new TextureCache(device);
     }
 
+    public static double BuildMs; public static int BuildN;
     public int DrawCalls => _batch.DrawCalls;
 
     public int TextureSwitches => _batch.TextureSwitches;
@@ -113,9 +114,11 @@ internal sealed class SceneRenderer : IDisposable
         Vector2 bottomRight = camera.ScreenToWorld(new Vector2(x1, y1));
         _batch.ResetStats();
         _batch.Projection = XnaMatrix.CreateOrthographicOffCenter(topLeft.X, bottomRight.X, bottomRight.Y, topLeft.Y, -1f, 1f);
-        _pixelsPerUnit = camera.Scale;
+        _camera = camera;
 
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         _list.Build(runtime);
+        BuildMs += sw.Elapsed.TotalMilliseconds; BuildN++;
         IReadOnlyList<RenderItem> items = _list.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -287,11 +290,20 @@ internal sealed class SceneRenderer : IDisposable
         _batch.SetState(BlendState.AlphaBlend, DepthStencilState.None);
         TextLayout layout = text.Layout();
         Matrix4x4 m = text.Transform.LocalToWorld;
-        // the object's own scale enlarges glyphs on screen: raster them at that size
+        var world = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        // glyphs are rastered at the size they take on screen, one glyph pixel to one screen pixel
         float scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
-        float ppu = _pixelsPerUnit * scale;
+        float ppu = _camera!.Scale * scale;
+        if (ppu <= 0f)
+        {
+            return;
+        }
+        float px = Math.Clamp(MathF.Round(text.FontSize * ppu), 4f, 256f);
+        float k = 1f / ppu;
+        bool upright = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0f && m.M22 > 0f;
         float alpha = text.EffectiveAlpha;
         XnaColor outline = Premultiply(text.OutlineColor with { A = text.OutlineColor.A * alpha });
+        float outlinePx = text.OutlineWidth * ppu;
         IReadOnlyList<TextRun> runs = layout.Runs;
         IReadOnlyList<TextSpanLayout> spans = layout.Spans;
         for (int i = 0; i < spans.Count; i++)
@@ -299,8 +311,16 @@ internal sealed class SceneRenderer : IDisposable
             TextSpanLayout span = spans[i];
             TextRun run = runs[span.RunIndex];
             EngineColor colour = run.Color is { } own ? own with { A = own.A * alpha } : text.DrawColor;
-            _fonts.Draw(_batch, span.Text, m, new Vector2(span.Min.X, span.Max.Y), text.FontSize, text.Bold || run.Bold,
-                Premultiply(colour), text.OutlineWidth, outline, ppu);
+            Matrix3x2 glyphToWorld = Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(span.Min.X, span.Max.Y) * world;
+            if (upright)
+            {
+                // land the line's origin on a whole screen pixel so glyphs are not smeared by filtering
+                Vector2 origin = glyphToWorld.Translation;
+                Vector2 screen = _camera.WorldToScreen(origin);
+                Vector2 snapped = _camera.ScreenToWorld(new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y)));
+                glyphToWorld.Translation = snapped;
+            }
+            _fonts.Draw(_batch, span.Text, glyphToWorld, px, text.Bold || run.Bold, Premultiply(colour), outlinePx, outline);
         }
     }
 

@@ -20,11 +20,18 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _stale = [];
     private readonly List<ContactEvent> _events = [];
     private readonly List<Component> _recipients = [];
-    private readonly QueryReportFixtureDelegate _kinematicQuery;
+    private readonly Dictionary<long, CandidatePair> _candidates = [];
+    private readonly List<long> _candidateDrops = [];
+    private readonly BroadphaseDelegate _aetherAddPair;
     private readonly QueryReportFixtureDelegate _sweepQuery;
-    private BodyProxy? _queryProxy;
+    private readonly Action _triggerEnter;
+    private readonly Action _triggerExit;
+    private readonly Action _collisionEnter;
+    private readonly Action _collisionExit;
     private Fixture? _queryFixture;
-    private ATransform _queryXf;
+    private Component? _target;
+    private Collider2D? _other;
+    private Collision2D? _collision;
     private ATransform _sweepStart;
     private ATransform _sweepEnd;
     private int _sweepSamples;
@@ -34,6 +41,9 @@ public sealed partial class PhysicsWorld
         Enter,
         Exit,
     }
+
+    /// <summary>Two fixtures whose fat boxes overlap, neither body dynamic; the proxy ids tell a reused slot.</summary>
+    private readonly record struct CandidatePair(Fixture A, int ProxyA, Fixture B, int ProxyB);
 
     private readonly record struct ContactEvent(EventKind Kind, Collider2D A, Collider2D B, bool IsTrigger, ContactPair? Pair);
 
@@ -85,72 +95,83 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Aether makes no contact unless one body is dynamic; kinematic bodies (and fully frozen dynamic ones,
-    /// kinematic inside) are tested here against kinematic and static fixtures.
+    /// Aether's broad phase reports every pair of fat boxes that begin to overlap, and Aether drops those where
+    /// neither body is dynamic. Such pairs with a kinematic side (fully frozen dynamic bodies are kinematic
+    /// inside) are kept here as candidates for <see cref="CollectKinematicOverlaps"/>.
     /// </summary>
-    private void CollectKinematicOverlaps()
+    private void OnBroadphasePair(int proxyIdA, int proxyIdB)
     {
-        foreach (BodyProxy p in _proxies)
+        _aetherAddPair(proxyIdA, proxyIdB);
+        IBroadPhase broadPhase = _world.ContactManager.BroadPhase;
+        Fixture a = broadPhase.GetProxy(proxyIdA).Fixture;
+        Fixture b = broadPhase.GetProxy(proxyIdB).Fixture;
+        if (NeedsOwnTest(a.Body, b.Body))
         {
-            Body body = p.Body;
-            if (body.BodyType != ABodyType.Kinematic || !body.Enabled)
-            {
-                continue;
-            }
-            body.GetTransform(out _queryXf);
-            _queryProxy = p;
-            foreach (Collider2D c in p.Colliders)
-            {
-                foreach (Fixture f in c.Fixtures)
-                {
-                    _queryFixture = f;
-                    f.Shape.ComputeAABB(out AABB aabb, ref _queryXf, 0);
-                    _world.QueryAABB(_kinematicQuery, ref aabb);
-                }
-            }
+            long key = proxyIdA < proxyIdB ? ((long)proxyIdA << 32) | (uint)proxyIdB : ((long)proxyIdB << 32) | (uint)proxyIdA;
+            // proxy ids are reused, so a newer pair replaces a stale one
+            _candidates[key] = new CandidatePair(a, proxyIdA, b, proxyIdB);
         }
-        _queryProxy = null;
-        _queryFixture = null;
     }
 
-    private bool KinematicQuery(Fixture other)
+    private static bool NeedsOwnTest(Body a, Body b) =>
+        a != b && a.BodyType != ABodyType.Dynamic && b.BodyType != ABodyType.Dynamic
+        && (a.BodyType == ABodyType.Kinematic || b.BodyType == ABodyType.Kinematic);
+
+    /// <summary>Narrow phase for the candidates; a candidate goes when its fat boxes part or a fixture goes.</summary>
+    private void CollectKinematicOverlaps()
     {
-        Fixture mine = _queryFixture!;
-        Body otherBody = other.Body;
-        if (otherBody == mine.Body || otherBody.BodyType == ABodyType.Dynamic || Filtered(mine, other))
+        IBroadPhase broadPhase = _world.ContactManager.BroadPhase;
+        foreach ((long key, CandidatePair c) in _candidates)
         {
-            return true;
-        }
-        // between two kinematic bodies the one with the smaller id reports
-        if (otherBody.BodyType == ABodyType.Kinematic && otherBody.Tag is BodyProxy op && op.Id < _queryProxy!.Id)
-        {
-            return true;
-        }
-        if (mine.Tag is not Collider2D mc || other.Tag is not Collider2D oc)
-        {
-            return true;
-        }
-        otherBody.GetTransform(out ATransform otherXf);
-        if (mine.IsSensor || other.IsSensor)
-        {
-            if (ACollision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref _queryXf, ref otherXf))
+            if (!HasProxy(c.A, c.ProxyA) || !HasProxy(c.B, c.ProxyB) || !NeedsOwnTest(c.A.Body, c.B.Body)
+                || !broadPhase.TestOverlap(c.ProxyA, c.ProxyB))
             {
-                Touch(mc, oc, isTrigger: true, out _);
+                _candidateDrops.Add(key);
+                continue;
             }
-            return true;
+            if (!Filtered(c.A, c.B) && c.A.Body.Enabled && c.B.Body.Enabled)
+            {
+                TestPair(c.A, c.B);
+            }
         }
-        // solid shapes touch, as in Aether's own contacts, when their manifold has points
+        foreach (long key in _candidateDrops)
+        {
+            _candidates.Remove(key);
+        }
+        _candidateDrops.Clear();
+    }
+
+    private static bool HasProxy(Fixture f, int proxyId) => f.Body is not null && f.ProxyCount > 0 && f.Proxies[0].ProxyId == proxyId;
+
+    private void TestPair(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb)
+        {
+            return;
+        }
+        a.Body.GetTransform(out ATransform xfA);
+        b.Body.GetTransform(out ATransform xfB);
+        // shapes touch, as in Aether's own solid contacts, when their manifold has points
         var manifold = new Manifold();
-        bool swapped = Collide(ref manifold, mine.Shape, ref _queryXf, other.Shape, ref otherXf);
-        if (manifold.PointCount > 0)
+        bool swapped = Collide(ref manifold, a.Shape, ref xfA, b.Shape, ref xfB);
+        if (manifold.PointCount == 0)
         {
-            ContactPair pair = Touch(mc, oc, isTrigger: false, out bool isNew);
-            if (isNew)
-            {
-                FillFromManifold(pair, mc, ref manifold, swapped, mine.Shape, ref _queryXf, other.Shape, ref otherXf, mine.Body, otherBody);
-            }
+            return;
         }
-        return true;
+        bool trigger = a.IsSensor || b.IsSensor;
+        ContactPair pair = Touch(ca, cb, trigger, out bool isNew);
+        if (isNew && !trigger)
+        {
+            FillFromManifold(pair, ca, ref manifold, swapped, a.Shape, ref xfA, b.Shape, ref xfB, a.Body, b.Body);
+        }
+    }
+
+    /// <summary>Overlap by Aether's narrow phase, which (unlike its distance test) allocates nothing.</summary>
+    private static bool Overlaps(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB)
+    {
+        var manifold = new Manifold();
+        Collide(ref manifold, a, ref xfA, b, ref xfB);
+        return manifold.PointCount > 0;
     }
 
     /// <summary>
@@ -168,7 +189,6 @@ public sealed partial class PhysicsWorld
             return;
         }
         _sweepSamples = Math.Min((int)MathF.Ceiling(travel / extent), 64);
-        _queryProxy = p;
         foreach (Collider2D c in p.Colliders)
         {
             foreach (Fixture f in c.Fixtures)
@@ -180,7 +200,6 @@ public sealed partial class PhysicsWorld
                 _world.QueryAABB(_sweepQuery, ref from);
             }
         }
-        _queryProxy = null;
         _queryFixture = null;
     }
 
@@ -202,7 +221,7 @@ public sealed partial class PhysicsWorld
         {
             float t = (float)k / _sweepSamples;
             var xf = new ATransform(_sweepStart.p + ((_sweepEnd.p - _sweepStart.p) * t), a0 + (turn * t));
-            if (ACollision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref xf, ref otherXf))
+            if (Overlaps(mine.Shape, ref xf, other.Shape, ref otherXf))
             {
                 Touch(mc, oc, isTrigger: true, out _);
                 break;
@@ -397,22 +416,21 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            switch (kind, collision)
+            // cached delegates over fields: no closure per call (delivery never nests)
+            _target = c;
+            _other = other;
+            _collision = collision;
+            _runtime.Guard(c, (kind, collision) switch
             {
-                case (EventKind.Enter, null):
-                    _runtime.Guard(c, () => c.OnTriggerEnter2D(other));
-                    break;
-                case (EventKind.Exit, null):
-                    _runtime.Guard(c, () => c.OnTriggerExit2D(other));
-                    break;
-                case (EventKind.Enter, { } col):
-                    _runtime.Guard(c, () => c.OnCollisionEnter2D(col));
-                    break;
-                case (EventKind.Exit, { } col):
-                    _runtime.Guard(c, () => c.OnCollisionExit2D(col));
-                    break;
-            }
+                (EventKind.Enter, null) => _triggerEnter,
+                (EventKind.Exit, null) => _triggerExit,
+                (EventKind.Enter, _) => _collisionEnter,
+                _ => _collisionExit,
+            });
         }
         _recipients.Clear();
+        _target = null;
+        _other = null;
+        _collision = null;
     }
 }

@@ -1,7 +1,6 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using ACollision = nkast.Aether.Physics2D.Collision.Collision;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -127,7 +126,7 @@ public sealed partial class PhysicsWorld
         }
         var probeXf = new ATransform(_queryPoint, 0f);
         fixture.Body.GetTransform(out ATransform xf);
-        if (ACollision.TestOverlap(_probe, 0, fixture.Shape, 0, ref probeXf, ref xf))
+        if (Overlaps(_probe, ref probeXf, fixture.Shape, ref xf))
         {
             _found = collider;
             return false;

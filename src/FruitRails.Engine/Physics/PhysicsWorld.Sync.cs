@@ -14,6 +14,7 @@ namespace FruitRails.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly QueryReportFixtureDelegate _wakeQuery;
+    private Body? _lastTeleported;
 
     private void SyncStructure()
     {
@@ -126,6 +127,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncPoses()
     {
+        _lastTeleported = null;
         foreach (BodyProxy p in _proxies)
         {
             if (p.SettingsDirty)
@@ -160,6 +162,13 @@ public sealed partial class PhysicsWorld
                 p.ApplyMass();
             }
         }
+        if (_lastTeleported is { } last)
+        {
+            // one public SetTransform runs Aether's pair search once for all the bodies moved above
+            AVector2 position = last.Position;
+            last.SetTransform(ref position, last.Rotation);
+            _lastTeleported = null;
+        }
     }
 
     /// <summary>Teleports a body to where code put its Transform.</summary>
@@ -177,7 +186,8 @@ public sealed partial class PhysicsWorld
         {
             WakeTouching(body);
         }
-        body.SetTransform(ref position, angle);
+        body.SetTransformIgnoreContacts(ref position, angle);
+        _lastTeleported = body;
         if (body.BodyType == ABodyType.Static)
         {
             WakeAround(p);

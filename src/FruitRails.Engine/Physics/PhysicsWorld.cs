@@ -35,13 +35,18 @@ public sealed partial class PhysicsWorld : IDisposable
         _runtime = runtime;
         _world = new World(new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f));
         _world.ContactManager.BeginContact = OnBeginContact;
+        _aetherAddPair = _world.ContactManager.OnBroadphaseCollision;
+        _world.ContactManager.OnBroadphaseCollision = OnBroadphasePair;
         Array.Fill(_layerMasks, uint.MaxValue);
-        _kinematicQuery = KinematicQuery;
         _sweepQuery = SweepQuery;
         _pointQuery = PointQuery;
         _circleQuery = CircleQuery;
         _rayCallback = RayCallback;
         _wakeQuery = WakeQuery;
+        _triggerEnter = () => _target!.OnTriggerEnter2D(_other!);
+        _triggerExit = () => _target!.OnTriggerExit2D(_other!);
+        _collisionEnter = () => _target!.OnCollisionEnter2D(_collision!);
+        _collisionExit = () => _target!.OnCollisionExit2D(_collision!);
     }
 
     /// <summary>World units per second squared; default (0, −9.81).</summary>
@@ -104,6 +109,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _colliders.Clear();
         _pendingBodies.Clear();
         _pairs.Clear();
+        _candidates.Clear();
     }
 
     internal void Step(float deltaSeconds)

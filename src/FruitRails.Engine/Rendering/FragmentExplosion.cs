@@ -21,16 +21,16 @@ public sealed class FragmentExplosion : Component
 
     public int Rows { get; set; } = 3;
 
-    public float SpeedMin { get; set; } = 2f;
+    public float SpeedMin { get; set; } = 1.5f;
 
-    public float SpeedMax { get; set; } = 5f;
+    public float SpeedMax { get; set; } = 3.5f;
 
     /// <summary>Largest spin in degrees per second.</summary>
-    public float SpinMax { get; set; } = 540f;
+    public float SpinMax { get; set; } = 360f;
 
-    public Vector2 Gravity { get; set; } = new(0f, -14f);
+    public Vector2 Gravity { get; set; } = new(0f, -12f);
 
-    public float Life { get; set; } = 0.7f;
+    public float Life { get; set; } = 0.8f;
 
     /// <summary>Fraction of the life after which pieces start to fade.</summary>
     public float FadeFrom { get; set; } = 0.4f;

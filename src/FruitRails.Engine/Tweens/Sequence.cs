@@ -62,19 +62,10 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendCallback(Action callback) => InsertCallback((float)_duration, callback);
+    public Sequence AppendCallback(Action callback) => PlaceCallback(_duration, callback);
 
-    public Sequence InsertCallback(float atSeconds, Action callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        CheckOpen();
-        double at = TweenManager.CheckSeconds(atSeconds, nameof(atSeconds));
-        Insert(new SequenceItem(at, 0, null, callback));
-        _lastStart = at;
-        _duration = Math.Max(_duration, at);
-        Manager.SetSequenceDuration(this, _duration);
-        return this;
-    }
+    public Sequence InsertCallback(float atSeconds, Action callback) =>
+        PlaceCallback(TweenManager.CheckSeconds(atSeconds, nameof(atSeconds)), callback);
 
     public override Sequence SetEase(Ease ease) => (Sequence)base.SetEase(ease);
 
@@ -229,6 +220,17 @@ public sealed class Sequence : Tween
         _lastStart = at;
         _duration = Math.Max(_duration, at + span);
         Manager.SetSequenceDuration(this, _duration);
+    }
+
+    private Sequence PlaceCallback(double at, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        CheckOpen();
+        Insert(new SequenceItem(at, 0, null, callback));
+        _lastStart = at;
+        _duration = Math.Max(_duration, at);
+        Manager.SetSequenceDuration(this, _duration);
+        return this;
     }
 
     private void Insert(SequenceItem item)

@@ -79,7 +79,7 @@ public sealed partial class ConfigOperator
         }
         string content = File.ReadAllText(persistentPath).Trim();
         HqToolLog.Log("content is : " + Abbreviate(content));
-        return EncipheredYamlFile.Decode<LevelInfoDesList>(persistentPath, content);
+        return EncipheredYamlFile.Decode(persistentPath, content, LevelYamlReader.Read);
     }
 
     /// <summary>Writes a level list to the working copy by atomic replace.</summary>
@@ -92,7 +92,7 @@ public sealed partial class ConfigOperator
     }
 
     /// <summary>Reads any level file (the catalogue's output, a fixture) without touching the working copy.</summary>
-    public static LevelInfoDesList ReadLevelFile(string path) => EncipheredYamlFile.Read<LevelInfoDesList>(path);
+    public static LevelInfoDesList ReadLevelFile(string path) => EncipheredYamlFile.Read(path, LevelYamlReader.Read);
 
     /// <summary>Writes a level file at <paramref name="path"/> by atomic replace.</summary>
     public static void WriteLevelFile(string path, LevelInfoDesList list) => EncipheredYamlFile.Write(path, list);

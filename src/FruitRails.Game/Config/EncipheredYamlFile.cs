@@ -18,18 +18,25 @@ public static class EncipheredYamlFile
     public static void Write<T>(string path, T document) where T : class =>
         AtomicFile.WriteAllText(path, Encode(document));
 
-    public static T Read<T>(string path) where T : class
+    public static T Read<T>(string path) where T : class => Read(path, YamlLayout.Deserialize<T>);
+
+    /// <param name="parse">Reads the YAML text; throws <see cref="YamlException"/> for a bad document.</param>
+    public static T Read<T>(string path, Func<string, T> parse) where T : class
     {
         if (!File.Exists(path))
         {
             throw new ConfigFileException(path, "the file does not exist", null);
         }
-        return Decode<T>(path, File.ReadAllText(path, Encoding.UTF8));
+        return Decode(path, File.ReadAllText(path, Encoding.UTF8), parse);
     }
 
     /// <summary>Deciphers and parses a file's text; <paramref name="path"/> only names the file in errors.</summary>
-    public static T Decode<T>(string path, string fileText) where T : class
+    public static T Decode<T>(string path, string fileText) where T : class => Decode(path, fileText, YamlLayout.Deserialize<T>);
+
+    public static T Decode<T>(string path, string fileText, Func<string, T> parse) where T : class
     {
+        ArgumentNullException.ThrowIfNull(fileText);
+        ArgumentNullException.ThrowIfNull(parse);
         string cipher = fileText.Trim();
         if (cipher.Length == 0)
         {
@@ -51,7 +58,7 @@ public static class EncipheredYamlFile
         }
         try
         {
-            return YamlLayout.Deserialize<T>(yaml);
+            return parse(yaml);
         }
         catch (YamlException ex)
         {

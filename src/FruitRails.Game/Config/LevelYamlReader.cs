@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using YamlDotNet.Core;
 using static FruitRails.Game.Config.ConfigOperator;
@@ -11,7 +12,7 @@ namespace FruitRails.Game.Config;
 /// <see cref="YamlLayout.Deserialize{T}"/>, which reads any YAML and gives the errors. YamlDotNet alone takes
 /// about 90 ms warm and 500 ms cold for the shipped catalogue here; this path keeps a level start short.
 /// </summary>
-internal sealed class LevelYamlReader
+public sealed class LevelYamlReader
 {
     private readonly string _text;
     private int _next;
@@ -26,16 +27,23 @@ internal sealed class LevelYamlReader
         Advance();
     }
 
-    public static LevelInfoDesList Read(string yaml)
+    /// <summary>Reads any level document; throws <see cref="YamlException"/> with line and column for a bad one.</summary>
+    public static LevelInfoDesList Read(string yaml) =>
+        TryReadLayout(yaml, out LevelInfoDesList? list) ? list : YamlLayout.Deserialize<LevelInfoDesList>(yaml);
+
+    /// <summary>Reads a document in the written layout; false as soon as it leaves that layout.</summary>
+    public static bool TryReadLayout(string yaml, [NotNullWhen(true)] out LevelInfoDesList? list)
     {
         ArgumentNullException.ThrowIfNull(yaml);
         try
         {
-            return new LevelYamlReader(yaml).ReadDocument();
+            list = new LevelYamlReader(yaml).ReadDocument();
+            return true;
         }
         catch (OutsideLayoutException)
         {
-            return YamlLayout.Deserialize<LevelInfoDesList>(yaml);
+            list = null;
+            return false;
         }
     }
 
@@ -407,10 +415,11 @@ internal sealed class LevelYamlReader
         return result;
     }
 
+    // Plain decimal only: some readers take a leading zero for octal.
     private static bool IsDecimal(string value)
     {
         int i = value[0] == '-' ? 1 : 0;
-        if (i == value.Length)
+        if (i == value.Length || (value[i] == '0' && value.Length > i + 1))
         {
             return false;
         }

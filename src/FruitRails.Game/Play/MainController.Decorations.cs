@@ -199,11 +199,13 @@ public sealed partial class MainController
         {
             return;
         }
+        // a restarted cycle takes over from a fade still running on this fruit
+        Runtime.Tweens.KillTarget(renderer);
         Sequence fade = Runtime.Tweens.Sequence();
         fade.Append(renderer.DOFade(0f, 0.5f));
         fade.AppendInterval(2f);
         fade.Append(renderer.DOFade(1f, 0.5f));
-        fade.SetTarget(obj);
+        fade.SetTarget(renderer);
     }
 
     public IEnumerator switchOddOrEven()
@@ -294,7 +296,7 @@ public sealed partial class MainController
                     any = true;
                     break;
                 case ConfigOperator.ERailActionType.EScale:
-                    sequence.Append(target.DOScale(v, action.mDuration));
+                    sequence.Append(target.DOScale(v, action.mDuration).SetEase(Ease.Linear));
                     sequence.SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
                     any = true;
                     break;
@@ -303,12 +305,12 @@ public sealed partial class MainController
                     if (v.X == 1f)
                     {
                         HqToolLog.Log("左右移动");
-                        sequence.Append(target.DOMoveX(v.Y, action.mDuration));
+                        sequence.Append(target.DOMoveX(v.Y, action.mDuration).SetEase(Ease.Linear));
                     }
                     else if (v.X == 2f)
                     {
                         HqToolLog.Log("上下移动");
-                        sequence.Append(target.DOMoveY(v.Y, action.mDuration));
+                        sequence.Append(target.DOMoveY(v.Y, action.mDuration).SetEase(Ease.Linear));
                     }
                     else
                     {

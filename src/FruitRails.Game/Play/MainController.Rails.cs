@@ -281,10 +281,7 @@ public sealed partial class MainController
             destroyObject(spline.GameObject);
         }
         mSplineList.Clear();
-        foreach (GameObject director in _directors)
-        {
-            destroyObject(director);
-        }
+
         _directors.Clear();
     }
 
@@ -300,7 +297,7 @@ public sealed partial class MainController
     }
 
     /// <summary>The rail whose index is <paramref name="index"/> (rails that failed to load leave gaps in the list).</summary>
-    internal PathObj? pathOf(int index)
+    public PathObj? pathOf(int index)
     {
         if (index >= 0 && index < mPathObjList.Count && mPathObjList[index].mIndex == index)
         {

@@ -17,13 +17,16 @@ public static partial class ShowcaseScene
 
         public float Delay { get; set; }
 
-        public override void Start() => Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        public float Size { get; set; } = 1f;
+
+        public override void Start() => Transform.LocalScale = new Vector3(0.6f * Size, 0.6f * Size, 1f);
 
         public override void Update()
         {
             float dt = Runtime.Time.DeltaTime;
             _age += dt;
-            Transform.LocalScale = new Vector3(Pop(_age - Delay), Pop(_age - Delay), 1f);
+            float pop = Pop(_age - Delay) * Size;
+            Transform.LocalScale = new Vector3(pop, pop, 1f);
             if (Runtime.Time.FrameCount % 120 == 0)
             {
                 _shake = 0f;
@@ -90,7 +93,7 @@ public static partial class ShowcaseScene
         private void Fire()
         {
             _recoil = 1f;
-            Vector3 muzzle = Barrel.TransformPoint(new Vector3(1.45f, 0f, 0f));
+            Vector3 muzzle = Barrel.TransformPoint(new Vector3(GunArt.BarrelLength, 0f, 0f));
             Vector3 dir = Barrel.Right;
             GameObject bullet = Runtime.CreateObject("Bullet");
             bullet.Transform.Position = muzzle with { Z = 0f };
@@ -150,7 +153,7 @@ public static partial class ShowcaseScene
             _shown += dt;
             if (!_hidden)
             {
-                float s = Wobble.Pop(_shown);
+                float s = Wobble.Pop(_shown) * FruitScale;
                 Transform.LocalScale = new Vector3(s, s, 1f);
             }
             if (_timer > 0f)
@@ -169,7 +172,7 @@ public static partial class ShowcaseScene
             }
             int category = Categories[_next];
             _chain = (_chain % 5) + 1;
-            FragmentExplosion.Spawn(renderer, 4, 4, seed: (int)Runtime.Time.FrameCount);
+            FragmentExplosion.Spawn(renderer, 3, 3, seed: (int)Runtime.Time.FrameCount);
             SkiaSharp.SKColor c = ArtPalette.Fruit(category);
             ParticleEffect juice = ParticleEffect.SpawnBurst(Runtime, Transform.Position + new Vector3(0f, 0f, -0.1f),
                 Color.FromBytes(c.Red, c.Green, c.Blue), 12, 0.3f);

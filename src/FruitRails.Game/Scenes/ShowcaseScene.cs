@@ -40,6 +40,9 @@ public static partial class ShowcaseScene
 
     public static readonly Vector3 GunPosition = new(0f, -3.75f, 0f);
 
+    /// <summary>The rows show fruits larger than play size, so their drawing can be seen.</summary>
+    public const float FruitScale = 1.4f;
+
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -69,7 +72,7 @@ public static partial class ShowcaseScene
             Vector2 p = FruitPosition(category);
             fruit.Transform.Position = new Vector3(p, 0f);
             fruit.AddComponent(new SpriteRenderer { Sprite = art[GameArt.FruitName(category)], SortingOrder = 10 });
-            fruit.AddComponent(new Wobble { Delay = category * 0.04f });
+            fruit.AddComponent(new Wobble { Delay = category * 0.04f, Size = FruitScale });
         }
         ParticleEffect sparkle = runtime.CreateObject("Sparkle").AddComponent<ParticleEffect>();
         sparkle.Transform.Position = new Vector3(FruitPosition(10), -0.1f);
@@ -94,6 +97,7 @@ public static partial class ShowcaseScene
         breaker.AddComponent(new SpriteRenderer { Sprite = art[GameArt.FruitName(1)], SortingOrder = 10 });
         breaker.AddComponent(new AudioSource { PlayOnAwake = false });
         breaker.AddComponent(new Breaker { Art = art, Sounds = sounds });
+        breaker.Transform.LocalScale = new Vector3(FruitScale, FruitScale, 1f);
 
         BuildTexts(runtime, art);
     }
@@ -106,7 +110,7 @@ public static partial class ShowcaseScene
         gun.AddComponent(new AudioSource { PlayOnAwake = false });
         GameObject barrel = runtime.CreateObject("Barrel", gun.Transform);
         barrel.Transform.LocalAngle = 90f;
-        barrel.AddComponent(new SpriteRenderer { Sprite = art["gun_barrel"], SortingOrder = 19 });
+        barrel.AddComponent(new SpriteRenderer { Sprite = art["gun_barrel"], SortingOrder = 21 });
         gun.AddComponent(new Gun { Barrel = barrel.Transform, Art = art, Sounds = sounds });
     }
 
@@ -156,7 +160,7 @@ public static partial class ShowcaseScene
         for (int category = 1; category <= 14; category++)
         {
             AddText(root, $"Label{category}", category.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                FruitPosition(category) + new Vector2(0f, -0.72f), 0.26f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.02f, bold: true);
+                FruitPosition(category) + new Vector2(0f, -0.88f), 0.26f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.02f, bold: true);
         }
         AddText(root, "InsideLabel", "inside a mask", InsideMaskCentre + new Vector2(0f, -1.5f), 0.26f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.02f, bold: false);
         AddText(root, "OutsideLabel", "outside a mask", OutsideMaskCentre + new Vector2(0f, -1.5f), 0.26f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.02f, bold: false);

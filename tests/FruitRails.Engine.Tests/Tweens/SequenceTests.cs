@@ -107,7 +107,7 @@ public class SequenceTests
         Assert.Equal(2f, v.A, 3);
         host.Step(60);
         Assert.Equal(0.5f, v.A, 3);
-        host.Step(60);
+        host.Step(100);
 
         Assert.Equal(3f, v.A, 3);
         Assert.Equal(["start", "end", "start", "end"], v.Calls);

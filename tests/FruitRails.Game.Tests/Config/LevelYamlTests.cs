@@ -67,7 +67,14 @@ public class LevelYamlTests
         return new LevelInfoDesList { mLevelInfoList = [level, new LevelInfoDes()], mTotalBlock = number };
     }
 
-    private static T RoundTrip<T>(T document) where T : class => YamlLayout.Deserialize<T>(YamlLayout.Serialize(document));
+    /// <summary>Reads the written text with the full reader and with the layout reader; both must agree.</summary>
+    private static LevelInfoDesList RoundTrip(LevelInfoDesList document)
+    {
+        string yaml = YamlLayout.Serialize(document);
+        LevelInfoDesList full = YamlLayout.Deserialize<LevelInfoDesList>(yaml);
+        DeepEqual.Assert(full, LevelYamlReader.Read(yaml));
+        return full;
+    }
 
     [Theory]
     [InlineData("")]
@@ -142,18 +149,59 @@ public class LevelYamlTests
 
         string yaml = YamlLayout.Serialize(list);
 
-        DeepEqual.Assert(list, YamlLayout.Deserialize<LevelInfoDesList>(yaml));
+        DeepEqual.Assert(list, RoundTrip(list));
+        Assert.True(LevelYamlReader.TryReadLayout(yaml, out _));
         Assert.Contains("mMotionType: EGunRoate\n", yaml, StringComparison.Ordinal);
         Assert.Contains("mEndType: ESwitchToOther\n", yaml, StringComparison.Ordinal);
         Assert.Contains("mMoveDirection: Backward\n", yaml, StringComparison.Ordinal);
     }
 
     [Fact]
+    public void Every_field_reads_into_its_own_place()
+    {
+        // Each field gets a value no other field has, so a field read into the wrong place shows.
+        int counter = 0;
+        var list = new LevelInfoDesList { mLevelInfoList = [Distinct<LevelInfoDes>(ref counter), Distinct<LevelInfoDes>(ref counter)] };
+        list.mTotalBlock = ++counter;
+
+        Assert.True(LevelYamlReader.TryReadLayout(YamlLayout.Serialize(list), out LevelInfoDesList? direct));
+        DeepEqual.Assert(list, direct);
+        DeepEqual.Assert(list, YamlLayout.Deserialize<LevelInfoDesList>(YamlLayout.Serialize(list)));
+    }
+
+    private static T Distinct<T>(ref int counter) where T : new()
+    {
+        var record = new T();
+        foreach (var field in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            int n = ++counter;
+            Type type = field.FieldType;
+            object? value = type switch
+            {
+                _ when type == typeof(int) => n,
+                _ when type == typeof(float) => n + 0.25f,
+                _ when type == typeof(bool) => !(bool)field.GetValue(record)!,
+                _ when type == typeof(string) => $"{field.Name}_{n}",
+                _ when type.IsEnum => Enum.GetValues(type).GetValue(n % Enum.GetValues(type).Length),
+                _ when type == typeof(RailImageInfo) => Distinct<RailImageInfo>(ref counter),
+                _ when type == typeof(GunInfo) => Distinct<GunInfo>(ref counter),
+                _ when type == typeof(List<RailInfo>) => new List<RailInfo> { Distinct<RailInfo>(ref counter), Distinct<RailInfo>(ref counter) },
+                _ when type == typeof(List<MaskDecorationInfo>) => new List<MaskDecorationInfo> { Distinct<MaskDecorationInfo>(ref counter) },
+                _ when type == typeof(List<TransformVector>) => new List<TransformVector> { Distinct<TransformVector>(ref counter), Distinct<TransformVector>(ref counter) },
+                _ => throw new InvalidOperationException($"no distinct value for {type.Name}"),
+            };
+            field.SetValue(record, value);
+        }
+        return record;
+    }
+
+    [Fact]
     public void Fixture_levels_read_back_unchanged()
     {
-        foreach (LevelInfoDesList list in new[] { LevelFixtures.OneRail(), LevelFixtures.SeveralRails(4), LevelFixtures.Chain() })
+        foreach (LevelInfoDesList list in new[] { LevelFixtures.OneRail(), LevelFixtures.SeveralRails(4), LevelFixtures.Chain(), Full("0.9_0.9_1") })
         {
-            DeepEqual.Assert(list, RoundTrip(list));
+            Assert.True(LevelYamlReader.TryReadLayout(YamlLayout.Serialize(list), out LevelInfoDesList? direct));
+            DeepEqual.Assert(list, direct);
         }
     }
 
@@ -283,6 +331,7 @@ public class LevelYamlTests
         LevelInfoDes level = YamlLayout.Deserialize<LevelInfoDesList>(yaml).mLevelInfoList[0];
 
         Assert.Equal(expected, field(level));
+        Assert.Equal(expected, field(LevelYamlReader.Read(yaml).mLevelInfoList[0]));
     }
 
     [Fact]
@@ -308,6 +357,7 @@ public class LevelYamlTests
 
         LevelInfoDesList list = YamlLayout.Deserialize<LevelInfoDesList>(yaml);
 
+        DeepEqual.Assert(list, LevelYamlReader.Read(yaml));
         LevelInfoDes level = Assert.Single(list.mLevelInfoList);
         Assert.Equal((2, 4, ConstDef.BULLET_INIFINITE), (list.mTotalBlock, level.mIndex, level.mTotalBulletCount));
         Assert.Equal((EGunMotionType.ESplinePath, "_CS_GUN_3_1_uc_ref_", 2.5f, 1f),
@@ -330,10 +380,11 @@ public class LevelYamlTests
     [InlineData("mLevelInfoList:\n- mIndex: zero\n", 2, "")]
     public void A_bad_document_is_rejected_as_a_whole_with_its_place(string yaml, int line, string named)
     {
-        var error = Assert.ThrowsAny<YamlDotNet.Core.YamlException>(() => YamlLayout.Deserialize<LevelInfoDesList>(yaml));
+        var error = Assert.ThrowsAny<YamlDotNet.Core.YamlException>(() => LevelYamlReader.Read(yaml));
 
         Assert.Equal(line, error.Start.Line);
         Assert.Contains(named, error.Message, StringComparison.Ordinal);
+        Assert.ThrowsAny<YamlDotNet.Core.YamlException>(() => YamlLayout.Deserialize<LevelInfoDesList>(yaml));
     }
 
     [Theory]
@@ -342,5 +393,30 @@ public class LevelYamlTests
     public void An_empty_document_is_an_error_not_a_missing_list(string yaml)
     {
         Assert.ThrowsAny<YamlDotNet.Core.YamlException>(() => YamlLayout.Deserialize<LevelInfoDesList>(yaml));
+        Assert.ThrowsAny<YamlDotNet.Core.YamlException>(() => LevelYamlReader.Read(yaml));
+    }
+
+    // Documents another writer could produce: the layout reader must read each as the full reader does,
+    // directly or by handing it over.
+    [Theory]
+    [InlineData("mLevelInfoList:\n  - mIndex: 1\n    mRailInfoList:\n      - mName: a\n        mRailSpeed: 2\n")]
+    [InlineData("mLevelInfoList:\r\n- mIndex: 1\r\n  mGoalScore: -1\r\n")]
+    [InlineData("mLevelInfoList:\n\n# a comment line\n- mIndex: 1 # a trailing comment\n")]
+    [InlineData("mLevelInfoList:\n- mIndex: 007\n  mScore: +5\n  mTimeLeft: 0x10\n")]
+    [InlineData("mLevelInfoList:\n- mGunInfo:\n    mPositionInfo: 1\n    mRotationInfo: true\n    mScaleInfo: null\n    mMotionInfo: ~\n")]
+    [InlineData("mLevelInfoList:\n- mGunInfo:\n    mMoveSpeed: 1_000\n    mRotateDuration: .5\n")]
+    [InlineData("mLevelInfoList:\n- mGunInfo:\n    mMoveSpeed: .inf\n    mIsRotate: True\n")]
+    [InlineData("mLevelInfoList:\n- mRailInfoList:\n  - mName: \"double \\\"quoted\\\"\"\n    mTag: 'single ''quoted'''\n")]
+    [InlineData("mLevelInfoList:\n- mRailInfoList:\n  - mName: >-\n      folded\n      text\n    mTag: |\n      literal\n")]
+    [InlineData("mLevelInfoList:\n- mRailInfoList:\n  - mName: a plain\n      continued line\n")]
+    [InlineData("mLevelInfoList:\n- mRailInfoList:\n  - mRailImageInfo:\n    mRailSpeed: 1\n")]
+    [InlineData("mLevelInfoList:\n- mRailInfoList:\n  - mRailImageInfo: {mImageName: x, mIndex: 2}\n    mTransformList: [{mTransType: EScale}]\n")]
+    [InlineData("mLevelInfoList:\n- &level\n  mIndex: 2\n")]
+    [InlineData("---\nmLevelInfoList:\n- mIndex: 2\n...\n")]
+    [InlineData("mLevelInfoList: []\nmTotalBlock:   3   \n")]
+    [InlineData("mLevelInfoList:\n- mMaskDecorationList:\n  - mName: 'a: b'\n    mTransformList:\n  - mName: c\n  mTimeLeft: 9\n- mIndex: 1\n")]
+    public void Documents_of_other_writers_read_the_same_through_both_readers(string yaml)
+    {
+        DeepEqual.Assert(YamlLayout.Deserialize<LevelInfoDesList>(yaml), LevelYamlReader.Read(yaml));
     }
 }

@@ -8,6 +8,7 @@ using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Play;
 using FruitRails.Testing.Fixtures;
+using Xunit;
 using static FruitRails.Game.Config.ConfigOperator;
 
 namespace FruitRails.Game.Tests.Play;
@@ -65,6 +66,14 @@ internal sealed class PlayHost : IDisposable
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>The result page finishes appearing (it may stop the game), then closes as before the player's choice: game time runs again.</summary>
+    public PlayHost ClosePanels()
+    {
+        Host.Step(70);
+        Runtime.Time.TimeScale = 1f;
+        return this;
+    }
 
     public void Seconds(float seconds) => Host.StepSeconds(seconds);
 

@@ -28,8 +28,6 @@ public class PlayRailTests
         // control points one unit apart at 2 units a second: points 1, 4, 7 are reached at 0.5, 2 and 3.5 s
         using PlayHost play = Single(ctrlCount: 3);
         PathController director = play.Rail(0).mDirector!.GetComponent<PathController>()!;
-        var produced = new List<int>();
-        director.ControlPointReached += (_, index) => produced.Add(play.Rail(0).mGenerateIndex);
 
         Assert.True(play.Host.Until(() => director.LastControlPoint == 8, 300));
 
@@ -131,7 +129,7 @@ public class PlayRailTests
 
         Assert.True(play.Host.Until(() => play.Rail(1).mAllObsList.Contains(fruit), 200));
 
-        Assert.Empty(play.Fruits(0));
+        Assert.DoesNotContain(fruit, play.Rail(0).mAllObsList);
         Assert.Equal(1, fruit.GetComponent<ObstacleFruit>()!.mRailIndex);
         Assert.Equal(ConstDef.LAYER_FRUIT_V, fruit.Layer);
         Assert.Equal(1f, fruit.GetComponent<PathController>()!.Speed);

@@ -67,6 +67,7 @@ public class PlayResultTests
         Assert.False(game.canShotOrNot());
         Assert.Equal(MainController.EPlayState.EStop, game.mGameState);
 
+        play.ClosePanels();
         game.gotoNextLevel();
         play.Playing();
         for (int i = 0; i < 50; i++)

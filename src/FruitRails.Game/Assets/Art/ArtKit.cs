@@ -87,25 +87,29 @@ public sealed class ArtKit
 
     private (List<SKBitmap> Pages, List<(ArtRecipe, int, int, int)> Layout) Paint()
     {
-        var packed = _recipes.Where(Fits).ToList();
-        var solo = _recipes.Where(r => !Fits(r)).ToList();
-        (AtlasPacker.Placement[] places, int pageCount) =
-            AtlasPacker.Pack([.. packed.Select(r => (r.PixelWidth, r.PixelHeight))], PageSize, Gutter);
         var pages = new List<SKBitmap>();
         var layout = new List<(ArtRecipe, int, int, int)>();
-        for (int p = 0; p < pageCount; p++)
+        // the play group first: its pages come first and hold everything a level draws
+        foreach (IGrouping<string, ArtRecipe> group in _recipes.Where(Fits).GroupBy(r => r.AtlasGroup).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
-            // pages are cut to the height they use
-            int used = places.Where(pl => pl.Page == p).Max(pl => pl.Y + packed[pl.Index].PixelHeight + Gutter);
-            pages.Add(NewBitmap(PageSize, used));
+            var packed = group.ToList();
+            (AtlasPacker.Placement[] places, int pageCount) =
+                AtlasPacker.Pack([.. packed.Select(r => (r.PixelWidth, r.PixelHeight))], PageSize, Gutter);
+            int first = pages.Count;
+            for (int p = 0; p < pageCount; p++)
+            {
+                // pages are cut to the height they use
+                int used = places.Where(pl => pl.Page == p).Max(pl => pl.Y + packed[pl.Index].PixelHeight + Gutter);
+                pages.Add(NewBitmap(PageSize, used));
+            }
+            foreach (AtlasPacker.Placement pl in places)
+            {
+                ArtRecipe r = packed[pl.Index];
+                PaintInto(pages[first + pl.Page], r, pl.X, pl.Y);
+                layout.Add((r, first + pl.Page, pl.X, pl.Y));
+            }
         }
-        foreach (AtlasPacker.Placement pl in places)
-        {
-            ArtRecipe r = packed[pl.Index];
-            PaintInto(pages[pl.Page], r, pl.X, pl.Y);
-            layout.Add((r, pl.Page, pl.X, pl.Y));
-        }
-        foreach (ArtRecipe r in solo)
+        foreach (ArtRecipe r in _recipes.Where(r => !Fits(r)))
         {
             SKBitmap page = NewBitmap(r.PixelWidth, r.PixelHeight);
             PaintInto(page, r, 0, 0);
@@ -115,8 +119,9 @@ public sealed class ArtKit
         return (pages, layout);
     }
 
+    /// <summary>Wide, short pictures (ribbons, banners) still share pages; tall or huge ones get their own.</summary>
     private static bool Fits(ArtRecipe r) =>
-        r.PixelWidth + (2 * Gutter) <= PageSize / 2 && r.PixelHeight + (2 * Gutter) <= PageSize / 2;
+        r.PixelWidth + (2 * Gutter) <= PageSize && r.PixelHeight + (2 * Gutter) <= PageSize / 2;
 
     private static SKBitmap NewBitmap(int w, int h)
     {

@@ -20,6 +20,12 @@ public sealed record ArtRecipe(string Name, Vector2 WorldSize, ArtDraw Draw, Vec
 
     public int PixelHeight => Math.Max(1, (int)MathF.Round(WorldSize.Y * PixelsPerUnit));
 
+    /// <summary>
+    /// Sprites of one group share atlas pages, so what is drawn together switches texture rarely: the folder part
+    /// of the name ("UI/…" → "UI"), or the play group for plain names.
+    /// </summary>
+    public string AtlasGroup => Name.Contains('/', StringComparison.Ordinal) ? Name[..Name.IndexOf('/', StringComparison.Ordinal)] : string.Empty;
+
     /// <summary>What the cache key depends on besides the kit version.</summary>
     internal string Signature => FormattableString.Invariant($"{Name}:{PixelWidth}x{PixelHeight}:{Pivot.X},{Pivot.Y}:{PixelsPerUnit}");
 }

@@ -3,6 +3,7 @@ using FruitRails.Engine;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Assets.Templates;
@@ -21,6 +22,8 @@ public static class FruitTemplates
         ArgumentNullException.ThrowIfNull(runtime);
         GameObject go = runtime.CreateObject("obstacle");
         go.SetActive(false);
+        // rails set their own layer; fixed fruits keep this one
+        go.Layer = ConstDef.LAYER_FRUIT;
         SpriteRenderer renderer = go.AddComponent<SpriteRenderer>();
         renderer.SortingOrder = PlayAssets.FruitOrder;
         renderer.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;

@@ -57,9 +57,12 @@ public static class PlayFieldArt
                 set = s_shared;
             }
             set.Register(runtime);
-            return set;
-        });
+            return new Registered(set);
+        }).Set;
     }
+
+    // its own service key: the runtime keeps one service per type, and the game's art set is an ArtSet too
+    private sealed record Registered(ArtSet Set);
 
     private static void Plank(SKCanvas canvas, float w, float h)
     {

@@ -1,0 +1,78 @@
+using BenchmarkDotNet.Attributes;
+using FruitRails.Engine;
+using FruitRails.Engine.Hosting;
+using FruitRails.Engine.Tweens;
+
+namespace FruitRails.Bench.Engine;
+
+/// <summary>
+/// 64,000 tweens of one float each (getter and setter, linear, looping so they never end), updated for one
+/// frame, beside a hand-written loop that animates 64,000 floats the same way (its own clock, wrap and lerp).
+/// The tweens run in a runtime with nothing else in it, so <c>Tweens</c> is a whole engine frame; <c>EmptyFrame</c>
+/// shows what that frame costs without them. Goal: at most 1.5× the hand-written loop, no allocation per tween.
+/// </summary>
+[MemoryDiagnoser]
+public class FloatTweenBench
+{
+    private const int Count = 64_000;
+    private const float Dt = Runtime.DefaultFrameSeconds;
+
+    private readonly float[] _values = new float[Count];
+    private readonly float[] _from = new float[Count];
+    private readonly float[] _to = new float[Count];
+    private readonly float[] _elapsed = new float[Count];
+    private readonly float[] _duration = new float[Count];
+    private readonly float[] _tweened = new float[Count];
+    private HeadlessHost _host = null!;
+    private HeadlessHost _empty = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(options: new HeadlessOptions { ThrowOnComponentError = false });
+        _empty = new HeadlessHost(options: new HeadlessOptions { ThrowOnComponentError = false });
+        TweenManager tweens = _host.Runtime.Tweens;
+        for (int i = 0; i < Count; i++)
+        {
+            float seconds = 1f + (i % 13 * 0.17f);
+            _from[i] = i % 5;
+            _to[i] = 10 + (i % 3);
+            _duration[i] = seconds;
+            int k = i;
+            _tweened[k] = _from[i];
+            tweens.To(() => _tweened[k], v => _tweened[k] = v, _to[i], seconds).SetEase(Ease.Linear).SetLoops(-1);
+        }
+        _host.Step(10);
+        _empty.Step(10);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _empty.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void HandWrittenLerp()
+    {
+        float[] values = _values, from = _from, to = _to, elapsed = _elapsed, duration = _duration;
+        for (int i = 0; i < values.Length; i++)
+        {
+            float d = duration[i];
+            float e = elapsed[i] + Dt;
+            if (e >= d)
+            {
+                e -= d;
+            }
+            elapsed[i] = e;
+            values[i] = from[i] + ((to[i] - from[i]) * (e / d));
+        }
+    }
+
+    [Benchmark]
+    public void Tweens() => _host.Runtime.Step(Dt);
+
+    [Benchmark]
+    public void EmptyFrame() => _empty.Runtime.Step(Dt);
+}

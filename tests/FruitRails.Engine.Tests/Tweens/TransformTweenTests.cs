@@ -1,0 +1,106 @@
+using System.Numerics;
+using FruitRails.Engine.Hosting;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.Tweens;
+using Xunit;
+
+namespace FruitRails.Engine.Tests.Tweens;
+
+public class TransformTweenTests
+{
+    // a 1 s linear rotation sampled a quarter in (15 frames) and at the end
+    [Theory]
+    [InlineData(0f, 350f, 10f, RotateMode.Fast, 355f, 10f)]
+    [InlineData(0f, 10f, 350f, RotateMode.Fast, 5f, 350f)]
+    [InlineData(0f, 0f, 720f, RotateMode.FastBeyond360, 180f, 0f)]
+    [InlineData(0f, 30f, 10f, RotateMode.FastBeyond360, 25f, 10f)]
+    [InlineData(0f, 30f, 90f, RotateMode.LocalAxisAdd, 52.5f, 120f)]
+    [InlineData(0f, 30f, -450f, RotateMode.WorldAxisAdd, 277.5f, 300f)]
+    [InlineData(90f, 90f, 180f, RotateMode.Fast, 112.5f, 180f)]
+    public void Rotations_turn_the_way_their_mode_says(float parentAngle, float start, float end, RotateMode mode, float quarter, float final)
+    {
+        using var host = new HeadlessHost();
+        Transform parent = host.Runtime.CreateObject("parent").Transform;
+        parent.Angle = parentAngle;
+        Transform t = host.Runtime.CreateObject("gun", parent).Transform;
+        t.Angle = start;
+        t.DORotate(end, 1, mode).SetEase(Ease.Linear);
+
+        host.Step(15);
+        float atQuarter = t.Angle;
+        host.Step(60);
+
+        Assert.Equal(0f, AngleBetween(quarter, atQuarter), 2);
+        Assert.Equal(0f, AngleBetween(final, t.Angle), 2);
+    }
+
+    [Fact]
+    public void Incremental_rotation_keeps_adding_the_same_turn()
+    {
+        using var host = new HeadlessHost();
+        Transform rail = host.Runtime.CreateObject("rail").Transform;
+        rail.DOLocalRotate(new Vector3(0, 0, 90), 1, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+
+        host.Step(135);
+
+        Assert.Equal(202.5f, rail.LocalAngle, 2);
+    }
+
+    [Fact]
+    public void Axis_tweens_leave_the_other_axes_free_and_local_tweens_work_in_the_parent()
+    {
+        using var host = new HeadlessHost();
+        Transform parent = host.Runtime.CreateObject("parent").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalScale = new Vector3(2, 2, 1);
+        Transform a = host.Runtime.CreateObject("a").Transform;
+        a.Position = new Vector3(0, 0, 5);
+        Transform b = host.Runtime.CreateObject("b", parent).Transform;
+        a.DOMoveX(4, 1).SetEase(Ease.Linear);
+        a.DOMoveY(2, 1).SetEase(Ease.Linear);
+        b.DOLocalMoveY(3, 1).SetEase(Ease.Linear);
+        b.DOScale(3, 1).SetEase(Ease.Linear);
+
+        host.Step(30);
+
+        Assert.Equal(new Vector3(2, 1, 5), Round(a.Position));
+        Assert.Equal(new Vector3(10, 3, 0), Round(b.Position));
+        Assert.Equal(new Vector3(2, 2, 2), Round(b.LocalScale));
+    }
+
+    [Fact]
+    public void A_rotation_shake_stays_within_its_strength_returns_to_rest_and_repeats_with_the_seed()
+    {
+        static List<float> Shake(int seed)
+        {
+            using var host = new HeadlessHost();
+            host.Runtime.Tweens.Seed = seed;
+            Transform fruit = host.Runtime.CreateObject("fruit").Transform;
+            fruit.Angle = 20;
+            fruit.DOShakeRotation(1, new Vector3(0, 0, 5), 10, 10, fadeOut: false);
+            var angles = new List<float>();
+            for (int i = 0; i < 70; i++)
+            {
+                host.Step();
+                angles.Add(fruit.Angle);
+            }
+            return angles;
+        }
+
+        List<float> first = Shake(7);
+
+        Assert.Equal(first, Shake(7));
+        Assert.NotEqual(first, Shake(8));
+        Assert.All(first, a => Assert.InRange(AngleBetween(20, a), -5.001f, 5.001f));
+        Assert.Contains(first, a => Math.Abs(AngleBetween(20, a)) > 3);
+        Assert.Equal(20f, first[^1], 3);
+    }
+
+    private static float AngleBetween(float expected, float actual)
+    {
+        float d = (actual - expected) % 360f;
+        return d > 180 ? d - 360 : d < -180 ? d + 360 : d;
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+}
