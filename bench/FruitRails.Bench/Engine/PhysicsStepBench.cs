@@ -4,8 +4,8 @@ using FruitRails.Engine.Hosting;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using BodyType = FruitRails.Engine.Physics.BodyType;
 
 namespace FruitRails.Bench.Engine;

@@ -33,7 +33,7 @@ internal sealed class BareSpriteBatchLoop : IDisposable
         _fonts = fonts;
         var list = new RenderList { Cull = false };
         list.Build(runtime);
-        foreach (RenderItem item in list.Items)
+        foreach (ref readonly RenderItem item in list.Items)
         {
             if (item.Kind == RenderItemKind.Sprite)
             {

@@ -138,7 +138,6 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         text.AppendLine(inv, $"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, vsync off, {Sprites} sprites, {Labels} labels, renderer {GraphicsAdapter.DefaultAdapter.Description}");
         text.AppendLine(inv, $"engine draw path : {ours:0.00} ms/frame ({1000 / ours:0} fps), draw calls {_calls[0].Max()} per frame, texture switches {_textureSwitches}");
         text.AppendLine(inv, $"bare SpriteBatch : {bare:0.00} ms/frame ({1000 / bare:0} fps), draw calls {(_calls[1].Count > 0 ? _calls[1].Max() : 0)} per frame");
-        text.AppendLine(inv, $"build {SceneRenderer.BuildMs / SceneRenderer.BuildN:0.000} ms");
         text.AppendLine(inv, $"ratio            : {ours / bare:0.000}");
         text.AppendLine(inv, $"submission (CPU) : engine {Median(_cpu[0]):0.00} ms, bare {Median(_cpu[1]):0.00} ms");
         if (_options.Bench is "-" or "")

@@ -75,14 +75,13 @@ internal sealed class SceneRenderer : IDisposable
         _textures = new TextureCache(device);
     }
 
-    public static double BuildMs; public static int BuildN;
     public int DrawCalls => _batch.DrawCalls;
 
     public int TextureSwitches => _batch.TextureSwitches;
 
     public int Quads => _batch.Quads;
 
-    public int Items => _list.Items.Count;
+    public int Items => _list.Count;
 
     internal QuadBatch Batch => _batch;
 
@@ -116,13 +115,11 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Projection = XnaMatrix.CreateOrthographicOffCenter(topLeft.X, bottomRight.X, bottomRight.Y, topLeft.Y, -1f, 1f);
         _camera = camera;
 
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         _list.Build(runtime);
-        BuildMs += sw.Elapsed.TotalMilliseconds; BuildN++;
-        IReadOnlyList<RenderItem> items = _list.Items;
-        for (int i = 0; i < items.Count; i++)
+        ReadOnlySpan<RenderItem> items = _list.Items;
+        for (int i = 0; i < items.Length; i++)
         {
-            RenderItem item = items[i];
+            ref readonly RenderItem item = ref items[i];
             switch (item.Kind)
             {
                 case RenderItemKind.Sprite:

@@ -11,6 +11,9 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
     private readonly Dictionary<TextureData, Entry> _textures = new(ReferenceEqualityComparer.Instance);
     private Texture2D? _white;
+    private TextureData? _lastData;
+    private Texture2D? _lastTexture;
+    private int _lastVersion;
 
     public int Count => _textures.Count;
 
@@ -18,6 +21,19 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     public Texture2D White => _white ??= MakeWhite();
 
     public Texture2D Get(TextureData data)
+    {
+        // consecutive sprites mostly share an atlas page
+        if (ReferenceEquals(data, _lastData) && _lastVersion == data.Version)
+        {
+            return _lastTexture!;
+        }
+        _lastData = data;
+        _lastVersion = data.Version;
+        _lastTexture = Lookup(data);
+        return _lastTexture;
+    }
+
+    private Texture2D Lookup(TextureData data)
     {
         if (data.Pixels is null)
         {

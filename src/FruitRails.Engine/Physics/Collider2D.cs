@@ -72,6 +72,7 @@ public abstract class Collider2D : Component
     {
         _fixtures = [];
         Id = 0;
+        Index = -1;
         Proxy = null;
         OwnStatic = null;
         ShapeDirty = true;

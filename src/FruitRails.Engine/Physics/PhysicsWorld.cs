@@ -158,9 +158,16 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Unregister(Rigidbody2D rb)
     {
+        if (_disposed)
+        {
+            return;
+        }
         _pendingBodies.Remove(rb);
         if (rb.Proxy is { } proxy)
         {
+            // a body enabled again goes on as it was
+            rb.Velocity = proxy.Body.LinearVelocity.ToNumerics();
+            rb.AngularVelocity = proxy.Body.AngularVelocity * AetherConvert.RadToDeg;
             DestroyProxy(proxy);
             rb.Proxy = null;
         }
@@ -180,7 +187,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Unregister(Collider2D collider)
     {
-        if (collider.Index < 0)
+        if (_disposed || collider.Index < 0)
         {
             return;
         }

@@ -45,7 +45,7 @@ public sealed class Rigidbody2D : Component
         set { _gravityScale = value; Changed(); }
     }
 
-    /// <summary>A dynamic body keeps its position: it can still turn, and other bodies meet it as immovable.</summary>
+    /// <summary>A dynamic body keeps its position. With <see cref="FreezeRotation"/> too, other bodies meet it as immovable.</summary>
     public bool FreezePosition
     {
         get => _freezePosition;

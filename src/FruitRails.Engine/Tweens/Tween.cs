@@ -24,18 +24,7 @@ public class Tween
 
     internal object? Owner { get; set; }
 
-    internal Vector3 From { get; set; }
-
-    internal Vector3 End { get; set; }
-
-    internal RotateMode RotateMode { get; set; }
-
-    internal Quaternion StartRotation { get; set; }
-
-    internal Func<float>? Getter { get; set; }
-
-    /// <summary>Offsets of a rotation shake, in degrees per axis, from rest back to rest.</summary>
-    internal Vector3[]? ShakePoints { get; set; }
+    internal Sequence? Parent { get; set; }
 
     internal Action? CompleteAction { get; private set; }
 
@@ -43,7 +32,33 @@ public class Tween
 
     internal Action? UpdateAction { get; private set; }
 
-    internal Sequence? Parent { get; set; }
+    // What a step outside a cycle needs: timing, the values and what the kind captured at start.
+    internal TweenKind Kind;
+    internal LoopType LoopType;
+    internal RotateMode RotateMode;
+    internal float DelaySeconds;
+
+    /// <summary>Cycles to play; -1 forever.</summary>
+    internal int LoopCount = 1;
+    internal int LoopsDone;
+
+    /// <summary>Clock time (delay included) at which the current cycle began.</summary>
+    internal double CycleStart;
+
+    /// <summary>Clock time the tween was last moved to outside the inline step.</summary>
+    internal double DrivenTo;
+
+    /// <summary>Bumped whenever the tween is moved, so a walk notices a callback that restarted or completed it.</summary>
+    internal int Version;
+    internal Vector3 From;
+    internal Vector3 End;
+    internal Vector3 Base;
+    internal Vector3 Change;
+    internal Quaternion StartRotation;
+    internal Func<float>? Getter;
+
+    /// <summary>Offsets of a rotation shake, in degrees per axis, from rest back to rest.</summary>
+    internal Vector3[]? ShakePoints;
 
     /// <summary>Alive: not killed and not auto-killed after completing.</summary>
     public bool IsActive => (State.Flags & TweenFlags.Alive) != 0;
@@ -53,27 +68,30 @@ public class Tween
     public bool IsComplete => (State.Flags & TweenFlags.Complete) != 0;
 
     /// <summary>Seconds played, all loops counted, the delay not.</summary>
-    public float Elapsed
-    {
-        get
-        {
-            TweenCore c = State;
-            return (float)Math.Max(0, c.Elapsed - c.Delay);
-        }
-    }
+    public float Elapsed => (float)Math.Max(0, Clock - DelaySeconds);
 
     /// <summary>Seconds of one cycle.</summary>
     public float Duration => State.Duration;
 
-    public float Delay => State.Delay;
+    public float Delay => DelaySeconds;
 
     /// <summary>Cycles to play; -1 forever.</summary>
-    public int Loops => State.Loops;
+    public int Loops => LoopCount;
 
-    public int CompletedLoops => State.CompletedLoops;
+    public int CompletedLoops => LoopsDone;
 
     /// <summary>What the tween belongs to: when it is destroyed (or killed by target) the tween dies with it.</summary>
     public object? Target => Owner;
+
+    /// <summary>Seconds on the tween's own clock, delay included.</summary>
+    internal double Clock
+    {
+        get
+        {
+            TweenCore c = State;
+            return (c.Flags & TweenFlags.InCycle) != 0 ? CycleStart + c.CycleTime : DrivenTo;
+        }
+    }
 
     internal ref TweenCore Core => ref Manager.CoreAt(Slot);
 
@@ -85,8 +103,8 @@ public class Tween
     {
         if (IsAlive)
         {
-            Core.Ease = ease;
             Manager.Invalidate(Slot);
+            Core.Ease = ease;
         }
         return this;
     }
@@ -96,10 +114,9 @@ public class Tween
     {
         if (IsAlive)
         {
-            ref TweenCore c = ref Core;
-            c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
-            c.LoopType = loopType;
             Manager.Invalidate(Slot);
+            LoopCount = loops < 0 ? -1 : Math.Max(1, loops);
+            LoopType = loopType;
         }
         return this;
     }
@@ -109,8 +126,9 @@ public class Tween
     {
         if (IsAlive)
         {
-            Core.Delay = TweenManager.CheckSeconds(seconds, nameof(seconds));
+            float delay = TweenManager.CheckSeconds(seconds, nameof(seconds));
             Manager.Invalidate(Slot);
+            DelaySeconds = delay;
         }
         return this;
     }

@@ -1,35 +1,24 @@
-using System.Numerics;
-
 namespace FruitRails.Engine.Tweens;
 
 /// <summary>
-/// The per-step state of one tween, kept in the manager's array so the update loop walks memory in order.
-/// Times are doubles: tweens that loop for hours must not drift by whole frames.
+/// The per-step state of one tween, 32 bytes, kept in the manager's array so the update loop walks memory in
+/// order. Everything a step inside a cycle does not need lives on the <see cref="Tween"/> object.
 /// </summary>
 internal struct TweenCore
 {
-    /// <summary>Seconds on the tween's clock, delay included.</summary>
-    public double Elapsed;
+    /// <summary>Seconds into the current cycle (bounded by the cycle, so a float stays exact enough).</summary>
+    public float CycleTime;
 
-    /// <summary>Clock time at which the current cycle began and ends (the inline path runs between the two).</summary>
-    public double CycleStart;
-    public double CycleEnd;
-
-    public double InvDuration;
-    public float Delay;
+    /// <summary>Seconds of one cycle.</summary>
     public float Duration;
+    public float InvDuration;
 
-    /// <summary>Cycles to play; -1 forever.</summary>
-    public int Loops;
-    public int CompletedLoops;
+    /// <summary>X of the value at the start of this cycle and of the change over it (what float tweens write).</summary>
+    public float BaseX;
+    public float ChangeX;
+
+    /// <summary>Element written by an array tween.</summary>
+    public int Index;
     public TweenFlags Flags;
-    public TweenKind Kind;
     public Ease Ease;
-    public LoopType LoopType;
-
-    /// <summary>Value at the start of the current cycle (start value plus incremental offsets).</summary>
-    public Vector3 Base;
-
-    /// <summary>End minus start of one cycle.</summary>
-    public Vector3 Change;
 }

@@ -28,4 +28,10 @@ internal enum TweenFlags
     /// <summary>An owner or a written object that can be destroyed, checked every step.</summary>
     Mortal = 1 << 10,
     HasUpdateCallback = 1 << 11,
+
+    /// <summary>Inside a cycle whose bounds the core knows: the inline step may run.</summary>
+    InCycle = 1 << 12,
+
+    /// <summary>Writes an element of a float array instead of calling a setter.</summary>
+    ArrayTarget = 1 << 13,
 }

@@ -13,6 +13,8 @@ namespace FruitRails.Engine.Tweens;
 public sealed class TweenManager
 {
     private const TweenFlags Runnable = TweenFlags.Alive | TweenFlags.Playing;
+    private const TweenFlags InlineMask = Runnable | TweenFlags.Nested | TweenFlags.FastFloat | TweenFlags.InCycle;
+    private const TweenFlags InlineReady = Runnable | TweenFlags.FastFloat | TweenFlags.InCycle;
 
     private readonly Runtime _runtime;
     private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
@@ -46,6 +48,22 @@ public sealed class TweenManager
         ArgumentNullException.ThrowIfNull(setter);
         Tween tween = Create(TweenKind.Float, setter, null, new Vector3(endValue, 0, 0), duration);
         tween.Getter = getter;
+        return tween;
+    }
+
+    /// <summary>
+    /// Tweens one element of a float array, with no call per step: the way to animate many values at once
+    /// (the element's value when the tween starts is its start value).
+    /// </summary>
+    public Tween To(float[] values, int index, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, values.Length);
+        Tween tween = Create(TweenKind.Float, values, null, new Vector3(endValue, 0, 0), duration);
+        ref TweenCore c = ref _cores[tween.Slot];
+        c.Index = index;
+        c.Flags |= TweenFlags.ArrayTarget;
         return tween;
     }
 
@@ -130,19 +148,16 @@ public sealed class TweenManager
         return seconds;
     }
 
-    internal bool HasRun(Tween tween)
-    {
-        ref TweenCore c = ref tween.Core;
-        return (c.Flags & TweenFlags.Started) != 0 || c.Elapsed > 0;
-    }
+    internal bool HasRun(Tween tween) => (tween.Core.Flags & TweenFlags.Started) != 0 || tween.Clock > 0;
 
     /// <summary>Forces the next step through the general path (settings changed).</summary>
     internal void Invalidate(int slot)
     {
         ref TweenCore c = ref _cores[slot];
-        c.InvDuration = c.Duration > 0 && float.IsFinite(c.Duration) ? 1.0 / c.Duration : 0;
-        c.CycleStart = double.PositiveInfinity;
-        c.CycleEnd = double.NegativeInfinity;
+        Tween tween = _tweens[slot]!;
+        tween.DrivenTo = ClockOf(slot);
+        c.Flags &= ~TweenFlags.InCycle;
+        c.InvDuration = c.Duration > 0 && float.IsFinite(c.Duration) ? 1f / c.Duration : 0;
     }
 
     internal void SetFlag(int slot, TweenFlags flag, bool on)
@@ -179,15 +194,17 @@ public sealed class TweenManager
     {
         tween.Parent = parent;
         ref TweenCore c = ref _cores[tween.Slot];
-        c.Flags = (c.Flags | TweenFlags.Nested) & ~(TweenFlags.Started | TweenFlags.Complete | TweenFlags.Backward);
-        c.Elapsed = 0;
-        c.CompletedLoops = 0;
+        c.Flags = (c.Flags | TweenFlags.Nested) & ~(TweenFlags.Started | TweenFlags.Complete | TweenFlags.Backward | TweenFlags.InCycle);
+        c.CycleTime = 0;
+        tween.DrivenTo = 0;
+        tween.CycleStart = 0;
+        tween.LoopsDone = 0;
         RefreshFastPath(tween.Slot);
-        if (c.Loops < 0 || float.IsPositiveInfinity(c.Duration))
+        if (tween.LoopCount < 0 || float.IsPositiveInfinity(c.Duration))
         {
             return double.PositiveInfinity;
         }
-        return c.Delay + ((double)c.Duration * c.Loops);
+        return tween.DelaySeconds + ((double)c.Duration * tween.LoopCount);
     }
 
     /// <summary>Moves a tween inside a sequence to <paramref name="elapsed"/> on its own clock.</summary>
@@ -217,15 +234,15 @@ public sealed class TweenManager
             return;
         }
         ref TweenCore c = ref tween.Core;
-        if ((c.Flags & (TweenFlags.Nested | TweenFlags.Complete)) != 0 || c.Loops < 0 || float.IsPositiveInfinity(c.Duration))
+        if ((c.Flags & (TweenFlags.Nested | TweenFlags.Complete)) != 0 || tween.LoopCount < 0 || float.IsPositiveInfinity(c.Duration))
         {
             return;
         }
-        double end = c.Delay + ((double)c.Duration * c.Loops);
+        double end = tween.DelaySeconds + ((double)c.Duration * tween.LoopCount);
         _busy++;
         try
         {
-            Goto(tween.Slot, Math.Max(end, c.Elapsed), true);
+            Goto(tween.Slot, Math.Max(end, tween.Clock), true);
         }
         finally
         {
@@ -245,9 +262,12 @@ public sealed class TweenManager
         try
         {
             ref TweenCore c = ref _cores[slot];
-            c.Elapsed = 0;
-            c.CompletedLoops = 0;
-            c.Flags = (c.Flags | TweenFlags.Playing) & ~(TweenFlags.Complete | TweenFlags.Backward);
+            tween.Version++;
+            tween.DrivenTo = 0;
+            tween.CycleStart = 0;
+            tween.LoopsDone = 0;
+            c.CycleTime = 0;
+            c.Flags = (c.Flags | TweenFlags.Playing) & ~(TweenFlags.Complete | TweenFlags.Backward | TweenFlags.InCycle);
             if ((c.Flags & TweenFlags.Started) != 0)
             {
                 if (tween is Sequence sequence)
@@ -256,10 +276,9 @@ public sealed class TweenManager
                 }
                 else if (!IsGone(slot))
                 {
-                    Apply(slot, 0, 0, false);
+                    Apply(slot, 0, 0, 0, false);
                 }
             }
-            Invalidate(slot);
         }
         finally
         {
@@ -269,8 +288,8 @@ public sealed class TweenManager
 
     internal void Update(GameTime time)
     {
-        double scaled = time.DeltaTime;
-        double unscaled = time.UnscaledDeltaTime;
+        float scaled = time.DeltaTime;
+        float unscaled = time.UnscaledDeltaTime;
         int n = _count;
         int i = 0;
         _busy++;
@@ -305,7 +324,7 @@ public sealed class TweenManager
         CompactIfIdle();
     }
 
-    private void Step(ref int i, int n, double scaled, double unscaled)
+    private void Step(ref int i, int n, float scaled, float unscaled)
     {
         TweenCore[] cores = _cores;
         object?[] targets = _targets;
@@ -313,38 +332,60 @@ public sealed class TweenManager
         {
             ref TweenCore c = ref cores[i];
             TweenFlags f = c.Flags;
-            if ((f & (Runnable | TweenFlags.Nested)) != Runnable)
+            float dt = (f & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
+            if ((f & InlineMask) == InlineReady)
             {
-                continue;
-            }
-            double dt = (f & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
-            if (dt <= 0)
-            {
-                continue;
-            }
-            double e = c.Elapsed + dt;
-            if ((f & TweenFlags.FastFloat) != 0 && e < c.CycleEnd && e >= c.CycleStart)
-            {
-                c.Elapsed = e;
-                float t = (float)((e - c.CycleStart) * c.InvDuration);
-                if ((f & TweenFlags.Backward) != 0)
+                // a float inside its cycle: the whole step, inline
+                float time = c.CycleTime + dt;
+                if (time < c.Duration)
                 {
-                    t = 1f - t;
+                    if (dt <= 0)
+                    {
+                        continue;
+                    }
+                    c.CycleTime = time;
+                    float t = time * c.InvDuration;
+                    if ((f & TweenFlags.Backward) != 0)
+                    {
+                        t = 1f - t;
+                    }
+                    float v = c.BaseX + (c.ChangeX * (c.Ease == Ease.Linear ? t : EaseFunctions.Evaluate(c.Ease, t)));
+                    if ((f & TweenFlags.ArrayTarget) != 0)
+                    {
+                        Unsafe.As<float[]>(targets[i])![c.Index] = v;
+                    }
+                    else
+                    {
+                        Unsafe.As<Action<float>>(targets[i])!(v);
+                        if (cores != _cores)
+                        {
+                            // the setter made tweens and the arrays grew
+                            cores = _cores;
+                            targets = _targets;
+                        }
+                    }
+                    continue;
                 }
-                float k = c.Ease == Ease.Linear ? t : EaseFunctions.Evaluate(c.Ease, t);
-                Unsafe.As<Action<float>>(targets[i])!(c.Base.X + (c.Change.X * k));
             }
-            else
+            else if ((f & (Runnable | TweenFlags.Nested)) != Runnable)
             {
-                Goto(i, e, false);
+                continue;
             }
-            if (cores != _cores)
+            if (dt > 0)
             {
-                // a callback made tweens and the arrays grew
+                Goto(i, ClockOf(i) + dt, false);
                 cores = _cores;
                 targets = _targets;
             }
         }
+    }
+
+    /// <summary>Seconds on a tween's own clock, delay included.</summary>
+    private double ClockOf(int slot)
+    {
+        ref TweenCore c = ref _cores[slot];
+        Tween tween = _tweens[slot]!;
+        return (c.Flags & TweenFlags.InCycle) != 0 ? tween.CycleStart + c.CycleTime : tween.DrivenTo;
     }
 
     /// <summary>
@@ -354,57 +395,56 @@ public sealed class TweenManager
     private void Goto(int slot, double target, bool toEnd)
     {
         Tween tween = _tweens[slot]!;
-        ref TweenCore c = ref _cores[slot];
         if (IsGone(slot))
         {
             KillSlot(slot);
             return;
         }
-        bool forward = target >= c.Elapsed;
+        ref TweenCore c = ref _cores[slot];
+        bool forward = target >= ClockOf(slot);
         bool root = (c.Flags & TweenFlags.Nested) == 0;
-        c.Elapsed = target;
+        int version = ++tween.Version;
+        tween.DrivenTo = target;
+        c.Flags &= ~TweenFlags.InCycle;
         if ((c.Flags & TweenFlags.Started) == 0)
         {
-            if (target < c.Delay && !toEnd)
+            if (target < tween.DelaySeconds && !toEnd)
             {
                 return;
             }
             Startup(slot);
-            c = ref _cores[slot];
-            if (!Still(slot, target))
+            if (!Still(tween, version))
             {
                 return;
             }
+            c = ref _cores[slot];
         }
-        Position(ref c, Math.Max(0, target - c.Delay), toEnd, out int cycle, out double cycleTime, out bool done);
+        Position(tween, ref c, Math.Max(0, target - tween.DelaySeconds), toEnd, out int cycle, out double cycleTime, out bool done);
         if (forward)
         {
-            while (c.CompletedLoops < cycle)
+            while (tween.LoopsDone < cycle)
             {
                 if (tween is Sequence sequence)
                 {
-                    sequence.FinishCycle(IsBackward(ref c, c.CompletedLoops), c.Duration);
-                    c = ref _cores[slot];
-                    if (!Still(slot, target))
+                    sequence.FinishCycle(IsBackward(tween, tween.LoopsDone), _cores[slot].Duration);
+                    if (!Still(tween, version))
                     {
                         return;
                     }
                 }
-                c.CompletedLoops++;
+                tween.LoopsDone++;
                 if (tween.StepCompleteAction is { } step)
                 {
                     step();
-                    c = ref _cores[slot];
-                    if (!Still(slot, target))
+                    if (!Still(tween, version))
                     {
                         return;
                     }
                 }
-                if (tween is Sequence next && c.LoopType != LoopType.Yoyo)
+                if (tween is Sequence next && tween.LoopType != LoopType.Yoyo)
                 {
                     next.Rewind();
-                    c = ref _cores[slot];
-                    if (!Still(slot, target))
+                    if (!Still(tween, version))
                     {
                         return;
                     }
@@ -413,23 +453,22 @@ public sealed class TweenManager
         }
         else
         {
-            c.CompletedLoops = cycle;
+            tween.LoopsDone = cycle;
         }
-        Apply(slot, cycle, cycleTime, done);
-        c = ref _cores[slot];
-        if (!Still(slot, target))
+        Apply(slot, target, cycle, cycleTime, done);
+        if (!Still(tween, version))
         {
             return;
         }
         if (tween.UpdateAction is { } update)
         {
             update();
-            c = ref _cores[slot];
-            if (!Still(slot, target))
+            if (!Still(tween, version))
             {
                 return;
             }
         }
+        c = ref _cores[slot];
         if (!done)
         {
             c.Flags &= ~TweenFlags.Complete;
@@ -440,11 +479,11 @@ public sealed class TweenManager
             return;
         }
         c.Flags |= TweenFlags.Complete;
-        c.CompletedLoops = c.Loops;
+        tween.LoopsDone = tween.LoopCount;
         if (tween.StepCompleteAction is { } last)
         {
             last();
-            if (!Still(slot, target))
+            if (!Still(tween, version))
             {
                 return;
             }
@@ -452,7 +491,7 @@ public sealed class TweenManager
         if (tween.CompleteAction is { } complete)
         {
             complete();
-            if (!Still(slot, target))
+            if (!Still(tween, version))
             {
                 return;
             }
@@ -465,14 +504,11 @@ public sealed class TweenManager
     }
 
     /// <summary>True while the tween is alive and no callback moved it elsewhere (restart, complete, kill).</summary>
-    private bool Still(int slot, double target)
-    {
-        ref TweenCore c = ref _cores[slot];
-        return (c.Flags & TweenFlags.Alive) != 0 && c.Elapsed == target;
-    }
+    private static bool Still(Tween tween, int version) => tween.IsAlive && tween.Version == version;
 
-    private static void Position(ref TweenCore c, double local, bool toEnd, out int cycle, out double cycleTime, out bool done)
+    private static void Position(Tween tween, ref TweenCore c, double local, bool toEnd, out int cycle, out double cycleTime, out bool done)
     {
+        int loops = tween.LoopCount;
         if (float.IsPositiveInfinity(c.Duration))
         {
             cycle = 0;
@@ -482,16 +518,16 @@ public sealed class TweenManager
         else if (c.Duration <= 0)
         {
             // nothing to play: a finite tween ends at once, an endless one finishes one cycle per step
-            done = c.Loops >= 0;
-            cycle = done ? c.Loops - 1 : c.CompletedLoops + 1;
+            done = loops >= 0;
+            cycle = done ? loops - 1 : tween.LoopsDone + 1;
             cycleTime = 0;
         }
         else
         {
-            double cycles = local * c.InvDuration;
-            if (c.Loops >= 0 && (toEnd || cycles >= c.Loops))
+            double cycles = local / c.Duration;
+            if (loops >= 0 && (toEnd || cycles >= loops))
             {
-                cycle = c.Loops - 1;
+                cycle = loops - 1;
                 cycleTime = c.Duration;
                 done = true;
             }
@@ -504,19 +540,22 @@ public sealed class TweenManager
         }
     }
 
-    private static bool IsBackward(ref TweenCore c, int cycle) => c.LoopType == LoopType.Yoyo && (cycle & 1) == 1;
+    private static bool IsBackward(Tween tween, int cycle) => tween.LoopType == LoopType.Yoyo && (cycle & 1) == 1;
 
     /// <summary>Writes the value of <paramref name="cycle"/> at <paramref name="cycleTime"/> seconds into it.</summary>
-    private void Apply(int slot, int cycle, double cycleTime, bool done)
+    private void Apply(int slot, double clock, int cycle, double cycleTime, bool done)
     {
         ref TweenCore c = ref _cores[slot];
         Tween tween = _tweens[slot]!;
-        bool backward = IsBackward(ref c, cycle);
-        c.Flags = backward ? c.Flags | TweenFlags.Backward : c.Flags & ~TweenFlags.Backward;
+        bool backward = IsBackward(tween, cycle);
         bool endless = float.IsPositiveInfinity(c.Duration);
-        c.CycleStart = c.Delay + ((double)cycle * c.Duration);
-        c.CycleEnd = done || endless || c.Duration <= 0 ? double.NegativeInfinity : c.CycleStart + c.Duration;
-        float t = c.Duration > 0 && !endless ? (float)Math.Clamp(cycleTime * c.InvDuration, 0, 1) : 1f;
+        tween.CycleStart = tween.DelaySeconds + (cycle == 0 ? 0 : (double)cycle * c.Duration);
+        c.CycleTime = (float)cycleTime;
+        bool inCycle = !done && !endless && c.Duration > 0 && clock >= tween.DelaySeconds;
+        c.Flags = (c.Flags & ~(TweenFlags.Backward | TweenFlags.InCycle))
+            | (backward ? TweenFlags.Backward : 0)
+            | (inCycle ? TweenFlags.InCycle : 0);
+        float t = c.Duration > 0 && !endless ? (float)Math.Clamp(cycleTime / c.Duration, 0, 1) : 1f;
         float u = backward ? 1f - t : t;
         // at the very end the value is exact, whatever the ease's rounding
         float k = done ? u : EaseFunctions.Evaluate(c.Ease, u);
@@ -525,8 +564,10 @@ public sealed class TweenManager
             sequence.MoveTo(endless ? cycleTime : k * (double)c.Duration);
             return;
         }
-        int increments = c.LoopType == LoopType.Incremental ? cycle : 0;
-        c.Base = tween.From + (c.Change * increments);
+        int increments = tween.LoopType == LoopType.Incremental ? cycle : 0;
+        tween.Base = tween.From + (tween.Change * increments);
+        c.BaseX = tween.Base.X;
+        c.ChangeX = tween.Change.X;
         Write(slot, k);
     }
 
@@ -535,9 +576,12 @@ public sealed class TweenManager
         ref TweenCore c = ref _cores[slot];
         Tween tween = _tweens[slot]!;
         object target = _targets[slot]!;
-        Vector3 v = c.Base + (c.Change * k);
-        switch (c.Kind)
+        Vector3 v = tween.Base + (tween.Change * k);
+        switch (tween.Kind)
         {
+            case TweenKind.Float when (c.Flags & TweenFlags.ArrayTarget) != 0:
+                ((float[])target)[c.Index] = v.X;
+                break;
             case TweenKind.Float:
                 ((Action<float>)target)(v.X);
                 break;
@@ -605,11 +649,14 @@ public sealed class TweenManager
     {
         Tween tween = _tweens[slot]!;
         object target = _targets[slot]!;
-        TweenKind kind = _cores[slot].Kind;
+        TweenKind kind = tween.Kind;
         Vector3 from = Vector3.Zero;
         float angle = 0;
         switch (kind)
         {
+            case TweenKind.Float when target is float[] values:
+                from.X = values[_cores[slot].Index];
+                break;
             case TweenKind.Float:
                 from.X = tween.Getter?.Invoke() ?? 0;
                 break;
@@ -654,7 +701,7 @@ public sealed class TweenManager
         ref TweenCore c = ref _cores[slot];
         bool relative = (c.Flags & TweenFlags.Relative) != 0;
         tween.From = from;
-        c.Base = from;
+        tween.Base = from;
         if (kind is TweenKind.Rotation or TweenKind.LocalRotation)
         {
             // rotations tween an angle offset from the start rotation
@@ -662,16 +709,16 @@ public sealed class TweenManager
             float turn = relative || tween.RotateMode is RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd
                 ? end
                 : tween.RotateMode == RotateMode.FastBeyond360 ? end - angle : ShortestTurn(end - angle);
-            c.Change = new Vector3(turn, 0, 0);
+            tween.Change = new Vector3(turn, 0, 0);
         }
         else if (kind is TweenKind.ShakeRotation or TweenKind.Sequence)
         {
-            c.Change = Vector3.Zero;
+            tween.Change = Vector3.Zero;
             (tween as Sequence)?.ResetPosition();
         }
         else
         {
-            c.Change = relative ? tween.End : tween.End - from;
+            tween.Change = relative ? tween.End : tween.End - from;
         }
         c.Flags |= TweenFlags.Started;
     }
@@ -707,13 +754,12 @@ public sealed class TweenManager
         int slot = _count++;
         tween.Slot = slot;
         tween.End = end;
+        tween.Kind = kind;
         _tweens[slot] = tween;
         _targets[slot] = target;
         _cores[slot] = new TweenCore
         {
             Duration = duration,
-            Loops = 1,
-            Kind = kind,
             Ease = DefaultEase,
             Flags = TweenFlags.Alive | TweenFlags.Playing | TweenFlags.AutoKill,
         };
@@ -728,7 +774,7 @@ public sealed class TweenManager
         Tween tween = _tweens[slot]!;
         bool mortal = IsMortal(tween.Owner) || IsMortal(_targets[slot]);
         c.Flags = mortal ? c.Flags | TweenFlags.Mortal : c.Flags & ~TweenFlags.Mortal;
-        bool fast = c.Kind == TweenKind.Float
+        bool fast = tween.Kind == TweenKind.Float
             && (c.Flags & (TweenFlags.Mortal | TweenFlags.Nested | TweenFlags.HasUpdateCallback)) == 0;
         c.Flags = fast ? c.Flags | TweenFlags.FastFloat : c.Flags & ~TweenFlags.FastFloat;
     }

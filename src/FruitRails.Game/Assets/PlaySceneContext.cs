@@ -1,7 +1,9 @@
 using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Scenes;
+using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Assets.Templates;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Assets;
@@ -39,14 +41,27 @@ public sealed class PlaySceneContext
     /// <summary>The inactive holder of the rail (and gun path) spline templates.</summary>
     public GameObject RailTemplates { get; internal set; } = null!;
 
-    /// <summary>Adds a spline template the level records can name; points are in the template's local space.</summary>
-    public Spline AddRailTemplate(string name, IEnumerable<Vector2> points, bool closed)
+    /// <summary>
+    /// Adds a spline template the level records can name; points are in the template's local space. With
+    /// <paramref name="drawBed"/> the template carries the picture of its rail (gun paths and rails that have
+    /// their own rail image leave it out).
+    /// </summary>
+    public Spline AddRailTemplate(string name, IEnumerable<Vector2> points, bool closed, bool drawBed = true)
     {
         ArgumentNullException.ThrowIfNull(points);
         GameObject go = Runtime.CreateObject(name, RailTemplates.Transform);
         Spline spline = go.AddComponent<Spline>();
         spline.ControlPoints.AddRange(points);
         spline.Closed = closed;
+        if (drawBed && RailBedArt.For(spline) is { } picture)
+        {
+            GameObject bed = Runtime.CreateObject("rail_bed", go.Transform);
+            // behind the fruits, in front of the field
+            bed.Transform.LocalPosition = new Vector3(0f, 0f, 60f);
+            SpriteRenderer renderer = bed.AddComponent<SpriteRenderer>();
+            renderer.Sprite = picture;
+            renderer.SortingOrder = PlayAssets.RailImageOrder + 1;
+        }
         return spline;
     }
 }

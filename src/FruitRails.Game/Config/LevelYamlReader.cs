@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using YamlDotNet.Core;
 using static FruitRails.Game.Config.ConfigOperator;
 
@@ -10,7 +11,8 @@ namespace FruitRails.Game.Config;
 /// field; the first thing outside that layout (flow collections, comments after values, multi-line or escaped
 /// texts, anchors, an unknown key or enumeration name, a duplicate key…) hands the whole document to
 /// <see cref="YamlLayout.Deserialize{T}"/>, which reads any YAML and gives the errors. YamlDotNet alone takes
-/// about 90 ms warm and 500 ms cold for the shipped catalogue here; this path keeps a level start short.
+/// about 50 ms warm and 500 ms cold for a catalogue-sized file here; this path keeps a level start short.
+/// Its loops over the whole text are compiled fully at once, since at a cold start the first tier is far slower.
 /// </summary>
 public sealed class LevelYamlReader
 {
@@ -225,6 +227,7 @@ public sealed class LevelYamlReader
     /// Reads "key: value" lines at <paramref name="indent"/>. The handler gets the raw value (null when the key
     /// stands alone, so a nested block may follow on the next lines, now current) and the key's indentation.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadMapping(int indent, Action<string, string?, int> field)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -265,6 +268,7 @@ public sealed class LevelYamlReader
     }
 
     /// <summary>A block sequence of records after a lone key, "[]", or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<T>? List<T>(string? value, int keyIndent, Func<int, T> read)
     {
         if (value is not null)
@@ -307,6 +311,7 @@ public sealed class LevelYamlReader
 
     private bool AtSequenceItem() => _text[_start] == '-' && (_start + 1 == _end || _text[_start + 1] == ' ');
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsKey(int from, int to)
     {
         for (int i = from; i < to; i++)
@@ -320,6 +325,7 @@ public sealed class LevelYamlReader
     }
 
     /// <summary>Moves to the next line with content; blank lines and whole-line comments carry nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Advance()
     {
         while (_next < _text.Length)
@@ -390,6 +396,7 @@ public sealed class LevelYamlReader
     }
 
     /// <summary>A plain scalar that means the same to every reader: no indicator start, no comment, no tab.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsPlain(string value)
     {
         char first = value[0];
@@ -416,6 +423,7 @@ public sealed class LevelYamlReader
     }
 
     // Plain decimal only: some readers take a leading zero for octal.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsDecimal(string value)
     {
         int i = value[0] == '-' ? 1 : 0;

@@ -4,7 +4,6 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Engine.Tweens;
 using FruitRails.Game.Config;
-using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Gun;
 
@@ -26,7 +25,7 @@ public sealed partial class GunForShot
         mGunTypeSequence?.Kill();
         mGunTypeSequence = Runtime.Tweens.Sequence().SetTarget(Transform);
         // the controller calls this in the frame that created the gun, before its start-up step
-        mUIInfoListener ??= Runtime.Find("Canvas")?.GetComponent<CanvasUtility>();
+        ResolveCollaborators();
         mUIInfoListener?.updateGunNote(type);
         string motion = mGunInfo?.mMotionInfo ?? "";
         switch (type)

@@ -86,7 +86,7 @@ public sealed partial class GunForShot
         {
             slogan.SetActive(true);
         }
-        slogan.Transform.DOShakeRotation(2f, new Vector3(0f, 0f, 1f), 1, 1f);
+        slogan.Transform.DOShakeRotation(2f, new Vector3(0f, 0f, 1f), 1, 1f, fadeOut: false);
     }
 
     public void StartPs() => mParticleSystem?.Burst(24);

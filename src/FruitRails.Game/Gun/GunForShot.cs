@@ -77,6 +77,7 @@ public sealed partial class GunForShot : Component, BulletsListener
     public void setGunInfo(ConfigOperator.GunInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
+        ResolveCollaborators();
         mGunInfo = info;
         HqLog("gunPos is: " + info.mPositionInfo);
         Transform.Position = ParsePosition(info.mPositionInfo);

@@ -19,10 +19,10 @@ public sealed class GunSceneParts : PlaySceneParts.IPart
     public const string FireStarTemplatePath = "prefab/gun_firestar";
 
     /// <summary>The muzzle, in the gun's own units (before the level's 0.7): the barrel's tip.</summary>
-    public static readonly Vector3 MuzzleLocal = new(0f, 0.8f, 0f);
+    public static readonly Vector3 MuzzleLocal = new(0f, 1.0f, 0f);
 
     /// <summary>The breech, where bullets appear and where the barrel recoils to.</summary>
-    public static readonly Vector3 BreechLocal = new(0f, 0.62f, 0f);
+    public static readonly Vector3 BreechLocal = new(0f, 0.82f, 0f);
 
     /// <summary>
     /// Bullet speed factor of this gun: 2 × 100 × 0.18 × 0.7 ≈ 25 world units per second, and a bullet leaves the
@@ -62,10 +62,10 @@ public sealed class GunSceneParts : PlaySceneParts.IPart
         GameObject tube = runtime.CreateObject("gun_tube", gun.Transform);
         tube.Transform.LocalPosition = MuzzleLocal;
         GameObject barrel = runtime.CreateObject("barrel", tube.Transform);
-        barrel.Transform.LocalPosition = new Vector3(0f, -0.58f, 0f);
+        barrel.Transform.LocalPosition = new Vector3(0f, -Assets.Art.GunArt.BarrelLength, 0f);
         barrel.Transform.LocalAngle = 90f;
         SpriteRenderer barrelRenderer = barrel.AddComponent<SpriteRenderer>();
-        barrelRenderer.Sprite = SpriteOf(runtime, "gun_barrel", new Vector2(0.58f, 0.4f));
+        barrelRenderer.Sprite = SpriteOf(runtime, "gun_barrel", new Vector2(Assets.Art.GunArt.BarrelLength, Assets.Art.GunArt.BarrelWidth));
         barrelRenderer.SortingOrder = 29;
         GameObject flash = runtime.CreateObject(GunForShot.MuzzleFlashName, tube.Transform);
         flash.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);

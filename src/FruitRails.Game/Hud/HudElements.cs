@@ -40,7 +40,8 @@ public static class HudElements
         text.Color = color ?? TextColor;
         text.Alignment = alignment;
         text.Wrap = false;
-        text.OutlineColor = Color.FromHex("#FFF6E0");
+        // dark text gets a cream outline, light text a dark one: both read on any card or ribbon
+        text.OutlineColor = text.Color.R + text.Color.G + text.Color.B > 2.2f ? Color.FromHex("#5A3A1E") : Color.FromHex("#FFF6E0");
         text.OutlineWidth = fontSize * 0.06f;
         text.RaycastTarget = false;
         return text;

@@ -42,9 +42,10 @@ public sealed partial class HudSceneParts : PlaySceneParts.IPart
     private static void AddAudio(GameObject gameController)
     {
         AudioUtility audio = gameController.AddComponent<AudioUtility>();
-        audio.mShotClip = HudSounds.Clip(HudSounds.Shot);
-        audio.mBreakClip = HudSounds.Clip(HudSounds.Break);
-        audio.mBreakClips = [.. Enumerable.Range(1, HudSounds.BreakSteps).Select(k => HudSounds.Clip(HudSounds.BreakName(k)))];
+        GameSounds kit = GameSounds.Load(gameController.Runtime);
+        audio.mShotClip = kit.Shot;
+        audio.mBreakClip = kit.Break(1);
+        audio.mBreakClips = [.. Enumerable.Range(1, GameSounds.MaxChainPitch).Select(kit.Break)];
         audio.mBgmClip = MusicLoops.Clip(MusicLoops.Play);
         audio.mPassSuccessClip = HudSounds.Clip(HudSounds.PassSuccess);
         audio.mFailClip = HudSounds.Clip(HudSounds.Fail);

@@ -281,7 +281,10 @@ public sealed partial class MainController
             destroyObject(spline.GameObject);
         }
         mSplineList.Clear();
-
+        foreach (GameObject director in _directors)
+        {
+            destroyObject(director);
+        }
         _directors.Clear();
     }
 

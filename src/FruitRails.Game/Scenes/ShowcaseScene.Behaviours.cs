@@ -9,21 +9,49 @@ namespace FruitRails.Game.Scenes;
 
 public static partial class ShowcaseScene
 {
-    /// <summary>Pops in when it appears (0.6 → 1.15 → 1) and gives a short rotation shake every 120 frames.</summary>
+    /// <summary>
+    /// Pops in when it appears (0.6 → 1.15 → 1), gives a short rotation shake every 120 frames, and breaks into
+    /// fragments and juice when the pointer goes down on it, popping back 0.6 s later.
+    /// </summary>
     private sealed class Wobble : Component
     {
         private float _age;
         private float _shake = -1f;
+        private float _hiddenFor;
 
         public float Delay { get; set; }
 
         public float Size { get; set; } = 1f;
+
+        public int Category { get; set; }
+
+        public ArtSet Art { get; set; } = null!;
+
+        public GameSounds Sounds { get; set; } = null!;
 
         public override void Start() => Transform.LocalScale = new Vector3(0.6f * Size, 0.6f * Size, 1f);
 
         public override void Update()
         {
             float dt = Runtime.Time.DeltaTime;
+            SpriteRenderer renderer = GetComponent<SpriteRenderer>()!;
+            if (_hiddenFor > 0f)
+            {
+                _hiddenFor -= dt;
+                if (_hiddenFor <= 0f)
+                {
+                    renderer.Enabled = true;
+                    _age = Delay;
+                }
+                return;
+            }
+            if (Runtime.Pointer.Pressed && Vector2.Distance(Runtime.ScreenToWorld(Runtime.Pointer.PressPosition),
+                new Vector2(Transform.Position.X, Transform.Position.Y)) < 0.45f * Size)
+            {
+                Break(this, renderer, Category, Art, Sounds, 1);
+                _hiddenFor = 0.6f;
+                return;
+            }
             _age += dt;
             float pop = Pop(_age - Delay) * Size;
             Transform.LocalScale = new Vector3(pop, pop, 1f);
@@ -131,6 +159,26 @@ public static partial class ShowcaseScene
         }
     }
 
+    /// <summary>Breaks a fruit where it stands: fragments of its sprite, juice in its colour, the break sound.</summary>
+    private static void Break(Component fruit, SpriteRenderer renderer, int category, ArtSet art, GameSounds sounds, int chain)
+    {
+        FragmentExplosion.Spawn(renderer, 3, 3, seed: (int)fruit.Runtime.Time.FrameCount + category);
+        SkiaSharp.SKColor c = ArtPalette.Fruit(category);
+        ParticleEffect juice = ParticleEffect.SpawnBurst(fruit.Runtime, fruit.Transform.Position + new Vector3(0f, 0f, -0.1f),
+            Color.FromBytes(c.Red, c.Green, c.Blue), 12, 0.3f);
+        juice.Sprite = art["juice_drop"];
+        juice.SpeedMin = 2.5f;
+        juice.SpeedMax = 6f;
+        juice.Gravity = new Vector2(0f, -14f);
+        juice.EndColor = juice.StartColor.WithAlpha(0f);
+        juice.EndSize = 0.18f;
+        juice.SpinMax = 200f;
+        juice.SortingOrder = 13;
+        AudioSource? audio = fruit.GetComponent<AudioSource>() ?? fruit.GameObject.AddComponent(new AudioSource { PlayOnAwake = false });
+        audio.PlayOneShot(category == 7 ? sounds.Bomb : sounds.Break(chain));
+        renderer.Enabled = false;
+    }
+
     /// <summary>Breaks its fruit into fragments and juice every 1.8 s, then a new fruit pops in.</summary>
     private sealed class Breaker : Component
     {
@@ -170,22 +218,8 @@ public static partial class ShowcaseScene
                 _timer = 1.2f;
                 return;
             }
-            int category = Categories[_next];
             _chain = (_chain % 5) + 1;
-            FragmentExplosion.Spawn(renderer, 3, 3, seed: (int)Runtime.Time.FrameCount);
-            SkiaSharp.SKColor c = ArtPalette.Fruit(category);
-            ParticleEffect juice = ParticleEffect.SpawnBurst(Runtime, Transform.Position + new Vector3(0f, 0f, -0.1f),
-                Color.FromBytes(c.Red, c.Green, c.Blue), 12, 0.3f);
-            juice.Sprite = Art["juice_drop"];
-            juice.SpeedMin = 2.5f;
-            juice.SpeedMax = 6f;
-            juice.Gravity = new Vector2(0f, -14f);
-            juice.EndColor = juice.StartColor.WithAlpha(0f);
-            juice.EndSize = 0.18f;
-            juice.SpinMax = 200f;
-            juice.SortingOrder = 13;
-            GetComponent<AudioSource>()?.PlayOneShot(Sounds.Break(_chain));
-            renderer.Enabled = false;
+            Break(this, renderer, Categories[_next], Art, Sounds, _chain);
             _hidden = true;
             _timer = 0.6f;
         }

@@ -11,7 +11,8 @@ namespace FruitRails.Game.Scenes;
 
 /// <summary>
 /// The "showcase" scene: every fruit category, the gun sweeping and firing, fruits breaking into fragments and
-/// juice, sprite masks (inside and outside), the play background and a Chinese and an English line of text.
+/// juice (tap a fruit to break it), sprite masks (inside and outside), the play background and a Chinese and an
+/// English line of text.
 /// Positions are fixed so tests can look for things where they are.
 /// </summary>
 public static partial class ShowcaseScene
@@ -72,7 +73,7 @@ public static partial class ShowcaseScene
             Vector2 p = FruitPosition(category);
             fruit.Transform.Position = new Vector3(p, 0f);
             fruit.AddComponent(new SpriteRenderer { Sprite = art[GameArt.FruitName(category)], SortingOrder = 10 });
-            fruit.AddComponent(new Wobble { Delay = category * 0.04f, Size = FruitScale });
+            fruit.AddComponent(new Wobble { Delay = category * 0.04f, Size = FruitScale, Category = category, Art = art, Sounds = sounds });
         }
         ParticleEffect sparkle = runtime.CreateObject("Sparkle").AddComponent<ParticleEffect>();
         sparkle.Transform.Position = new Vector3(FruitPosition(10), -0.1f);

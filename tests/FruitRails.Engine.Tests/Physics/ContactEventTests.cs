@@ -143,6 +143,23 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void A_copy_of_a_live_object_gets_a_body_and_contacts_of_its_own()
+    {
+        using var host = new HeadlessHost();
+        GameObject gate = Make(host, "gate", Vector2.Zero, Body.None, trigger: true);
+        GameObject fruit = Make(host, "fruit", new Vector2(0, 3), Body.Kinematic, trigger: false);
+        host.Step(2);
+
+        GameObject copy = host.Runtime.Instantiate(fruit);
+        copy.Name = "copy";
+        copy.Transform.Position = Vector3.Zero;
+        host.Step(2);
+
+        Assert.Equal(["trigger-enter copy"], gate.GetComponent<ContactRecorder>()!.Events);
+        Assert.Equal(3, host.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
     public void A_collider_on_a_child_reports_to_its_object_and_to_the_rigidbody_object()
     {
         using var host = new HeadlessHost();

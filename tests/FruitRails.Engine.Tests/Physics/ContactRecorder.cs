@@ -36,11 +36,3 @@ internal sealed class ContactRecorder : Component
         XAtEvent.Add(Transform.Position.X);
     }
 }
-
-/// <summary>Moves its object by code every frame, as a path follower or a tween does.</summary>
-internal sealed class Mover : Component
-{
-    public Vector3 Velocity { get; set; }
-
-    public override void Update() => Transform.Position += Velocity * Runtime.Time.DeltaTime;
-}

@@ -149,8 +149,8 @@ public sealed class ConfigOperatorTests : IDisposable
     [Fact]
     public void A_play_runtime_loads_the_preset_from_its_streaming_assets()
     {
-        LevelFixtures.WriteLevelFile(_folders.StreamingAssetsPath, LevelFixtures.Chain());
-        using var host = new HeadlessHost(options: new HeadlessOptions { StreamingAssetsFolder = _folders.StreamingAssetsPath });
+        using var levels = new LevelFolder(LevelFixtures.Chain());
+        using var host = new HeadlessHost(options: new HeadlessOptions { StreamingAssetsFolder = levels.Path });
 
         LevelInfoDesList list = ConfigOperator.Instance.loadYaml();
 

@@ -13,8 +13,8 @@ public static class GunArt
     /// <summary>Turret canvas edge, world units before the level's 0.7.</summary>
     public const float BaseSize = 1.2f;
     /// <summary>Barrel along +x from its breech end (the sprite's pivot).</summary>
-    public const float BarrelLength = 0.58f;
-    public const float BarrelWidth = 0.4f;
+    public const float BarrelLength = 0.7f;
+    public const float BarrelWidth = 0.44f;
 
     private static readonly SKColor Halo = SKColor.Parse("#FFFFFF");
 

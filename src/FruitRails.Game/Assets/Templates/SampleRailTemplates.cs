@@ -38,7 +38,7 @@ public static class SampleRailTemplates
         {
             if (scene.RailTemplates.Transform.Find(name) is null)
             {
-                scene.AddRailTemplate(name, points, closed);
+                scene.AddRailTemplate(name, points, closed, drawBed: name != GunPath);
             }
         }
     }
