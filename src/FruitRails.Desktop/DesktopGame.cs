@@ -151,11 +151,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         _pendingShots.Clear();
         if (_options.Frames is { } frames && _frame >= frames)
         {
-            if (_options.Screenshot is { } last)
-            {
-                Windowing.Screenshot.Save(GraphicsDevice, last);
-            }
             _quitAfterDraw = true;
+        }
+        if (_quitAfterDraw && _options.Screenshot is { } last)
+        {
+            Windowing.Screenshot.Save(GraphicsDevice, last);
         }
         base.Draw(gameTime);
         if (_quitAfterDraw)

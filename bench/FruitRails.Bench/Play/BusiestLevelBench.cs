@@ -39,6 +39,7 @@ public class BusiestLevelBench
         _busy.Step(240);
         _empty.Step(240);
         FruitCount = game.mPathObjList.Sum(p => p.mAllObsList.Count);
+        Console.WriteLine($"// busiest level: {FruitCount} fruits on {game.mPathObjList.Count} rails, {game.mDecorationImageList.Count} decorations");
     }
 
     [GlobalCleanup]
@@ -100,9 +101,11 @@ public class BusiestLevelBench
                 "t6s3_t2s9", 20, MoveDirection.Forward, FruitsPerRail, 1, 1.2f, "rail_");
             rail.mToBeConnectedRailName = "";
             rail.mFailFlagName = "";
-            rail.mPlaceHolderName = $"overlay_judger_1_{i + 1}";
+            // a judger at each rail's start counts the fruits looping past; as the rail's placeholder it would hold
+            // production back whenever one passes, and the rails would never fill
+            rail.mPlaceHolderName = "";
             level.mRailInfoList!.Add(rail);
-            level.mMaskDecorationList!.Add(new MaskDecorationInfo(rail.mPlaceHolderName, ConstDef.TAG_TEMPLATE,
+            level.mMaskDecorationList!.Add(new MaskDecorationInfo($"overlay_judger_1_{i + 1}", ConstDef.TAG_TEMPLATE,
                 ConstDef.LAYER_OVERLAY_REFERENCE, "overlay_judger_1", Text(x + 2.7f, y), "", "", "", "", EFlagType.ENull));
             d++;
         }

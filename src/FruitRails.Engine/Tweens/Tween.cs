@@ -38,6 +38,9 @@ public class Tween
     internal RotateMode RotateMode;
     internal float DelaySeconds;
 
+    /// <summary>Seconds of one cycle (infinite for a sequence that never ends).</summary>
+    internal float DurationSeconds;
+
     /// <summary>Cycles to play; -1 forever.</summary>
     internal int LoopCount = 1;
     internal int LoopsDone;
@@ -71,7 +74,7 @@ public class Tween
     public float Elapsed => (float)Math.Max(0, Clock - DelaySeconds);
 
     /// <summary>Seconds of one cycle.</summary>
-    public float Duration => State.Duration;
+    public float Duration => DurationSeconds;
 
     public float Delay => DelaySeconds;
 
@@ -89,7 +92,7 @@ public class Tween
         get
         {
             TweenCore c = State;
-            return (c.Flags & TweenFlags.InCycle) != 0 ? CycleStart + c.CycleTime : DrivenTo;
+            return (c.Flags & TweenFlags.InCycle) != 0 ? CycleStart + (DurationSeconds - c.Remaining) : DrivenTo;
         }
     }
 

@@ -1,16 +1,18 @@
+using System.Runtime.InteropServices;
+
 namespace FruitRails.Engine.Tweens;
 
 /// <summary>
-/// The per-step state of one tween, 32 bytes, kept in the manager's array so the update loop walks memory in
+/// The per-step state of one tween, 28 bytes, kept in the manager's array so the update loop walks memory in
 /// order. Everything a step inside a cycle does not need lives on the <see cref="Tween"/> object.
 /// </summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
 internal struct TweenCore
 {
-    /// <summary>Seconds into the current cycle (bounded by the cycle, so a float stays exact enough).</summary>
-    public float CycleTime;
+    /// <summary>Seconds left in the current cycle; a double, so 60 steps of 1/60 s make a whole second.</summary>
+    public double Remaining;
 
-    /// <summary>Seconds of one cycle.</summary>
-    public float Duration;
+    /// <summary>1 / seconds of one cycle.</summary>
     public float InvDuration;
 
     /// <summary>X of the value at the start of this cycle and of the change over it (what float tweens write).</summary>

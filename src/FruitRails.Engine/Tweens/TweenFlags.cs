@@ -1,7 +1,7 @@
 namespace FruitRails.Engine.Tweens;
 
 [Flags]
-internal enum TweenFlags
+internal enum TweenFlags : ushort
 {
     None = 0,
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Time;
 
@@ -28,6 +29,9 @@ public sealed class TweenManager
 
     /// <summary>Above 0 while tweens are stepped or their callbacks run: slots must not move then.</summary>
     private int _busy;
+
+    /// <summary>The slot being stepped when user code runs, so a throw kills the right tween.</summary>
+    private int _cursor;
     private int _shakes;
 
     internal TweenManager(Runtime runtime) => _runtime = runtime;
@@ -157,7 +161,7 @@ public sealed class TweenManager
         Tween tween = _tweens[slot]!;
         tween.DrivenTo = ClockOf(slot);
         c.Flags &= ~TweenFlags.InCycle;
-        c.InvDuration = c.Duration > 0 && float.IsFinite(c.Duration) ? 1f / c.Duration : 0;
+        c.InvDuration = tween.DurationSeconds > 0 && float.IsFinite(tween.DurationSeconds) ? 1f / tween.DurationSeconds : 0;
     }
 
     internal void SetFlag(int slot, TweenFlags flag, bool on)
@@ -184,8 +188,7 @@ public sealed class TweenManager
 
     internal void SetSequenceDuration(Sequence sequence, double duration)
     {
-        ref TweenCore c = ref _cores[sequence.Slot];
-        c.Duration = (float)duration;
+        sequence.DurationSeconds = (float)duration;
         Invalidate(sequence.Slot);
     }
 
@@ -195,16 +198,15 @@ public sealed class TweenManager
         tween.Parent = parent;
         ref TweenCore c = ref _cores[tween.Slot];
         c.Flags = (c.Flags | TweenFlags.Nested) & ~(TweenFlags.Started | TweenFlags.Complete | TweenFlags.Backward | TweenFlags.InCycle);
-        c.CycleTime = 0;
         tween.DrivenTo = 0;
         tween.CycleStart = 0;
         tween.LoopsDone = 0;
         RefreshFastPath(tween.Slot);
-        if (tween.LoopCount < 0 || float.IsPositiveInfinity(c.Duration))
+        if (tween.LoopCount < 0 || float.IsPositiveInfinity(tween.DurationSeconds))
         {
             return double.PositiveInfinity;
         }
-        return tween.DelaySeconds + ((double)c.Duration * tween.LoopCount);
+        return tween.DelaySeconds + ((double)tween.DurationSeconds * tween.LoopCount);
     }
 
     /// <summary>Moves a tween inside a sequence to <paramref name="elapsed"/> on its own clock.</summary>
@@ -234,11 +236,11 @@ public sealed class TweenManager
             return;
         }
         ref TweenCore c = ref tween.Core;
-        if ((c.Flags & (TweenFlags.Nested | TweenFlags.Complete)) != 0 || tween.LoopCount < 0 || float.IsPositiveInfinity(c.Duration))
+        if ((c.Flags & (TweenFlags.Nested | TweenFlags.Complete)) != 0 || tween.LoopCount < 0 || float.IsPositiveInfinity(tween.DurationSeconds))
         {
             return;
         }
-        double end = tween.DelaySeconds + ((double)c.Duration * tween.LoopCount);
+        double end = tween.DelaySeconds + ((double)tween.DurationSeconds * tween.LoopCount);
         _busy++;
         try
         {
@@ -266,7 +268,6 @@ public sealed class TweenManager
             tween.DrivenTo = 0;
             tween.CycleStart = 0;
             tween.LoopsDone = 0;
-            c.CycleTime = 0;
             c.Flags = (c.Flags | TweenFlags.Playing) & ~(TweenFlags.Complete | TweenFlags.Backward | TweenFlags.InCycle);
             if ((c.Flags & TweenFlags.Started) != 0)
             {
@@ -291,25 +292,27 @@ public sealed class TweenManager
         float scaled = time.DeltaTime;
         float unscaled = time.UnscaledDeltaTime;
         int n = _count;
-        int i = 0;
+        _cursor = 0;
         _busy++;
         try
         {
-            while (i < n)
+            while (_cursor < n)
             {
                 try
                 {
-                    Step(ref i, n, scaled, unscaled);
+                    Step(_cursor, n, scaled, unscaled);
+                    break;
                 }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
+                    int i = _cursor;
                     Tween? failed = _tweens[i];
                     _runtime.Log.Error($"Tween of '{failed?.Owner?.ToString() ?? "no target"}' failed and was killed: {ex}");
                     if ((_cores[i].Flags & TweenFlags.Alive) != 0)
                     {
                         KillSlot(i);
                     }
-                    i++;
+                    _cursor = i + 1;
                     if (_runtime.ThrowOnComponentError)
                     {
                         throw new InvalidOperationException($"Tween of '{failed?.Owner}' failed", ex);
@@ -324,27 +327,29 @@ public sealed class TweenManager
         CompactIfIdle();
     }
 
-    private void Step(ref int i, int n, float scaled, float unscaled)
+    /// <summary>Steps slots [start, n). Before running user code it records the slot in <see cref="_cursor"/>.</summary>
+    private void Step(int start, int n, float scaled, float unscaled)
     {
-        TweenCore[] cores = _cores;
-        object?[] targets = _targets;
-        for (; i < n; i++)
+        // n never exceeds the arrays' length, and the references are re-read whenever user code may have grown them
+        ref TweenCore cores = ref MemoryMarshal.GetArrayDataReference(_cores);
+        ref object? targets = ref MemoryMarshal.GetArrayDataReference(_targets);
+        for (int i = start; i < n; i++)
         {
-            ref TweenCore c = ref cores[i];
+            ref TweenCore c = ref Unsafe.Add(ref cores, i);
             TweenFlags f = c.Flags;
             float dt = (f & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
             if ((f & InlineMask) == InlineReady)
             {
                 // a float inside its cycle: the whole step, inline
-                float time = c.CycleTime + dt;
-                if (time < c.Duration)
+                double remaining = c.Remaining - dt;
+                if (remaining > 0)
                 {
                     if (dt <= 0)
                     {
                         continue;
                     }
-                    c.CycleTime = time;
-                    float t = time * c.InvDuration;
+                    c.Remaining = remaining;
+                    float t = 1f - ((float)remaining * c.InvDuration);
                     if ((f & TweenFlags.Backward) != 0)
                     {
                         t = 1f - t;
@@ -352,17 +357,14 @@ public sealed class TweenManager
                     float v = c.BaseX + (c.ChangeX * (c.Ease == Ease.Linear ? t : EaseFunctions.Evaluate(c.Ease, t)));
                     if ((f & TweenFlags.ArrayTarget) != 0)
                     {
-                        Unsafe.As<float[]>(targets[i])![c.Index] = v;
+                        Unsafe.As<float[]>(Unsafe.Add(ref targets, i))![c.Index] = v;
                     }
                     else
                     {
-                        Unsafe.As<Action<float>>(targets[i])!(v);
-                        if (cores != _cores)
-                        {
-                            // the setter made tweens and the arrays grew
-                            cores = _cores;
-                            targets = _targets;
-                        }
+                        _cursor = i;
+                        Unsafe.As<Action<float>>(Unsafe.Add(ref targets, i))!(v);
+                        cores = ref MemoryMarshal.GetArrayDataReference(_cores);
+                        targets = ref MemoryMarshal.GetArrayDataReference(_targets);
                     }
                     continue;
                 }
@@ -373,9 +375,10 @@ public sealed class TweenManager
             }
             if (dt > 0)
             {
+                _cursor = i;
                 Goto(i, ClockOf(i) + dt, false);
-                cores = _cores;
-                targets = _targets;
+                cores = ref MemoryMarshal.GetArrayDataReference(_cores);
+                targets = ref MemoryMarshal.GetArrayDataReference(_targets);
             }
         }
     }
@@ -385,7 +388,7 @@ public sealed class TweenManager
     {
         ref TweenCore c = ref _cores[slot];
         Tween tween = _tweens[slot]!;
-        return (c.Flags & TweenFlags.InCycle) != 0 ? tween.CycleStart + c.CycleTime : tween.DrivenTo;
+        return (c.Flags & TweenFlags.InCycle) != 0 ? tween.CycleStart + (tween.DurationSeconds - c.Remaining) : tween.DrivenTo;
     }
 
     /// <summary>
@@ -419,14 +422,14 @@ public sealed class TweenManager
             }
             c = ref _cores[slot];
         }
-        Position(tween, ref c, Math.Max(0, target - tween.DelaySeconds), toEnd, out int cycle, out double cycleTime, out bool done);
+        Position(tween, Math.Max(0, target - tween.DelaySeconds), toEnd, out int cycle, out double cycleTime, out bool done);
         if (forward)
         {
             while (tween.LoopsDone < cycle)
             {
                 if (tween is Sequence sequence)
                 {
-                    sequence.FinishCycle(IsBackward(tween, tween.LoopsDone), _cores[slot].Duration);
+                    sequence.FinishCycle(IsBackward(tween, tween.LoopsDone), tween.DurationSeconds);
                     if (!Still(tween, version))
                     {
                         return;
@@ -506,16 +509,17 @@ public sealed class TweenManager
     /// <summary>True while the tween is alive and no callback moved it elsewhere (restart, complete, kill).</summary>
     private static bool Still(Tween tween, int version) => tween.IsAlive && tween.Version == version;
 
-    private static void Position(Tween tween, ref TweenCore c, double local, bool toEnd, out int cycle, out double cycleTime, out bool done)
+    private static void Position(Tween tween, double local, bool toEnd, out int cycle, out double cycleTime, out bool done)
     {
         int loops = tween.LoopCount;
-        if (float.IsPositiveInfinity(c.Duration))
+        float duration = tween.DurationSeconds;
+        if (float.IsPositiveInfinity(duration))
         {
             cycle = 0;
             cycleTime = local;
             done = false;
         }
-        else if (c.Duration <= 0)
+        else if (duration <= 0)
         {
             // nothing to play: a finite tween ends at once, an endless one finishes one cycle per step
             done = loops >= 0;
@@ -524,17 +528,17 @@ public sealed class TweenManager
         }
         else
         {
-            double cycles = local / c.Duration;
+            double cycles = local / duration;
             if (loops >= 0 && (toEnd || cycles >= loops))
             {
                 cycle = loops - 1;
-                cycleTime = c.Duration;
+                cycleTime = duration;
                 done = true;
             }
             else
             {
                 cycle = (int)Math.Min(Math.Floor(cycles), int.MaxValue - 1);
-                cycleTime = Math.Clamp(local - ((double)cycle * c.Duration), 0, c.Duration);
+                cycleTime = Math.Clamp(local - ((double)cycle * duration), 0, duration);
                 done = false;
             }
         }
@@ -548,20 +552,21 @@ public sealed class TweenManager
         ref TweenCore c = ref _cores[slot];
         Tween tween = _tweens[slot]!;
         bool backward = IsBackward(tween, cycle);
-        bool endless = float.IsPositiveInfinity(c.Duration);
-        tween.CycleStart = tween.DelaySeconds + (cycle == 0 ? 0 : (double)cycle * c.Duration);
-        c.CycleTime = (float)cycleTime;
-        bool inCycle = !done && !endless && c.Duration > 0 && clock >= tween.DelaySeconds;
+        float duration = tween.DurationSeconds;
+        bool endless = float.IsPositiveInfinity(duration);
+        tween.CycleStart = tween.DelaySeconds + (cycle == 0 ? 0 : (double)cycle * duration);
+        c.Remaining = duration - cycleTime;
+        bool inCycle = !done && !endless && duration > 0 && clock >= tween.DelaySeconds;
         c.Flags = (c.Flags & ~(TweenFlags.Backward | TweenFlags.InCycle))
             | (backward ? TweenFlags.Backward : 0)
             | (inCycle ? TweenFlags.InCycle : 0);
-        float t = c.Duration > 0 && !endless ? (float)Math.Clamp(cycleTime / c.Duration, 0, 1) : 1f;
+        float t = duration > 0 && !endless ? (float)Math.Clamp(cycleTime / duration, 0, 1) : 1f;
         float u = backward ? 1f - t : t;
         // at the very end the value is exact, whatever the ease's rounding
         float k = done ? u : EaseFunctions.Evaluate(c.Ease, u);
         if (tween is Sequence sequence)
         {
-            sequence.MoveTo(endless ? cycleTime : k * (double)c.Duration);
+            sequence.MoveTo(endless ? cycleTime : k * (double)duration);
             return;
         }
         int increments = tween.LoopType == LoopType.Incremental ? cycle : 0;
@@ -755,11 +760,11 @@ public sealed class TweenManager
         tween.Slot = slot;
         tween.End = end;
         tween.Kind = kind;
+        tween.DurationSeconds = duration;
         _tweens[slot] = tween;
         _targets[slot] = target;
         _cores[slot] = new TweenCore
         {
-            Duration = duration,
             Ease = DefaultEase,
             Flags = TweenFlags.Alive | TweenFlags.Playing | TweenFlags.AutoKill,
         };

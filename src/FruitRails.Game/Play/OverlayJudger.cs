@@ -39,6 +39,7 @@ public sealed class OverlayJudger : Component
         if (isOwnRailFruit(collision.GameObject))
         {
             enter(collision.GameObject);
+            HqToolLog.LogFormat("OverlayJudger enter, rail {0}, count {1}, {2}", mRailIndex, mInCount, collision.GameObject.Name);
         }
     }
 
@@ -48,6 +49,7 @@ public sealed class OverlayJudger : Component
         if (isOwnRailFruit(collision.GameObject))
         {
             leave(collision.GameObject);
+            HqToolLog.LogFormat("OverlayJudger exit, rail {0}, count {1}, {2}", mRailIndex, mInCount, collision.GameObject.Name);
         }
     }
 
@@ -73,14 +75,12 @@ public sealed class OverlayJudger : Component
     {
         _inside.Add(fruit);
         mInCount = _inside.Count;
-        HqToolLog.LogFormat("OverlayJudger enter, rail {0}, count {1}, {2}", mRailIndex, mInCount, fruit.Name);
     }
 
     private void leave(GameObject fruit)
     {
         _inside.Remove(fruit);
         mInCount = _inside.Count;
-        HqToolLog.LogFormat("OverlayJudger exit, rail {0}, count {1}, {2}", mRailIndex, mInCount, fruit.Name);
     }
 
     private bool isOwnRailFruit(GameObject other) =>

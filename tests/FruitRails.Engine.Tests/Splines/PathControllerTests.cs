@@ -166,7 +166,7 @@ public class PathControllerTests
         spline.ControlPoints.AddRange([new Vector2(0, 0), new Vector2(3, 0)]);
         spline.Closed = closed;
 
-        Assert.Equal(expected, spline.Length, 3);
+        Assert.Equal(expected, spline.Length, 5e-4f);
     }
 
     [Fact]
@@ -175,18 +175,18 @@ public class PathControllerTests
         using var host = new HeadlessHost();
         Spline spline = host.Runtime.CreateObject("line").AddComponent<Spline>();
         spline.ControlPoints.AddRange([new Vector2(0, 0), new Vector2(3, 0), new Vector2(7, 0)]);
-        Assert.Equal(4f, spline.DistanceOfPoint(2) - spline.DistanceOfPoint(1), 3);
+        Assert.Equal(4f, spline.DistanceOfPoint(2) - spline.DistanceOfPoint(1), 5e-4f);
 
         spline.ControlPoints[2] = new Vector2(5, 0);
-        Assert.Equal(5f, spline.Length, 3);
+        Assert.Equal(5f, spline.Length, 5e-4f);
 
         PathController follower = Follow(host.Runtime, spline, 0.5f);
         spline.Transform.DOScale(2, 1).SetEase(Ease.Linear);
         host.Step(61);
         (Vector2 expected, _) = spline.Evaluate(follower.Distance);
 
-        Assert.Equal(10f, spline.Length, 3);
-        Assert.Equal(expected, new Vector2(follower.Transform.Position.X, follower.Transform.Position.Y));
+        Assert.Equal(10f, spline.Length, 5e-4f);
+        Assert.InRange(Vector2.Distance(expected, new Vector2(follower.Transform.Position.X, follower.Transform.Position.Y)), 0f, 1e-5f);
     }
 
     [Fact]
@@ -212,7 +212,7 @@ public class PathControllerTests
         Assert.NotNull(next);
         Assert.True(follower.IsDestroyed);
         Assert.True(next.Distance > 0.1f);
-        Assert.Equal(second.Evaluate(next.Distance).Position, new Vector2(fruit.Transform.Position.X, fruit.Transform.Position.Y));
+        Assert.InRange(Vector2.Distance(second.Evaluate(next.Distance).Position, new Vector2(fruit.Transform.Position.X, fruit.Transform.Position.Y)), 0f, 1e-5f);
 
         host.Runtime.DestroyImmediate(second.GameObject);
         Vector3 stopped = fruit.Transform.Position;

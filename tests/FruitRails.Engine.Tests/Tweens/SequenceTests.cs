@@ -44,10 +44,10 @@ public class SequenceTests
 
         host.Step(frames);
 
-        Assert.Equal(a, v.A, 3);
-        Assert.Equal(b, v.B, 3);
-        Assert.Equal(c, v.C, 3);
-        Assert.Equal(d, v.D, 3);
+        Assert.Equal(a, v.A, 5e-4f);
+        Assert.Equal(b, v.B, 5e-4f);
+        Assert.Equal(c, v.C, 5e-4f);
+        Assert.Equal(d, v.D, 5e-4f);
         Assert.Equal(frames < 150, sequence.IsActive);
     }
 
@@ -84,7 +84,7 @@ public class SequenceTests
         Assert.Equal(0f, v.A);
         host.Step(36);
 
-        Assert.Equal(0.5f, v.A, 3);
+        Assert.Equal(0.5f, v.A, 5e-4f);
         Assert.Equal(["start@30"], v.Calls);
     }
 
@@ -104,12 +104,12 @@ public class SequenceTests
             .OnStepComplete(() => steps++);
 
         host.Step(90);
-        Assert.Equal(2f, v.A, 3);
+        Assert.Equal(2f, v.A, 5e-4f);
         host.Step(60);
-        Assert.Equal(0.5f, v.A, 3);
+        Assert.Equal(0.5f, v.A, 5e-4f);
         host.Step(100);
 
-        Assert.Equal(3f, v.A, 3);
+        Assert.Equal(3f, v.A, 5e-4f);
         Assert.Equal(["start", "end", "start", "end"], v.Calls);
         Assert.Equal(2, steps);
         Assert.False(sequence.IsActive);
@@ -133,7 +133,7 @@ public class SequenceTests
 
         host.Step(frames);
 
-        Assert.Equal(x, gun.Position.X, 3);
+        Assert.Equal(x, gun.Position.X, 5e-4f);
     }
 
     [Fact]
@@ -148,9 +148,9 @@ public class SequenceTests
             .AppendCallback(() => reached = true);
 
         host.Step(150);
-        Assert.Equal(45f, gun.Angle, 2);
+        Assert.Equal(45f, gun.Angle, 5e-3f);
         host.Step(120);   // 4.5 s: a quarter back along the second sweep
-        Assert.Equal(315f, gun.Angle, 2);
+        Assert.Equal(315f, gun.Angle, 5e-3f);
         host.Step(60 * 60);
 
         Assert.False(reached);

@@ -30,8 +30,8 @@ public class TransformTweenTests
         float atQuarter = t.Angle;
         host.Step(60);
 
-        Assert.Equal(0f, AngleBetween(quarter, atQuarter), 2);
-        Assert.Equal(0f, AngleBetween(final, t.Angle), 2);
+        Assert.Equal(0f, AngleBetween(quarter, atQuarter), 5e-3f);
+        Assert.Equal(0f, AngleBetween(final, t.Angle), 5e-3f);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class TransformTweenTests
 
         host.Step(135);
 
-        Assert.Equal(202.5f, rail.LocalAngle, 2);
+        Assert.Equal(202.5f, rail.LocalAngle, 5e-3f);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class TransformTweenTests
         Assert.NotEqual(first, Shake(8));
         Assert.All(first, a => Assert.InRange(AngleBetween(20, a), -5.001f, 5.001f));
         Assert.Contains(first, a => Math.Abs(AngleBetween(20, a)) > 3);
-        Assert.Equal(20f, first[^1], 3);
+        Assert.Equal(20f, first[^1], 5e-4f);
     }
 
     private static float AngleBetween(float expected, float actual)

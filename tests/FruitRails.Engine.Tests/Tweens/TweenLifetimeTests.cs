@@ -67,7 +67,7 @@ public class TweenLifetimeTests
         host.Step(60);
 
         Assert.Equal(completions, runs);
-        Assert.Equal(value, box.Value, 3);
+        Assert.Equal(value, box.Value, 5e-4f);
         Assert.False(tween.IsActive);
     }
 
@@ -88,16 +88,16 @@ public class TweenLifetimeTests
         Assert.True(tween.IsPlaying);
         tween.Pause();
         host.Step(30);
-        Assert.Equal(0.5f, box.Value, 3);
+        Assert.Equal(0.5f, box.Value, 5e-4f);
         tween.Play();
         host.Step(15);
-        Assert.Equal(0.75f, box.Value, 3);
+        Assert.Equal(0.75f, box.Value, 5e-4f);
 
         tween.Restart();
         Assert.Equal(0f, box.Value);
         host.Step(45);   // the delay plays again
 
-        Assert.Equal(0.25f, box.Value, 3);
+        Assert.Equal(0.25f, box.Value, 5e-4f);
         Assert.Equal(0, runs);
     }
 
@@ -117,13 +117,13 @@ public class TweenLifetimeTests
 
         host.Runtime.Time.TimeScale = 0;
         host.Step(48);
-        Assert.Equal(0.1f, scaled.Value, 3);
-        Assert.Equal(0.5f, unscaled.Value, 3);
+        Assert.Equal(0.1f, scaled.Value, 5e-4f);
+        Assert.Equal(0.5f, unscaled.Value, 5e-4f);
         Assert.Equal(["realtime"], resumed);
 
         host.Runtime.Time.TimeScale = 1;
         host.Step(30);
-        Assert.Equal(0.35f, scaled.Value, 3);
+        Assert.Equal(0.35f, scaled.Value, 5e-4f);
         Assert.Equal(["realtime", "scaled"], resumed);
     }
 

@@ -36,7 +36,7 @@ public class TweenTimingTests
 
         host.Step(frames);
 
-        Assert.Equal(expected, box.Value, 3);
+        Assert.Equal(expected, box.Value, 5e-4f);
         Assert.Equal(frames >= 180, !tween.IsActive);
     }
 
@@ -51,7 +51,7 @@ public class TweenTimingTests
 
         host.Step(15 + (60 * 101));   // a quarter into cycle 101, which plays backwards
 
-        Assert.Equal(0.5625f, box.Value, 3);   // InQuad(1 - 0.25)
+        Assert.Equal(0.5625f, box.Value, 5e-4f);   // InQuad(1 - 0.25)
         Assert.True(tween.IsPlaying);
         Assert.Equal(101, tween.CompletedLoops);
     }
@@ -99,7 +99,7 @@ public class TweenTimingTests
         float during = box.Value;
         host.Step(60);
 
-        Assert.Equal(expected, during, 4);
+        Assert.Equal(expected, during, 5e-5f);
         Assert.Equal(1f, box.Value);
     }
 
@@ -114,6 +114,6 @@ public class TweenTimingTests
         box.Value = 3;   // moved by someone else during the delay: the tween starts from here
         host.Step(15 + 30);
 
-        Assert.Equal(3.5f, box.Value, 3);
+        Assert.Equal(3.5f, box.Value, 5e-4f);
     }
 }

@@ -148,4 +148,27 @@ public class HudDisplayTests
         Assert.Equal(Vector3.Zero, play.Runtime.FindIncludingInactive("anim_pass")!.Transform.LocalScale);
         Assert.Equal("LEVEL", TextOf(play, "bt_goal", "level"));
     }
+
+    [Theory]
+    [InlineData(12, 9)]     // at most nine: the multiplier stops at 9
+    [InlineData(3, 3)]
+    [InlineData(0, 0)]      // no chain, no bonus
+    public void The_bonus_shows_its_multiplier_and_one_flying_fruit_per_hit(int hits, int shown)
+    {
+        using PlayHost play = Level(rail: false);
+        GameObject controller = play.Runtime.Find("GameController")!;
+        AnimUIToolKit kit = controller.GetComponent<AnimUIToolKit>()!;
+
+        controller.GetComponent<MainController>()!.StartRoutine(kit.anim_Start_Bonus(1, new Vector3(0f, 0f, 0f), hits));
+        play.Seconds(0.5f);
+
+        Assert.Equal(shown, play.Runtime.AllObjects().Count(o => o.Name == "score_fruit"));
+        GameObject? bonus = play.Runtime.Find("bonusAnim");
+        Assert.Equal(shown > 0, bonus is not null);
+        if (bonus is not null)
+        {
+            var times = bonus.Transform.Find("xtimes")!.GameObject.GetComponent<FruitRails.Engine.Rendering.SpriteRenderer>()!;
+            Assert.Same(play.Runtime.Resources.LoadSprite("Sprites/UI/bonus_x" + shown), times.Sprite);
+        }
+    }
 }

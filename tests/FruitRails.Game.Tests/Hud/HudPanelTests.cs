@@ -141,6 +141,23 @@ public class HudPanelTests
         Assert.Same(play.Runtime.Resources.LoadSprite("Sprites/UI/slogan_4"), slogan.Sprite);
     }
 
+    [Theory]
+    [InlineData(2400, 1080, 1f)]   // relatively wider than the design: follow the height
+    [InlineData(1920, 1080, 0f)]
+    [InlineData(1280, 1024, 0f)]
+    public void The_interface_follows_the_height_only_on_screens_wider_than_the_design(int width, int height, float match)
+    {
+        using var host = new FruitRails.Engine.Hosting.HeadlessHost(options: new() { ScreenSize = new Vector2(width, height) });
+        GameObject go = host.Runtime.CreateObject("Canvas");
+        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        go.AddComponent<CanvasScalerTool>();
+
+        host.Step();
+
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+    }
+
     private static void PassPage(PlayHost play, out GameObject page)
     {
         AnimationOperator.showFloatingPanel("PanelCanvas", ConstDef.UI_PASS_PAGE, HudSceneParts.BackdropName, AnimationOperator.AnimMode.ERotate, null);

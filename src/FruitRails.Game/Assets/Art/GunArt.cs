@@ -38,7 +38,7 @@ public static class GunArt
         float s = MathF.Min(w, h);
         float cx = w * 0.5f;
         float cy = h * 0.5f;
-        float r = s * 0.37f;
+        float r = s * 0.34f;
         using (var halo = Fill(Alpha(Halo, 0.6f)))
         {
             halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s * 0.025f);
@@ -67,7 +67,7 @@ public static class GunArt
     public static void Barrel(SKCanvas canvas, float w, float h)
     {
         float s = MathF.Max(w, h);
-        var body = new SKRect(w * 0.02f, h * 0.2f, w * 0.86f, h * 0.8f);
+        var body = new SKRect(w * 0.02f, h * 0.12f, w * 0.86f, h * 0.88f);
         using (var halo = Fill(Alpha(Halo, 0.55f)))
         {
             halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, h * 0.05f);
@@ -83,7 +83,7 @@ public static class GunArt
             float y = body.Top + (body.Height * 0.28f);
             canvas.DrawRoundRect(new SKRect(body.Left + (w * 0.08f), y - (sh * 0.5f), body.Right - (w * 0.04f), y + (sh * 0.5f)), sh * 0.5f, sh * 0.5f, stripe);
         });
-        var ring = new SKRect(w * 0.78f, h * 0.1f, w * 0.98f, h * 0.9f);
+        var ring = new SKRect(w * 0.78f, h * 0.03f, w * 0.98f, h * 0.97f);
         using var ringPath = new SKPath();
         ringPath.AddRoundRect(ring, h * 0.1f, h * 0.1f);
         Body(canvas, ringPath, ArtPalette.Gold);

@@ -1,0 +1,29 @@
+using FruitRails.Engine.Rendering;
+using FruitRails.Engine.Splines;
+using FruitRails.Game.Assets.Art;
+
+namespace FruitRails.Game.Assets.LevelEditing;
+
+/// <summary>
+/// Gives the play scene every authored spline template (with its rail bed) and gun path, and the rail pictures,
+/// before the sample templates fill in what is missing.
+/// </summary>
+public sealed class RailTemplatePart : PlaySceneParts.IPart
+{
+    public int Order => -100;
+
+    public void Build(PlaySceneContext scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        RailArt.Load(scene.Runtime);
+        Sprite? piece = scene.Runtime.Resources.LoadSprite(ArtSet.PathPrefix + RailArt.BedPiece);
+        foreach (RailTemplateSheet template in RailTemplates.All)
+        {
+            Spline spline = scene.AddRailTemplate(template.Name, RailTemplates.PointsOf(template), template.Closed);
+            if (template.Bed)
+            {
+                spline.GameObject.AddComponent<RailBed>().mPiece = piece;
+            }
+        }
+    }
+}

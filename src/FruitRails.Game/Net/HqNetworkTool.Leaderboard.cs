@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using FruitRails.Game.Account;
+using FruitRails.Game.Config;
+using FruitRails.Protocol;
+using FruitRails.Protocol.Messages;
+
+namespace FruitRails.Game.Net;
+
+public sealed partial class HqNetworkTool
+{
+    /// <summary>The scene object whose list the leaderboard answer fills.</summary>
+    public const string RANK_CANVAS = "Rank_Canvas";
+    public const string NOT_ON_LIST_ZH = "未上榜";
+    public const string NOT_ON_LIST_EN = "Not on the list";
+
+    /// <summary>Submits a total score for the active profile; the answer is not examined.</summary>
+    public IEnumerator HqSubmitScore(long totalScore)
+    {
+        UserInfoConfig active = LoginManager.activeUserInfoConfig;
+        var req = new SubmitScoreReq
+        {
+            funcName = FUNC_SUBMIT_SCORE,
+            id = active.mUserId,
+            name = active.mUserName,
+            loginToken = active.mLoginToken,
+            totalScore = totalScore,
+            loginMode = active.mLoginMode,
+            type = 0,
+        };
+        yield return PostRequest(OperationFlag.POST_SUBMIT_SCORE, getFunctionUrl(FUNC_SUBMIT_SCORE),
+            EncryptionHelper.Encrypt(ProtocolJson.ToJson(req)), null, active.mLoginToken);
+    }
+
+    /// <summary>Loads the leaderboard into the list on "Rank_Canvas".</summary>
+    /// <param name="finished">Told whether the server answered 200, once the answer has been handled.</param>
+    public IEnumerator HqLoadLeaderBoard(Action<bool>? finished = null)
+    {
+        UserInfoConfig active = LoginManager.activeUserInfoConfig;
+        var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = 0, id = active.mUserId, score = 0 };
+        var outcome = new PostOutcome();
+        yield return PostRequest(OperationFlag.POST_LOAD_LEADERBOARD, getFunctionUrl(FUNC_LOAD_LEADERBOARRD),
+            EncryptionHelper.Encrypt(ProtocolJson.ToJson(req)), null, active.mLoginToken, outcome);
+        finished?.Invoke(outcome.Succeeded);
+    }
+
+    /// <summary>The player's own line, then one row per ranked player ranked by array position; an empty ranking shows only the player, not on the list.</summary>
+    private void fillLeaderBoard(LeaderBoardResp resp)
+    {
+        RankList? list = null;
+        if (!string.IsNullOrEmpty(resp.rankingDetail))
+        {
+            try
+            {
+                list = ProtocolJson.FromJson<RankList>(resp.rankingDetail);
+            }
+            catch (JsonException ex)
+            {
+                HqToolLog.Log("rankingDetail is not a RankList: " + ex.Message);
+            }
+        }
+        string userName = LoginManager.activeUserInfoConfig.mUserName;
+        string total = resp.totalScore.ToString(CultureInfo.InvariantCulture);
+        if (list?.rankList is { Count: > 0 } items)
+        {
+            rankList()?.setUserRankInfo(userName, total, resp.ranking.ToString(CultureInfo.InvariantCulture));
+            for (int i = 0; i < items.Count; i++)
+            {
+                rankList()?.addOneRecord((i + 1).ToString(CultureInfo.InvariantCulture), items[i]?.name ?? "",
+                    (items[i]?.totalScore ?? 0).ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        else
+        {
+            rankList()?.setUserRankInfo(userName, total, ConstDef._VERSION_MAINLAND_ ? NOT_ON_LIST_ZH : NOT_ON_LIST_EN);
+        }
+    }
+
+    private void fillRankingText(string text)
+    {
+        foreach (RankingText.Row row in RankingText.Parse(text))
+        {
+            rankList()?.addOneRecord(row.Rank, row.Name, row.Score);
+        }
+    }
+
+    private RankListListener? rankList()
+    {
+        RankListListener? list = Runtime.Find(RANK_CANVAS)?.GetComponent<RankListListener>();
+        if (list is null)
+        {
+            HqToolLog.Log("no leaderboard list on " + RANK_CANVAS);
+        }
+        return list;
+    }
+}

@@ -1,0 +1,132 @@
+using FruitRails.Engine;
+using FruitRails.Game.Config;
+using FruitRails.Protocol.Messages;
+
+namespace FruitRails.Game.Net;
+
+/// <summary>
+/// Where the game server and the reachability page are, and how long a request may take. Requests carry login
+/// tokens and profiles, so a server address that is not on this machine must be HTTPS.
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string DefaultServerUrl = "http://127.0.0.1:5080" + ServerFunctions.ServletPath;
+    public const string ServerUrlName = "serverUrl";
+    public const string ServerUrlVariable = "FRUITRAILS_SERVER_URL";
+    public const string ReachabilityUrlName = "reachabilityUrl";
+    public const string ReachabilityUrlVariable = "FRUITRAILS_REACHABILITY_URL";
+
+    /// <summary>The desktop host's command-line option that overrides the server address.</summary>
+    public const string CommandLineOption = "--server";
+
+    public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(10);
+
+    private ServerSettings(string serverUrl, string reachabilityUrl, TimeSpan requestTimeout)
+    {
+        ServerUrl = serverUrl;
+        ReachabilityUrl = reachabilityUrl;
+        RequestTimeout = requestTimeout;
+    }
+
+    /// <summary>The servlet address every function is posted to (no query).</summary>
+    public string ServerUrl { get; }
+
+    /// <summary>The page the reachability test GETs; by default the server's own network test.</summary>
+    public string ReachabilityUrl { get; }
+
+    public TimeSpan RequestTimeout { get; }
+
+    /// <summary>Checked settings; throws <see cref="GameSettingsException"/> with a message fit to show at start.</summary>
+    /// <param name="reachabilityUrl">Null or empty: the server's "networkTest" address.</param>
+    public static ServerSettings Create(string serverUrl, string? reachabilityUrl = null, TimeSpan? requestTimeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(serverUrl);
+        string server = CheckServerUrl(serverUrl.Trim());
+        string reachability = string.IsNullOrWhiteSpace(reachabilityUrl)
+            ? ServerFunctions.AddressFor(server, ServerFunctions.FUNC_NETWORK_TEST)
+            : CheckReachabilityUrl(reachabilityUrl.Trim());
+        TimeSpan timeout = requestTimeout ?? DefaultRequestTimeout;
+        if (timeout <= TimeSpan.Zero)
+        {
+            throw new GameSettingsException($"Refusing to start: the request time-out must be positive (got {timeout}).");
+        }
+        return new ServerSettings(server, reachability, timeout);
+    }
+
+    /// <summary>From the command line (<see cref="CommandLineOption"/>), else the environment, else the settings file, else the default.</summary>
+    public static ServerSettings Load(GameSettings settings, string? commandLineServer = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        string server = string.IsNullOrWhiteSpace(commandLineServer)
+            ? settings.GetValue(ServerUrlName, ServerUrlVariable, DefaultServerUrl)
+            : commandLineServer;
+        return Create(server, settings.GetValue(ReachabilityUrlName, ReachabilityUrlVariable, ""));
+    }
+
+    /// <summary>The value of "--server URL" or "--server=URL" in the arguments, or null.</summary>
+    public static string? ServerFromCommandLine(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        string? found = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == CommandLineOption && i + 1 < args.Count)
+            {
+                found = args[++i];
+            }
+            else if (args[i].StartsWith(CommandLineOption + "=", StringComparison.Ordinal))
+            {
+                found = args[i][(CommandLineOption.Length + 1)..];
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The settings the runtime's network tool uses: the applied ones, else the defaults.</summary>
+    public static ServerSettings For(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service(() => Create(DefaultServerUrl));
+    }
+
+    /// <summary>Makes these the runtime's settings; call before the first request.</summary>
+    public void Apply(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.SetService(this);
+        runtime.Http.Timeout = RequestTimeout;
+    }
+
+    /// <summary>Whether a request to <paramref name="url"/> goes to the game server (and so may carry the login token).</summary>
+    public bool IsServerAddress(string url) =>
+        url == ServerUrl || url.StartsWith(ServerUrl + "?", StringComparison.Ordinal);
+
+    private static string CheckServerUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new GameSettingsException($"Refusing to start: the game server address \"{url}\" is not an absolute http or https address.");
+        }
+        if (uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        {
+            throw new GameSettingsException(
+                $"Refusing to start: the game server address \"{url}\" must have no query or fragment; the function is added as \"?api=\".");
+        }
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+        {
+            throw new GameSettingsException(
+                $"Refusing to start: the game server address \"{url}\" is plain HTTP to another machine. Requests carry login "
+                + "tokens and profiles, so a remote server must be reached over https:// (plain http is allowed on this machine only).");
+        }
+        return url;
+    }
+
+    private static string CheckReachabilityUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new GameSettingsException($"Refusing to start: the reachability address \"{url}\" is not an absolute http or https address.");
+        }
+        return url;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using FruitRails.Desktop.Input;
+using FruitRails.Engine.Hosting;
+using Xunit;
+
+namespace FruitRails.Desktop.Tests.Input;
+
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void A_script_reads_into_events_ordered_by_frame_keeping_file_order_within_a_frame()
+    {
+        IReadOnlyList<InputEvent> events = InputScript.Parse("""
+            # a tap, a key and a look
+            frame 31 release 640 360
+            frame 30 press 640 360   # down first
+
+            frame 31 key Escape
+            frame 40 press world -1.5 2.25
+            frame 41 scroll -2
+            frame 50 resize 800 600
+            frame 50 screenshot out/a.png
+            FRAME 60 QUIT
+            """);
+
+        Assert.Equal(
+            [
+                new InputEvent(30, InputAction.Press, 640, 360, Line: 3),
+                new InputEvent(31, InputAction.Release, 640, 360, Line: 2),
+                new InputEvent(31, InputAction.Key, Argument: "Escape", Line: 5),
+                new InputEvent(40, InputAction.Press, -1.5f, 2.25f, World: true, Line: 6),
+                new InputEvent(41, InputAction.Scroll, -2, Line: 7),
+                new InputEvent(50, InputAction.Resize, 800, 600, Line: 8),
+                new InputEvent(50, InputAction.Screenshot, Argument: "out/a.png", Line: 9),
+                new InputEvent(60, InputAction.Quit, Line: 10),
+            ],
+            events);
+    }
+
+    [Theory]
+    [InlineData("press 1 2", "1: expected 'frame N")]
+    [InlineData("frame x press 1 2", "'x' is not a frame number")]
+    [InlineData("frame 0 press 1 2", "is not a frame number")]
+    [InlineData("frame 3 jump", "unknown action 'jump'")]
+    [InlineData("frame 3 press 1", "takes 2 argument(s), got 1")]
+    [InlineData("frame 3 press one 2", "'one' is not a number")]
+    [InlineData("frame 3 key", "takes 1 argument(s), got 0")]
+    [InlineData("frame 3 resize 10 10", "at least 64")]
+    public void A_bad_line_is_refused_with_where_and_why(string line, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse("# first\n" + line, "script.txt"));
+
+        Assert.Contains("script.txt:2", ex.Message, StringComparison.Ordinal);
+        Assert.Contains(message.Replace("1: ", "", StringComparison.Ordinal), ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Playing_feeds_the_pointer_and_keys_on_their_frames_and_asks_the_window_for_the_rest()
+    {
+        using var host = new HeadlessHost();
+        var window = new RecordingHost();
+        var player = new InputPlayer(InputScript.Parse("""
+            frame 1 press world 0 0
+            frame 1 key Space
+            frame 2 move 10 20
+            frame 3 release 10 20
+            frame 3 resize 640 480
+            frame 3 screenshot x.png
+            frame 3 quit
+            """));
+
+        player.Apply(1, host.Runtime, window);
+        Assert.True(host.Runtime.Pointer.IsDown);
+        Assert.Equal(host.Runtime.Camera.WorldToScreen(Vector2.Zero), host.Runtime.Pointer.Position);
+        Assert.True(host.Runtime.Keys.IsDown("Space"));
+        host.Step();
+
+        player.Apply(2, host.Runtime, window);
+        Assert.False(host.Runtime.Keys.IsDown("Space"));
+        Assert.Equal(new Vector2(10, 20), host.Runtime.Pointer.Position);
+        host.Step();
+
+        player.Apply(3, host.Runtime, window);
+        Assert.False(host.Runtime.Pointer.IsDown);
+        Assert.Equal(["resize 640x480", "screenshot x.png", "quit"], window.Calls);
+        Assert.True(player.Done);
+    }
+
+    private sealed class RecordingHost : IScriptHost
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Resize(int width, int height) => Calls.Add($"resize {width}x{height}");
+
+        public void Screenshot(string path) => Calls.Add($"screenshot {path}");
+
+        public void Quit() => Calls.Add("quit");
+    }
+}

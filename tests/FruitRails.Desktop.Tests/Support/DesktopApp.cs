@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace FruitRails.Desktop.Tests.Support;
+
+/// <summary>Runs the real desktop app as a child process on the test display and collects what it did.</summary>
+internal static class DesktopApp
+{
+    public sealed record Result(int ExitCode, string Output, string Errors, bool TimedOut);
+
+    /// <summary>One data folder for the whole run, so the art cache is drawn once.</summary>
+    public static string SharedDataDir { get; } = Directory.CreateTempSubdirectory("fruitrails-desktop-tests-").FullName;
+
+    /// <param name="audioDriver">ALSOFT_DRIVERS for the child: "null" plays into nothing, empty leaves OpenAL to find a device.</param>
+    public static Result Run(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, int timeoutSeconds = 120)
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "FruitRails.Desktop.dll");
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(app);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir ?? SharedDataDir);
+        foreach (string a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["DISPLAY"] = Display.Name ?? throw new InvalidOperationException(Display.SkipReason);
+        if (string.IsNullOrEmpty(audioDriver))
+        {
+            info.Environment.Remove("ALSOFT_DRIVERS");
+        }
+        else
+        {
+            info.Environment["ALSOFT_DRIVERS"] = audioDriver;
+        }
+        using var process = new Process { StartInfo = info };
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (errors) { errors.AppendLine(e.Data); } } };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        bool exited = process.WaitForExit(timeoutSeconds * 1000);
+        if (!exited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        process.WaitForExit();
+        return new Result(exited ? process.ExitCode : -1, output.ToString(), errors.ToString(), !exited);
+    }
+
+    public static string TempFile(string name) => Path.Combine(Directory.CreateTempSubdirectory("fruitrails-shot-").FullName, name);
+}
