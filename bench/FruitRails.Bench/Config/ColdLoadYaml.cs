@@ -32,12 +32,12 @@ public static class ColdLoadYaml
     {
         var watch = Stopwatch.StartNew();
         var folders = new AppFolders(Path.Combine(root, "data"), Path.Combine(root, "streaming"));
-        LevelInfoDesListCount(new ConfigOperator(folders).loadYaml());
+        CheckLevelCount(new ConfigOperator(folders).loadYaml());
         watch.Stop();
         Console.WriteLine(watch.Elapsed.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void LevelInfoDesListCount(ConfigOperator.LevelInfoDesList list)
+    private static void CheckLevelCount(ConfigOperator.LevelInfoDesList list)
     {
         if (list.mLevelInfoList.Count != 60)
         {
@@ -80,7 +80,7 @@ public static class ColdLoadYaml
         }
         inside.Sort();
         whole.Sort();
-        Console.WriteLine($"cold loadYaml, {size} catalogue ({bytes / 1024} KiB file), {runs} fresh processes:");
+        Console.WriteLine($"cold loadYaml, \"{size}\" level list ({bytes / 1024} KiB file), {runs} fresh processes:");
         Console.WriteLine($"  first loadYaml in process: median {inside[runs / 2]:F1} ms, min {inside[0]:F1}, max {inside[^1]:F1}");
         Console.WriteLine($"  whole process (start to exit): median {whole[runs / 2]:F1} ms");
     }

@@ -10,7 +10,7 @@ namespace FruitRails.Bench.Engine;
 /// hand-written loop that animates 64,000 floats the same way (its own clock, wrap and lerp). <c>ArrayTweens</c>
 /// tween elements of a float array (no call per step); <c>SetterTweens</c> go through a getter and a setter
 /// closure each, as <c>Tweens.To(() => x, v => x = v, …)</c> does, and <c>SetterCallsOnly</c> is the cost of just
-/// calling those 64,000 setters. Each runs in a runtime with nothing else in it, so it is a whole engine frame;
+/// calling those same 64,000 setters, with no tween around them. Each runs in a runtime with nothing else in it, so it is a whole engine frame;
 /// <c>EmptyFrame</c> is that frame without tweens. Goal: at most 1.5× the hand-written loop, no allocation per tween.
 /// </summary>
 [MemoryDiagnoser]
@@ -26,7 +26,6 @@ public class FloatTweenBench
     private readonly float[] _elapsed = new float[Count];
     private readonly float[] _duration = new float[Count];
     private readonly float[] _tweened = new float[Count];
-    private readonly float[] _set = new float[Count];
     private readonly Action<float>[] _setters = new Action<float>[Count];
     private HeadlessHost _arrays = null!;
     private HeadlessHost _host = null!;
@@ -51,8 +50,9 @@ public class FloatTweenBench
         {
             int k = i;
             _tweened[k] = _from[i];
-            _setters[k] = v => _set[k] = v;
-            _host.Runtime.Tweens.To(() => _tweened[k], v => _tweened[k] = v, _to[i], _duration[i]).SetEase(Ease.Linear).SetLoops(-1);
+            Action<float> setter = v => _tweened[k] = v;
+            _setters[k] = setter;
+            _host.Runtime.Tweens.To(() => _tweened[k], setter, _to[i], _duration[i]).SetEase(Ease.Linear).SetLoops(-1);
         }
         _arrays.Step(10);
         _host.Step(10);

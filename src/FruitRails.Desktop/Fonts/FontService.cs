@@ -39,10 +39,10 @@ internal sealed class FontService : ITextMeasurer, IDisposable
         var files = new List<string>();
         FontSystem bold = Build(log, files,
             FontLocator.Match("Noto Sans:bold", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"),
-            FontLocator.Match("Noto Sans CJK SC:bold", "/usr/share/opentype/noto/NotoSansCJK-Bold.ttc"));
+            FontLocator.Match("Noto Sans CJK SC:bold", "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"));
         FontSystem regular = Build(log, files,
             FontLocator.Match("Noto Sans", "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"),
-            FontLocator.Match("Noto Sans CJK SC", "/usr/share/opentype/noto/NotoSansCJK-Regular.ttc"));
+            FontLocator.Match("Noto Sans CJK SC", "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"));
         return new FontService(regular, bold, files);
     }
 

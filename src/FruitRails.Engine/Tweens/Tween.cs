@@ -108,6 +108,7 @@ public class Tween
         {
             Manager.Invalidate(Slot);
             Core.Ease = ease;
+            Manager.RefreshFastPath(Slot);
         }
         return this;
     }

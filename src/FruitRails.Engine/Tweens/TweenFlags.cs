@@ -34,4 +34,7 @@ internal enum TweenFlags : ushort
 
     /// <summary>Writes an element of a float array instead of calling a setter.</summary>
     ArrayTarget = 1 << 13,
+
+    /// <summary>Eases linearly: with <see cref="ArrayTarget"/>, a step with no call at all.</summary>
+    LinearEase = 1 << 14,
 }

@@ -16,6 +16,8 @@ public sealed class TweenManager
     private const TweenFlags Runnable = TweenFlags.Alive | TweenFlags.Playing;
     private const TweenFlags InlineMask = Runnable | TweenFlags.Nested | TweenFlags.FastFloat | TweenFlags.InCycle;
     private const TweenFlags InlineReady = Runnable | TweenFlags.FastFloat | TweenFlags.InCycle;
+    private const TweenFlags HotMask = InlineMask | TweenFlags.ArrayTarget | TweenFlags.LinearEase;
+    private const TweenFlags HotReady = InlineReady | TweenFlags.ArrayTarget | TweenFlags.LinearEase;
 
     private readonly Runtime _runtime;
     private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
@@ -78,6 +80,7 @@ public sealed class TweenManager
         Register(sequence, TweenKind.Sequence, sequence, null, Vector3.Zero, 0);
         ref TweenCore c = ref _cores[sequence.Slot];
         c.Ease = Ease.Linear;
+        RefreshFastPath(sequence.Slot);
         return sequence;
     }
 
@@ -138,6 +141,7 @@ public sealed class TweenManager
         Tween tween = Create(TweenKind.ShakeRotation, target, target, Vector3.Zero, duration);
         tween.ShakePoints = ShakePath.Build(duration, strength, vibrato, randomness, fadeOut, HashCode.Combine(Seed, ++_shakes));
         _cores[tween.Slot].Ease = Ease.Linear;
+        RefreshFastPath(tween.Slot);
         return tween;
     }
 
@@ -330,42 +334,27 @@ public sealed class TweenManager
     /// <summary>Steps slots [start, n). Before running user code it records the slot in <see cref="_cursor"/>.</summary>
     private void Step(int start, int n, float scaled, float unscaled)
     {
-        // n never exceeds the arrays' length, and the references are re-read whenever user code may have grown them
+        // n never exceeds the arrays' length; the references are re-read after anything that may grow them
         ref TweenCore cores = ref MemoryMarshal.GetArrayDataReference(_cores);
         ref object? targets = ref MemoryMarshal.GetArrayDataReference(_targets);
         for (int i = start; i < n; i++)
         {
             ref TweenCore c = ref Unsafe.Add(ref cores, i);
             TweenFlags f = c.Flags;
-            float dt = (f & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
-            if ((f & InlineMask) == InlineReady)
+            if ((f & HotMask) == HotReady)
             {
-                // a float inside its cycle: the whole step, inline
+                // a linear array element inside its cycle: the whole step here, with no call
+                float dt = (f & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
                 double remaining = c.Remaining - dt;
-                if (remaining > 0)
+                if (remaining > 0 && dt > 0)
                 {
-                    if (dt <= 0)
-                    {
-                        continue;
-                    }
                     c.Remaining = remaining;
                     float t = 1f - ((float)remaining * c.InvDuration);
                     if ((f & TweenFlags.Backward) != 0)
                     {
                         t = 1f - t;
                     }
-                    float v = c.BaseX + (c.ChangeX * (c.Ease == Ease.Linear ? t : EaseFunctions.Evaluate(c.Ease, t)));
-                    if ((f & TweenFlags.ArrayTarget) != 0)
-                    {
-                        Unsafe.As<float[]>(Unsafe.Add(ref targets, i))![c.Index] = v;
-                    }
-                    else
-                    {
-                        _cursor = i;
-                        Unsafe.As<Action<float>>(Unsafe.Add(ref targets, i))!(v);
-                        cores = ref MemoryMarshal.GetArrayDataReference(_cores);
-                        targets = ref MemoryMarshal.GetArrayDataReference(_targets);
-                    }
+                    Unsafe.As<float[]>(Unsafe.Add(ref targets, i))![c.Index] = c.BaseX + (c.ChangeX * t);
                     continue;
                 }
             }
@@ -373,14 +362,47 @@ public sealed class TweenManager
             {
                 continue;
             }
-            if (dt > 0)
+            StepOne(i, scaled, unscaled);
+            cores = ref MemoryMarshal.GetArrayDataReference(_cores);
+            targets = ref MemoryMarshal.GetArrayDataReference(_targets);
+        }
+    }
+
+    /// <summary>One step of a tween the loop does not finish itself: other eases, setters, cycle ends, everything else.</summary>
+    private void StepOne(int i, float scaled, float unscaled)
+    {
+        ref TweenCore c = ref _cores[i];
+        TweenFlags f = c.Flags;
+        float dt = (f & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
+        if (dt <= 0)
+        {
+            return;
+        }
+        _cursor = i;
+        if ((f & InlineMask) == InlineReady)
+        {
+            double remaining = c.Remaining - dt;
+            if (remaining > 0)
             {
-                _cursor = i;
-                Goto(i, ClockOf(i) + dt, false);
-                cores = ref MemoryMarshal.GetArrayDataReference(_cores);
-                targets = ref MemoryMarshal.GetArrayDataReference(_targets);
+                c.Remaining = remaining;
+                float t = 1f - ((float)remaining * c.InvDuration);
+                if ((f & TweenFlags.Backward) != 0)
+                {
+                    t = 1f - t;
+                }
+                float v = c.BaseX + (c.ChangeX * EaseFunctions.Evaluate(c.Ease, t));
+                if ((f & TweenFlags.ArrayTarget) != 0)
+                {
+                    ((float[])_targets[i]!)[c.Index] = v;
+                }
+                else
+                {
+                    Unsafe.As<Action<float>>(_targets[i])!(v);
+                }
+                return;
             }
         }
+        Goto(i, ClockOf(i) + dt, false);
     }
 
     /// <summary>Seconds on a tween's own clock, delay included.</summary>
@@ -773,7 +795,7 @@ public sealed class TweenManager
         RefreshFastPath(slot);
     }
 
-    private void RefreshFastPath(int slot)
+    internal void RefreshFastPath(int slot)
     {
         ref TweenCore c = ref _cores[slot];
         Tween tween = _tweens[slot]!;
@@ -782,6 +804,7 @@ public sealed class TweenManager
         bool fast = tween.Kind == TweenKind.Float
             && (c.Flags & (TweenFlags.Mortal | TweenFlags.Nested | TweenFlags.HasUpdateCallback)) == 0;
         c.Flags = fast ? c.Flags | TweenFlags.FastFloat : c.Flags & ~TweenFlags.FastFloat;
+        c.Flags = c.Ease == Ease.Linear ? c.Flags | TweenFlags.LinearEase : c.Flags & ~TweenFlags.LinearEase;
     }
 
     private static bool IsMortal(object? o) => o is Transform or Component or GameObject;

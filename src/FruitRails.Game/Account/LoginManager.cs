@@ -66,15 +66,30 @@ public abstract partial class LoginManager : Component
 
     public abstract void startCfgToLocalMachine();
 
-    /// <summary>Host entry point: stores the player id (when not empty) and starts the sync.</summary>
-    public virtual void setPlayerId(string playerId)
+    /// <summary>
+    /// Host entry point: stores the player id (when not empty) and starts the sync. With no id given and none
+    /// stored there is nobody to sync: the player logs in as the guest instead.
+    /// </summary>
+    public void setPlayerId(string playerId)
     {
         HqToolLog.Log("setPlayerId: " + playerId);
         if (!string.IsNullOrEmpty(playerId))
         {
             Runtime.Preferences.SetString(ConstDef.CFG_LOGIN_USER_ID, playerId);
+            OnPlayerIdStored(playerId);
+        }
+        else if (Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, "").Length == 0)
+        {
+            Runtime.Log.Info("setPlayerId: no id given and none stored; logging in as the guest.");
+            setRandomUserInfo();
+            return;
         }
         startCfgToLocalMachine();
+    }
+
+    /// <summary>Called when a non-empty player id has been stored, before the sync starts.</summary>
+    protected virtual void OnPlayerIdStored(string playerId)
+    {
     }
 
     /// <summary>Host entry point: stores the display name when not empty.</summary>

@@ -43,10 +43,9 @@ public sealed class PlaySceneContext
 
     /// <summary>
     /// Adds a spline template the level records can name; points are in the template's local space. With
-    /// <paramref name="drawBed"/> the template carries the picture of its rail (gun paths and rails that have
-    /// their own rail image leave it out).
+    /// <paramref name="drawBed"/> the template carries one picture of its rail bed, drawn along its curve.
     /// </summary>
-    public Spline AddRailTemplate(string name, IEnumerable<Vector2> points, bool closed, bool drawBed = true)
+    public Spline AddRailTemplate(string name, IEnumerable<Vector2> points, bool closed, bool drawBed = false)
     {
         ArgumentNullException.ThrowIfNull(points);
         GameObject go = Runtime.CreateObject(name, RailTemplates.Transform);

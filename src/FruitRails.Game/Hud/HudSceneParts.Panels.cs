@@ -33,6 +33,8 @@ public sealed partial class HudSceneParts
         Image badge = Picture(runtime, root, "anim_pass", "UI/anim_pass", new Vector2(1.6f, 1.6f), Vector2.Zero);
         badge.Transform.LocalScale = Vector3.Zero;
         badge.GameObject.SetActive(false);
+        // drawn under the backdrop and the pages: a page covers the badge, the backdrop dims it with the HUD
+        backdrop.Transform.SetAsLastSibling();
 
         GameObject pass = Page(runtime, root, ConstDef.UI_PASS_PAGE, "UI/ribbon_pass", HudTexts.PassTitle);
         LightenStar stars = pass.AddComponent<LightenStar>();
@@ -72,10 +74,11 @@ public sealed partial class HudSceneParts
         return pass;
     }
 
-    /// <summary>A closed page (above the screen) with its card and its ribbon title.</summary>
+    /// <summary>A closed page (above the screen) with its card and its ribbon title, drawn over what came before.</summary>
     private static GameObject Page(Runtime runtime, Transform root, string name, string ribbon, string title)
     {
         GameObject page = Child(runtime, root, name);
+        page.Transform.SetAsLastSibling();
         page.Transform.Position = new Vector3(0f, AnimationOperator.ClosedY, 0f);
         Picture(runtime, page.Transform, "card", "UI/panel_card", CardSize, Vector2.Zero, raycast: true);
         Picture(runtime, page.Transform, "ribbon", ribbon, new Vector2(6.6f, 1.3f), new Vector2(0f, 3.05f));

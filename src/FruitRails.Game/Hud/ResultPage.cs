@@ -14,7 +14,15 @@ public sealed class ResultPage : Component
     public Text? mHitRatioText;
     public Image? mSlogan;
 
-    public override void OnEnable() => Refresh();
+    public override void OnEnable()
+    {
+        // a goal badge still in flight lands at once: the game freezes behind the page and would hold it mid-air
+        if (Runtime.Find("PanelCanvas")?.Transform.Find("anim_pass") is { } badge)
+        {
+            Runtime.Tweens.KillTarget(badge, complete: true);
+        }
+        Refresh();
+    }
 
     public void Refresh()
     {

@@ -29,7 +29,7 @@ public sealed partial class HqNetworkTool
             loginMode = active.mLoginMode,
             type = 0,
         };
-        yield return PostRequest(OperationFlag.POST_SUBMIT_SCORE, getFunctionUrl(FUNC_SUBMIT_SCORE),
+        yield return PostRequest(OperationFlag.POST_SUBMIT_SCORE, FunctionUrl(FUNC_SUBMIT_SCORE),
             EncryptionHelper.Encrypt(ProtocolJson.ToJson(req)), null, active.mLoginToken);
     }
 
@@ -40,13 +40,13 @@ public sealed partial class HqNetworkTool
         UserInfoConfig active = LoginManager.activeUserInfoConfig;
         var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = 0, id = active.mUserId, score = 0 };
         var outcome = new PostOutcome();
-        yield return PostRequest(OperationFlag.POST_LOAD_LEADERBOARD, getFunctionUrl(FUNC_LOAD_LEADERBOARRD),
+        yield return PostRequest(OperationFlag.POST_LOAD_LEADERBOARD, FunctionUrl(FUNC_LOAD_LEADERBOARRD),
             EncryptionHelper.Encrypt(ProtocolJson.ToJson(req)), null, active.mLoginToken, outcome);
         finished?.Invoke(outcome.Succeeded);
     }
 
     /// <summary>The player's own line, then one row per ranked player ranked by array position; an empty ranking shows only the player, not on the list.</summary>
-    private void fillLeaderBoard(LeaderBoardResp resp)
+    private void FillLeaderBoard(LeaderBoardResp resp)
     {
         RankList? list = null;
         if (!string.IsNullOrEmpty(resp.rankingDetail))
@@ -64,28 +64,28 @@ public sealed partial class HqNetworkTool
         string total = resp.totalScore.ToString(CultureInfo.InvariantCulture);
         if (list?.rankList is { Count: > 0 } items)
         {
-            rankList()?.setUserRankInfo(userName, total, resp.ranking.ToString(CultureInfo.InvariantCulture));
+            FindRankList()?.setUserRankInfo(userName, total, resp.ranking.ToString(CultureInfo.InvariantCulture));
             for (int i = 0; i < items.Count; i++)
             {
-                rankList()?.addOneRecord((i + 1).ToString(CultureInfo.InvariantCulture), items[i]?.name ?? "",
+                FindRankList()?.addOneRecord((i + 1).ToString(CultureInfo.InvariantCulture), items[i]?.name ?? "",
                     (items[i]?.totalScore ?? 0).ToString(CultureInfo.InvariantCulture));
             }
         }
         else
         {
-            rankList()?.setUserRankInfo(userName, total, ConstDef._VERSION_MAINLAND_ ? NOT_ON_LIST_ZH : NOT_ON_LIST_EN);
+            FindRankList()?.setUserRankInfo(userName, total, ConstDef._VERSION_MAINLAND_ ? NOT_ON_LIST_ZH : NOT_ON_LIST_EN);
         }
     }
 
-    private void fillRankingText(string text)
+    private void FillRankingText(string text)
     {
         foreach (RankingText.Row row in RankingText.Parse(text))
         {
-            rankList()?.addOneRecord(row.Rank, row.Name, row.Score);
+            FindRankList()?.addOneRecord(row.Rank, row.Name, row.Score);
         }
     }
 
-    private RankListListener? rankList()
+    private RankListListener? FindRankList()
     {
         RankListListener? list = Runtime.Find(RANK_CANVAS)?.GetComponent<RankListListener>();
         if (list is null)

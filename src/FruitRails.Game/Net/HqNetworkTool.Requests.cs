@@ -18,7 +18,7 @@ public sealed partial class HqNetworkTool
     {
         ArgumentNullException.ThrowIfNull(url);
         _ = listener;
-        WebRequest request = Runtime.Http.Send(HttpMethod.Get, url, null, headersFor(url, null, withBody: false));
+        WebRequest request = Runtime.Http.Send(HttpMethod.Get, url, null, HeadersFor(url, null, withBody: false));
         yield return request;
         if (request.StatusCode == 200)
         {
@@ -29,10 +29,10 @@ public sealed partial class HqNetworkTool
             switch (operationFlag)
             {
                 case OperationFlag.GET_RANK_LISTT:
-                    fillRankingText(request.Text);
+                    FillRankingText(request.Text);
                     break;
                 case OperationFlag.GET_LOGIN:
-                    handleLoginAnswer(request.Text);
+                    HandleLoginAnswer(request.Text);
                     break;
             }
         }
@@ -53,7 +53,7 @@ public sealed partial class HqNetworkTool
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(jsonBody);
-        WebRequest request = Runtime.Http.Post(url, jsonBody, headersFor(url, loginToken, withBody: true));
+        WebRequest request = Runtime.Http.Post(url, jsonBody, HeadersFor(url, loginToken, withBody: true));
         yield return request;
         string text = request.Text;
         bool succeeded = request.Result == WebRequestResult.Success && request.StatusCode == 200;
@@ -96,7 +96,7 @@ public sealed partial class HqNetworkTool
             case OperationFlag.POST_LOAD_LEADERBOARD:
                 if (TryRead(content, out LeaderBoardResp? board))
                 {
-                    fillLeaderBoard(board);
+                    FillLeaderBoard(board);
                 }
                 break;
             case OperationFlag.POST_LOAD_SNAPSHOT:
@@ -139,7 +139,7 @@ public sealed partial class HqNetworkTool
         }
     }
 
-    private void handleLoginAnswer(string content)
+    private void HandleLoginAnswer(string content)
     {
         if (!TryRead(content, out LoginInfoResp? login) || login.errCode != 0)
         {

@@ -49,7 +49,7 @@ public sealed partial class HqNetworkTool : Component
     public string getServerUrl() => Settings.ServerUrl;
 
     /// <summary>The request address of a server function: base URL, "?api=" and the name.</summary>
-    public string getFunctionUrl(string funcName) => ServerFunctions.AddressFor(getServerUrl(), funcName);
+    public string FunctionUrl(string funcName) => ServerFunctions.AddressFor(getServerUrl(), funcName);
 
     /// <summary>Logs what the machine's network looks like; always true, as the game's callers expect.</summary>
     public bool networkTest()
@@ -72,15 +72,14 @@ public sealed partial class HqNetworkTool : Component
     }
 
     /// <summary>The request headers: the body's type, and the login token only for the game server itself.</summary>
-    private Dictionary<string, string> headersFor(string url, string? loginToken, bool withBody)
+    private Dictionary<string, string> HeadersFor(string url, string? loginToken, bool withBody)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         if (withBody)
         {
             headers["Content-Type"] = "application/json";
         }
-        string token = loginToken ?? LoginManager.Instance.currentLoginToken();
-        if (token.Length > 0 && Settings.IsServerAddress(url))
+        if (Settings.IsServerAddress(url) && (loginToken ?? LoginManager.Instance.CurrentLoginToken()) is { Length: > 0 } token)
         {
             headers["Authorization"] = "Bearer " + token;
         }

@@ -83,7 +83,7 @@ public class ObstacleFruit : Component
     {
         if (Runtime.Time.FrameCount % 120 == 0 && mCategoryId != 12)
         {
-            Transform.DOShakeRotation(1f, 5f, 10, 10f);
+            Transform.DOShakeRotation(1f, new Vector3(0f, 0f, 5f), 10, 10f, fadeOut: false);
         }
         if (mIsCollisionDetected)
         {

@@ -52,7 +52,8 @@ public sealed class GameSoundsTests
 
     private static float ZeroCrossingsPerSecond(AudioClip clip)
     {
-        ReadOnlySpan<float> s = clip.FloatSamples!.Value.Span[..(int)(0.045f * clip.SampleRate)];
+        // the bright pop that opens a break, before the squelch and noise join it
+        ReadOnlySpan<float> s = clip.FloatSamples!.Value.Span[(int)(0.001f * clip.SampleRate)..(int)(0.013f * clip.SampleRate)];
         int crossings = 0;
         for (int i = 1; i < s.Length; i++)
         {
@@ -61,6 +62,6 @@ public sealed class GameSoundsTests
                 crossings++;
             }
         }
-        return crossings / 0.045f;
+        return crossings / 0.012f;
     }
 }

@@ -35,8 +35,10 @@ internal static class Display
 
     private static bool Answers(string display)
     {
+        // the server's socket (not a regular file, so looked up by listing)
         string number = display.TrimStart(':').Split('.')[0];
-        return File.Exists($"/tmp/.X11-unix/X{number}") || Directory.Exists("/tmp/.X11-unix") && File.Exists($"/tmp/.X{number}-lock");
+        var sockets = new DirectoryInfo("/tmp/.X11-unix");
+        return sockets.Exists && sockets.GetFileSystemInfos($"X{number}").Length > 0;
     }
 
     public static string? RepoFile(string relative)

@@ -6,12 +6,13 @@ namespace FruitRails.Desktop.Tests.Window;
 
 public sealed class FontServiceTests
 {
-    private const string Collection = "/usr/share/opentype/noto/NotoSansCJK-Bold.ttc";
-
     [Fact]
     public void A_face_cut_from_a_collection_is_a_whole_font_with_its_tables_inside()
     {
-        byte[] ttc = File.ReadAllBytes(Collection);
+        FontLocator.FontFile found = FontLocator.Match("Noto Sans CJK SC:bold") ?? throw new InvalidOperationException("fonts-noto-cjk is not installed");
+        Assert.EndsWith(".ttc", found.Path, StringComparison.Ordinal);
+        Assert.Equal(2, found.FaceIndex);
+        byte[] ttc = File.ReadAllBytes(found.Path);
 
         byte[] face = TrueTypeCollection.ExtractFace(ttc, 2);
 
@@ -35,12 +36,15 @@ public sealed class FontServiceTests
     {
         using var fonts = FontService.Load(new EngineLog(null));
 
-        float chinese = fonts.MeasureWidth("水果轨道", 1f, bold: true);
+        float[] chinese = [.. "水果轨道".Select(c => fonts.MeasureWidth(c.ToString(), 1f, bold: true))];
         float narrow = fonts.MeasureWidth("iiii", 1f);
         float wide = fonts.MeasureWidth("WWWW", 1f);
 
-        // a Chinese character is about one em wide; Latin letters differ
-        Assert.InRange(chinese, 3.6f, 4.4f);
+        // Chinese characters share one advance (sizes are ascent-to-descent heights, so it is below 1);
+        // Latin letters have their own
+        Assert.All(chinese, w => Assert.Equal(chinese[0], w, 3));
+        Assert.InRange(chinese[0], 0.6f, 1f);
+        Assert.Equal(chinese.Sum(), fonts.MeasureWidth("水果轨道", 1f, bold: true), 2);
         Assert.True(wide > narrow * 2f);
         Assert.Equal(fonts.MeasureWidth("FruitRails", 1f) * 0.5f, fonts.MeasureWidth("FruitRails", 0.5f), 3);
         Assert.InRange(fonts.LineHeight(1f), 1f, 1.6f);

@@ -39,8 +39,8 @@ public class HudDisplayTests
         play.Seconds(1f);
         Assert.Equal("00 : 29", TextOf(play, "bt_time_left", "time"));
         Assert.Equal("20", TextOf(play, "bt_bullet", "count"));
-        Assert.Equal("LEVEL 1", TextOf(play, "bt_goal", "level"));
-        Assert.Equal("Get 100 Score", TextOf(play, "bt_goal", "goal"));
+        Assert.Equal("LEVEL 1", TextOf(play, "bt_goal", "card/level"));
+        Assert.Equal("Get 100 Score", TextOf(play, "bt_goal", "card/goal"));
 
         play.Host.Click(play.Runtime.Camera.WorldToScreen(new Vector2(-8f, 2f)));
         Assert.Equal("19", TextOf(play, "bt_bullet", "count"));
@@ -146,7 +146,7 @@ public class HudDisplayTests
         Assert.False(play.Controller.hasShownPassEffectOrNot());
         Assert.DoesNotContain(play.Runtime.AllObjects(), o => o.Name == "PassEffect");
         Assert.Equal(Vector3.Zero, play.Runtime.FindIncludingInactive("anim_pass")!.Transform.LocalScale);
-        Assert.Equal("LEVEL", TextOf(play, "bt_goal", "level"));
+        Assert.Equal("LEVEL", TextOf(play, "bt_goal", "card/level"));
     }
 
     [Theory]

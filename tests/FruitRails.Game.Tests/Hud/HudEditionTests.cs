@@ -35,8 +35,8 @@ public class HudEditionTests
 
             hud.onLevelChanged(level, goalScore, goalHits);
 
-            Assert.Equal(caption, HudDisplayTests.TextOf(play, "bt_goal", "level"));
-            Assert.Equal(goal, HudDisplayTests.TextOf(play, "bt_goal", "goal"));
+            Assert.Equal(caption, HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
+            Assert.Equal(goal, HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
         }
         finally
         {
@@ -56,8 +56,8 @@ public class HudEditionTests
 
             hud.onLevelChanged(7, 500, -1);
 
-            Assert.Equal("LEVEL 1", HudDisplayTests.TextOf(play, "bt_goal", "level"));
-            Assert.Equal("Get 100 Score", HudDisplayTests.TextOf(play, "bt_goal", "goal"));
+            Assert.Equal("LEVEL 1", HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
+            Assert.Equal("Get 100 Score", HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
         }
         finally
         {

@@ -18,7 +18,7 @@ public class SampleLevels
     {
         // 1: one loop round the gun, score goal
         LevelInfoDes loop = LevelFixtures.Level(0, goalScore: 100, bullets: 20);
-        RailInfo r1 = Rail(loop, SampleRailTemplates.Loop, "0_0.3_0", speed: 0.8f, ctrl: 2, online: 12);
+        RailInfo r1 = Rail(loop, SampleRailTemplates.Loop, "0_0.3_0", speed: 1.2f, ctrl: 1, online: 12);
         Judger(loop, r1, "6.5_0.3_0");
 
         // 2: a wave with stones, a bonus fruit, a cup at its end and a mask over its middle

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using FruitRails.Engine;
+using FruitRails.Engine.Hosting;
+using FruitRails.Game.Account;
+using FruitRails.Game.Config;
+using FruitRails.Game.Net;
+using FruitRails.Game.Tests.Net;
+using Xunit;
+
+namespace FruitRails.Game.Tests.Account;
+
+/// <summary>
+/// The headless game with its account manager talking to the real server over a <see cref="Net.Wire"/>. The
+/// welcome and selection scenes are empty stand-ins: a sync is over when the selection scene has loaded.
+/// </summary>
+internal sealed class AccountHost : IDisposable
+{
+    public AccountHost(GameServer server, ServerSettings? settings = null, string? dataFolder = null)
+        : this(server.NewWire(), settings, dataFolder)
+    {
+    }
+
+    public AccountHost(HttpMessageHandler? handler, ServerSettings? settings = null, string? dataFolder = null)
+    {
+        Wire = handler as Wire;
+        Host = new HeadlessHost(runtime =>
+        {
+            foreach (string scene in new[] { ConstDef.SCENE_WELCOME_EN, ConstDef.SCENE_WELCOME_ZH, ConstDef.SCENE_SELECT_EN, ConstDef.SCENE_SELECT_ZH })
+            {
+                runtime.Scenes.Register(scene, _ => { });
+            }
+        }, new HeadlessOptions { HttpHandler = handler, DataFolder = dataFolder });
+        (settings ?? ServerSettings.Create(GameServer.BaseUrl)).Apply(Runtime);
+        Runtime.SetService<ILevelProgressFile>(Progress);
+        Host.LoadScene(ConstDef.SCENE_WELCOME_EN);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public Wire? Wire { get; }
+
+    public ListProgress Progress { get; } = new();
+
+    public LoginManager_US Manager => (LoginManager_US)LoginManager.Instance;
+
+    public string UserId => Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, "");
+
+    public string Token => LoginTokenStore.Get(Runtime.Preferences, UserId);
+
+    public string Scene => Runtime.Scenes.ActiveScene.Name;
+
+    public IReadOnlyList<string> Log => Host.Log.Captured;
+
+    /// <summary>The sync states handled, in order.</summary>
+    public IEnumerable<string> States => Log.Where(l => l.Contains("handleState, mSyncState is: ", StringComparison.Ordinal))
+        .Select(l => l[(l.IndexOf("is: ", StringComparison.Ordinal) + 4)..]);
+
+    /// <summary>Steps frames (letting real time pass for the requests) until the condition holds or the time is up.</summary>
+    public bool Until(Func<bool> condition, double seconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>From the welcome scene: logs in with the id (the host's platform login) and waits for the selection scene.</summary>
+    public AccountHost LoginAs(string playerId, string name = "Player")
+    {
+        Host.LoadScene(ConstDef.SCENE_WELCOME_EN);
+        Manager.setPlayerName(name);
+        Manager.setPlayerId(playerId);
+        return Synced();
+    }
+
+    /// <summary>From the welcome scene: the guest login, up to the selection scene.</summary>
+    public AccountHost LoginAsGuest()
+    {
+        Host.LoadScene(ConstDef.SCENE_WELCOME_EN);
+        Manager.setRandomUserInfo();
+        return Synced();
+    }
+
+    public AccountHost Synced()
+    {
+        Assert.True(Until(() => Scene == ConstDef.SCENE_SELECT_EN), "the sync never reached the selection scene");
+        return this;
+    }
+
+    /// <summary>The local profile file of an id, read back as the game wrote it.</summary>
+    public UserInfoConfig FileOf(string userId) => EncipheredYamlFile.Read<UserInfoConfig>(Manager.ProfilePath(userId));
+
+    /// <summary>Waits until no routine runs any more: every request sent has been answered and handled.</summary>
+    public AccountHost Settled()
+    {
+        Assert.True(Until(() => Runtime.Routines.Count == 0), "requests were still running");
+        return this;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
