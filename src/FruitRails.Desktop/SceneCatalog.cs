@@ -5,22 +5,20 @@ using FruitRails.Game.Scenes;
 namespace FruitRails.Desktop;
 
 /// <summary>
-/// Registers every scene the game has. The game's own registration hook, <c>GameScenes.RegisterAll(Runtime)</c>
-/// in FruitRails.Game.Scenes (with an optional <c>StartScene</c> name), is called when it exists; the showcase is
-/// always there.
+/// Registers every scene of the game through its hook, <see cref="GameScenes.RegisterAll"/>, and picks the scene a
+/// plain start opens: the game's <c>GameScenes.StartScene</c> (a public static string) once it names one, else the
+/// showcase.
 /// </summary>
 internal static class SceneCatalog
 {
-    private const string HookType = "FruitRails.Game.Scenes.GameScenes";
-
-    /// <summary>Registers the scenes and answers the name of the scene to start at by default.</summary>
     public static string RegisterAll(Runtime runtime)
     {
         ShowcaseScene.Register(runtime);
-        Type? hook = typeof(ShowcaseScene).Assembly.GetType(HookType);
-        hook?.GetMethod("RegisterAll", BindingFlags.Public | BindingFlags.Static, [typeof(Runtime)])?.Invoke(null, [runtime]);
-        object? start = hook?.GetField("StartScene", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
-            ?? hook?.GetProperty("StartScene", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
-        return start as string ?? ShowcaseScene.Name;
+        GameScenes.RegisterAll(runtime);
+        // read by name so the game can add its first scene without touching the desktop project
+        const BindingFlags Static = BindingFlags.Public | BindingFlags.Static;
+        object? start = typeof(GameScenes).GetField("StartScene", Static)?.GetValue(null)
+            ?? typeof(GameScenes).GetProperty("StartScene", Static)?.GetValue(null);
+        return start is string name && runtime.Scenes.Exists(name) ? name : ShowcaseScene.Name;
     }
 }

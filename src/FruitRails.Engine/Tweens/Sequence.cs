@@ -143,7 +143,7 @@ public sealed class Sequence : Tween
                 else if (position >= item.Start && item.Tween is { IsAlive: true } child)
                 {
                     double local = Math.Min(position - item.Start, item.Span);
-                    if (!Manager.HasRun(child) || child.DrivenTo != local)
+                    if (!Manager.HasRun(child) || Manager.TimingOf(child).DrivenTo != local)
                     {
                         Manager.Drive(child, local);
                         if (!IsAlive || _position != position)
@@ -169,7 +169,7 @@ public sealed class Sequence : Tween
                 else if (item.Tween is { IsAlive: true } child && Manager.HasRun(child))
                 {
                     double local = Math.Clamp(position - item.Start, 0, item.Span);
-                    if (child.DrivenTo != local)
+                    if (Manager.TimingOf(child).DrivenTo != local)
                     {
                         Manager.Drive(child, local);
                         if (!IsAlive || _position != position)

@@ -22,6 +22,8 @@ public class Tween
     /// <summary>The state it had when its slot was released, so a dead tween still answers its properties.</summary>
     internal TweenCore Final { get; set; }
 
+    internal TweenTiming FinalTiming { get; set; }
+
     internal object? Owner { get; set; }
 
     internal Sequence? Parent { get; set; }
@@ -32,24 +34,9 @@ public class Tween
 
     internal Action? UpdateAction { get; private set; }
 
-    // What a step outside a cycle needs: timing, the values and what the kind captured at start.
+    // What a step outside a cycle needs: the values and what the kind captured at start.
     internal TweenKind Kind;
-    internal LoopType LoopType;
     internal RotateMode RotateMode;
-    internal float DelaySeconds;
-
-    /// <summary>Seconds of one cycle (infinite for a sequence that never ends).</summary>
-    internal float DurationSeconds;
-
-    /// <summary>Cycles to play; -1 forever.</summary>
-    internal int LoopCount = 1;
-    internal int LoopsDone;
-
-    /// <summary>Clock time (delay included) at which the current cycle began.</summary>
-    internal double CycleStart;
-
-    /// <summary>Clock time the tween was last moved to outside the inline step.</summary>
-    internal double DrivenTo;
 
     /// <summary>Bumped whenever the tween is moved, so a walk notices a callback that restarted or completed it.</summary>
     internal int Version;
@@ -71,17 +58,17 @@ public class Tween
     public bool IsComplete => (State.Flags & TweenFlags.Complete) != 0;
 
     /// <summary>Seconds played, all loops counted, the delay not.</summary>
-    public float Elapsed => (float)Math.Max(0, Clock - DelaySeconds);
+    public float Elapsed => (float)Math.Max(0, Clock - Timing.Delay);
 
     /// <summary>Seconds of one cycle.</summary>
-    public float Duration => DurationSeconds;
+    public float Duration => Timing.Duration;
 
-    public float Delay => DelaySeconds;
+    public float Delay => Timing.Delay;
 
     /// <summary>Cycles to play; -1 forever.</summary>
-    public int Loops => LoopCount;
+    public int Loops => Timing.Loops;
 
-    public int CompletedLoops => LoopsDone;
+    public int CompletedLoops => Timing.LoopsDone;
 
     /// <summary>What the tween belongs to: when it is destroyed (or killed by target) the tween dies with it.</summary>
     public object? Target => Owner;
@@ -92,7 +79,8 @@ public class Tween
         get
         {
             TweenCore c = State;
-            return (c.Flags & TweenFlags.InCycle) != 0 ? CycleStart + (DurationSeconds - c.Remaining) : DrivenTo;
+            TweenTiming time = Timing;
+            return (c.Flags & TweenFlags.InCycle) != 0 ? time.CycleStart + (time.Duration - c.Remaining) : time.DrivenTo;
         }
     }
 
@@ -101,6 +89,8 @@ public class Tween
     internal bool IsAlive => Slot >= 0 && (Core.Flags & TweenFlags.Alive) != 0;
 
     private TweenCore State => Slot >= 0 ? Manager.CoreAt(Slot) : Final;
+
+    private TweenTiming Timing => Manager.TimingOf(this);
 
     public virtual Tween SetEase(Ease ease)
     {
@@ -119,8 +109,9 @@ public class Tween
         if (IsAlive)
         {
             Manager.Invalidate(Slot);
-            LoopCount = loops < 0 ? -1 : Math.Max(1, loops);
-            LoopType = loopType;
+            ref TweenTiming time = ref Manager.TimingAt(Slot);
+            time.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+            time.LoopType = loopType;
         }
         return this;
     }
@@ -132,7 +123,7 @@ public class Tween
         {
             float delay = TweenManager.CheckSeconds(seconds, nameof(seconds));
             Manager.Invalidate(Slot);
-            DelaySeconds = delay;
+            Manager.TimingAt(Slot).Delay = delay;
         }
         return this;
     }
@@ -187,6 +178,10 @@ public class Tween
     public virtual Tween OnStepComplete(Action? action)
     {
         StepCompleteAction = action;
+        if (IsAlive)
+        {
+            Manager.SetFlag(Slot, TweenFlags.HasStepCallback, action is not null);
+        }
         return this;
     }
 

@@ -37,4 +37,7 @@ internal enum TweenFlags : ushort
 
     /// <summary>Eases linearly: with <see cref="ArrayTarget"/>, a step with no call at all.</summary>
     LinearEase = 1 << 14,
+
+    /// <summary>Something listens for cycle ends, so they go through the general path.</summary>
+    HasStepCallback = 1 << 15,
 }

@@ -22,6 +22,7 @@ public sealed class TweenManager
     private readonly Runtime _runtime;
     private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
     private TweenCore[] _cores = new TweenCore[64];
+    private TweenTiming[] _timing = new TweenTiming[64];
 
     /// <summary>What each tween writes: a Transform, an <see cref="IHasAlpha"/>, an Action&lt;float&gt;, or its Sequence.</summary>
     private object?[] _targets = new object?[64];
@@ -147,6 +148,10 @@ public sealed class TweenManager
 
     internal ref TweenCore CoreAt(int slot) => ref _cores[slot];
 
+    internal ref TweenTiming TimingAt(int slot) => ref _timing[slot];
+
+    internal TweenTiming TimingOf(Tween tween) => tween.Slot >= 0 ? _timing[tween.Slot] : tween.FinalTiming;
+
     internal static float CheckSeconds(float seconds, string name)
     {
         if (!float.IsFinite(seconds) || seconds < 0)
@@ -162,10 +167,10 @@ public sealed class TweenManager
     internal void Invalidate(int slot)
     {
         ref TweenCore c = ref _cores[slot];
-        Tween tween = _tweens[slot]!;
-        tween.DrivenTo = ClockOf(slot);
+        ref TweenTiming time = ref _timing[slot];
+        time.DrivenTo = ClockOf(slot);
         c.Flags &= ~TweenFlags.InCycle;
-        c.InvDuration = tween.DurationSeconds > 0 && float.IsFinite(tween.DurationSeconds) ? 1f / tween.DurationSeconds : 0;
+        c.InvDuration = time.Duration > 0 && float.IsFinite(time.Duration) ? 1f / time.Duration : 0;
     }
 
     internal void SetFlag(int slot, TweenFlags flag, bool on)
@@ -192,7 +197,7 @@ public sealed class TweenManager
 
     internal void SetSequenceDuration(Sequence sequence, double duration)
     {
-        sequence.DurationSeconds = (float)duration;
+        _timing[sequence.Slot].Duration = (float)duration;
         Invalidate(sequence.Slot);
     }
 
@@ -202,15 +207,16 @@ public sealed class TweenManager
         tween.Parent = parent;
         ref TweenCore c = ref _cores[tween.Slot];
         c.Flags = (c.Flags | TweenFlags.Nested) & ~(TweenFlags.Started | TweenFlags.Complete | TweenFlags.Backward | TweenFlags.InCycle);
-        tween.DrivenTo = 0;
-        tween.CycleStart = 0;
-        tween.LoopsDone = 0;
+        ref TweenTiming time = ref _timing[tween.Slot];
+        time.DrivenTo = 0;
+        time.CycleStart = 0;
+        time.LoopsDone = 0;
         RefreshFastPath(tween.Slot);
-        if (tween.LoopCount < 0 || float.IsPositiveInfinity(tween.DurationSeconds))
+        if (time.Loops < 0 || float.IsPositiveInfinity(time.Duration))
         {
             return double.PositiveInfinity;
         }
-        return tween.DelaySeconds + ((double)tween.DurationSeconds * tween.LoopCount);
+        return time.Delay + ((double)time.Duration * time.Loops);
     }
 
     /// <summary>Moves a tween inside a sequence to <paramref name="elapsed"/> on its own clock.</summary>
@@ -239,12 +245,13 @@ public sealed class TweenManager
         {
             return;
         }
-        ref TweenCore c = ref tween.Core;
-        if ((c.Flags & (TweenFlags.Nested | TweenFlags.Complete)) != 0 || tween.LoopCount < 0 || float.IsPositiveInfinity(tween.DurationSeconds))
+        TweenFlags flags = tween.Core.Flags;
+        TweenTiming time = _timing[tween.Slot];
+        if ((flags & (TweenFlags.Nested | TweenFlags.Complete)) != 0 || time.Loops < 0 || float.IsPositiveInfinity(time.Duration))
         {
             return;
         }
-        double end = tween.DelaySeconds + ((double)tween.DurationSeconds * tween.LoopCount);
+        double end = time.Delay + ((double)time.Duration * time.Loops);
         _busy++;
         try
         {
@@ -269,9 +276,10 @@ public sealed class TweenManager
         {
             ref TweenCore c = ref _cores[slot];
             tween.Version++;
-            tween.DrivenTo = 0;
-            tween.CycleStart = 0;
-            tween.LoopsDone = 0;
+            ref TweenTiming time = ref _timing[slot];
+            time.DrivenTo = 0;
+            time.CycleStart = 0;
+            time.LoopsDone = 0;
             c.Flags = (c.Flags | TweenFlags.Playing) & ~(TweenFlags.Complete | TweenFlags.Backward | TweenFlags.InCycle);
             if ((c.Flags & TweenFlags.Started) != 0)
             {
@@ -382,6 +390,11 @@ public sealed class TweenManager
         if ((f & InlineMask) == InlineReady)
         {
             double remaining = c.Remaining - dt;
+            if (remaining <= 0 && NextCycle(i, ref c, remaining))
+            {
+                f = c.Flags;
+                remaining = c.Remaining;
+            }
             if (remaining > 0)
             {
                 c.Remaining = remaining;
@@ -405,12 +418,36 @@ public sealed class TweenManager
         Goto(i, ClockOf(i) + dt, false);
     }
 
+    /// <summary>
+    /// Moves a float tween into its next cycle when this step crossed one cycle end and nothing listens for it:
+    /// the common case of a looping tween, without the general path. False leaves it to the general path.
+    /// </summary>
+    private bool NextCycle(int i, ref TweenCore c, double remaining)
+    {
+        ref TweenTiming time = ref _timing[i];
+        int next = time.LoopsDone + 1;
+        if ((c.Flags & TweenFlags.HasStepCallback) != 0 || -remaining >= time.Duration || (time.Loops >= 0 && next >= time.Loops))
+        {
+            return false;
+        }
+        time.LoopsDone = next;
+        time.CycleStart += time.Duration;
+        if (time.LoopType == LoopType.Incremental)
+        {
+            c.BaseX += c.ChangeX;
+        }
+        bool backward = time.LoopType == LoopType.Yoyo && (next & 1) == 1;
+        c.Flags = backward ? c.Flags | TweenFlags.Backward : c.Flags & ~TweenFlags.Backward;
+        c.Remaining = remaining + time.Duration;
+        return true;
+    }
+
     /// <summary>Seconds on a tween's own clock, delay included.</summary>
     private double ClockOf(int slot)
     {
         ref TweenCore c = ref _cores[slot];
         Tween tween = _tweens[slot]!;
-        return (c.Flags & TweenFlags.InCycle) != 0 ? tween.CycleStart + (tween.DurationSeconds - c.Remaining) : tween.DrivenTo;
+        return (c.Flags & TweenFlags.InCycle) != 0 ? _timing[slot].CycleStart + (_timing[slot].Duration - c.Remaining) : _timing[slot].DrivenTo;
     }
 
     /// <summary>
@@ -429,11 +466,11 @@ public sealed class TweenManager
         bool forward = target >= ClockOf(slot);
         bool root = (c.Flags & TweenFlags.Nested) == 0;
         int version = ++tween.Version;
-        tween.DrivenTo = target;
+        _timing[slot].DrivenTo = target;
         c.Flags &= ~TweenFlags.InCycle;
         if ((c.Flags & TweenFlags.Started) == 0)
         {
-            if (target < tween.DelaySeconds && !toEnd)
+            if (target < _timing[slot].Delay && !toEnd)
             {
                 return;
             }
@@ -444,20 +481,20 @@ public sealed class TweenManager
             }
             c = ref _cores[slot];
         }
-        Position(tween, Math.Max(0, target - tween.DelaySeconds), toEnd, out int cycle, out double cycleTime, out bool done);
+        Position(slot, Math.Max(0, target - _timing[slot].Delay), toEnd, out int cycle, out double cycleTime, out bool done);
         if (forward)
         {
-            while (tween.LoopsDone < cycle)
+            while (_timing[slot].LoopsDone < cycle)
             {
                 if (tween is Sequence sequence)
                 {
-                    sequence.FinishCycle(IsBackward(tween, tween.LoopsDone), tween.DurationSeconds);
+                    sequence.FinishCycle(IsBackward(slot, _timing[slot].LoopsDone), _timing[slot].Duration);
                     if (!Still(tween, version))
                     {
                         return;
                     }
                 }
-                tween.LoopsDone++;
+                _timing[slot].LoopsDone++;
                 if (tween.StepCompleteAction is { } step)
                 {
                     step();
@@ -466,7 +503,7 @@ public sealed class TweenManager
                         return;
                     }
                 }
-                if (tween is Sequence next && tween.LoopType != LoopType.Yoyo)
+                if (tween is Sequence next && _timing[slot].LoopType != LoopType.Yoyo)
                 {
                     next.Rewind();
                     if (!Still(tween, version))
@@ -478,7 +515,7 @@ public sealed class TweenManager
         }
         else
         {
-            tween.LoopsDone = cycle;
+            _timing[slot].LoopsDone = cycle;
         }
         Apply(slot, target, cycle, cycleTime, done);
         if (!Still(tween, version))
@@ -504,7 +541,7 @@ public sealed class TweenManager
             return;
         }
         c.Flags |= TweenFlags.Complete;
-        tween.LoopsDone = tween.LoopCount;
+        _timing[slot].LoopsDone = _timing[slot].Loops;
         if (tween.StepCompleteAction is { } last)
         {
             last();
@@ -531,10 +568,10 @@ public sealed class TweenManager
     /// <summary>True while the tween is alive and no callback moved it elsewhere (restart, complete, kill).</summary>
     private static bool Still(Tween tween, int version) => tween.IsAlive && tween.Version == version;
 
-    private static void Position(Tween tween, double local, bool toEnd, out int cycle, out double cycleTime, out bool done)
+    private void Position(int slot, double local, bool toEnd, out int cycle, out double cycleTime, out bool done)
     {
-        int loops = tween.LoopCount;
-        float duration = tween.DurationSeconds;
+        int loops = _timing[slot].Loops;
+        float duration = _timing[slot].Duration;
         if (float.IsPositiveInfinity(duration))
         {
             cycle = 0;
@@ -545,7 +582,7 @@ public sealed class TweenManager
         {
             // nothing to play: a finite tween ends at once, an endless one finishes one cycle per step
             done = loops >= 0;
-            cycle = done ? loops - 1 : tween.LoopsDone + 1;
+            cycle = done ? loops - 1 : _timing[slot].LoopsDone + 1;
             cycleTime = 0;
         }
         else
@@ -566,19 +603,19 @@ public sealed class TweenManager
         }
     }
 
-    private static bool IsBackward(Tween tween, int cycle) => tween.LoopType == LoopType.Yoyo && (cycle & 1) == 1;
+    private bool IsBackward(int slot, int cycle) => _timing[slot].LoopType == LoopType.Yoyo && (cycle & 1) == 1;
 
     /// <summary>Writes the value of <paramref name="cycle"/> at <paramref name="cycleTime"/> seconds into it.</summary>
     private void Apply(int slot, double clock, int cycle, double cycleTime, bool done)
     {
         ref TweenCore c = ref _cores[slot];
         Tween tween = _tweens[slot]!;
-        bool backward = IsBackward(tween, cycle);
-        float duration = tween.DurationSeconds;
+        bool backward = IsBackward(slot, cycle);
+        float duration = _timing[slot].Duration;
         bool endless = float.IsPositiveInfinity(duration);
-        tween.CycleStart = tween.DelaySeconds + (cycle == 0 ? 0 : (double)cycle * duration);
+        _timing[slot].CycleStart = _timing[slot].Delay + (cycle == 0 ? 0 : (double)cycle * duration);
         c.Remaining = duration - cycleTime;
-        bool inCycle = !done && !endless && duration > 0 && clock >= tween.DelaySeconds;
+        bool inCycle = !done && !endless && duration > 0 && clock >= _timing[slot].Delay;
         c.Flags = (c.Flags & ~(TweenFlags.Backward | TweenFlags.InCycle))
             | (backward ? TweenFlags.Backward : 0)
             | (inCycle ? TweenFlags.InCycle : 0);
@@ -591,7 +628,7 @@ public sealed class TweenManager
             sequence.MoveTo(endless ? cycleTime : k * (double)duration);
             return;
         }
-        int increments = tween.LoopType == LoopType.Incremental ? cycle : 0;
+        int increments = _timing[slot].LoopType == LoopType.Incremental ? cycle : 0;
         tween.Base = tween.From + (tween.Change * increments);
         c.BaseX = tween.Base.X;
         c.ChangeX = tween.Change.X;
@@ -774,6 +811,7 @@ public sealed class TweenManager
             {
                 int size = _cores.Length * 2;
                 Array.Resize(ref _cores, size);
+                Array.Resize(ref _timing, size);
                 Array.Resize(ref _targets, size);
                 Array.Resize(ref _tweens, size);
             }
@@ -782,9 +820,9 @@ public sealed class TweenManager
         tween.Slot = slot;
         tween.End = end;
         tween.Kind = kind;
-        tween.DurationSeconds = duration;
         _tweens[slot] = tween;
         _targets[slot] = target;
+        _timing[slot] = new TweenTiming { Duration = duration, Loops = 1 };
         _cores[slot] = new TweenCore
         {
             Ease = DefaultEase,
@@ -872,12 +910,14 @@ public sealed class TweenManager
             if ((_cores[r].Flags & TweenFlags.Alive) == 0)
             {
                 tween.Final = _cores[r];
+                tween.FinalTiming = _timing[r];
                 tween.Slot = -1;
                 continue;
             }
             if (w != r)
             {
                 _cores[w] = _cores[r];
+                _timing[w] = _timing[r];
                 _targets[w] = _targets[r];
                 _tweens[w] = tween;
                 tween.Slot = w;

@@ -12,16 +12,6 @@ public sealed partial class LoginManager_US
     private Routine? _upload;
     private bool _uploadAgain;
 
-    /// <summary>The level progress file, when the progress subsystem has provided it.</summary>
-    private ILevelProgressFile? Progress
-    {
-        get
-        {
-            ILevelProgressFile progress = Runtime.Service<ILevelProgressFile>(() => NoLevelProgress.Instance);
-            return ReferenceEquals(progress, NoLevelProgress.Instance) ? null : progress;
-        }
-    }
-
     /// <summary>
     /// Folds the progress record and the level just played into the active profile: best scores, total and passed
     /// count when the total rose, and the play counters in every case.
@@ -29,22 +19,16 @@ public sealed partial class LoginManager_US
     public void updateActiveUserConfigFromUICfg(UILayoutYamlCfg yamlCfg, int currentLevelIndex)
     {
         ArgumentNullException.ThrowIfNull(yamlCfg);
-        updateActiveUserConfigFromUICfg(UnitsOf(yamlCfg), currentLevelIndex);
-    }
-
-    /// <inheritdoc cref="updateActiveUserConfigFromUICfg(UILayoutYamlCfg, int)"/>
-    public void updateActiveUserConfigFromUICfg(IReadOnlyList<LevelUnitScore> units, int currentLevelIndex)
-    {
-        ArgumentNullException.ThrowIfNull(units);
+        List<LevelUnit> units = [.. (yamlCfg.mLevelUnitList ?? []).Where(u => u is not null)];
         UserInfoConfig active = activeUserInfoConfig;
         HqToolLog.Log("level unit count is: " + units.Count);
-        long sum = units.Sum(u => (long)u.Score);
+        long sum = units.Sum(u => (long)u.mUnitGetScore);
         HqToolLog.Log($"progress total is: {sum}, profile total is: {active.mTotalScore}");
         if (active.mTotalScore < sum)
         {
-            active.mLevelScoreDetail = DetailString.Join([.. units.Select(u => (long)u.Score)]);
+            active.mLevelScoreDetail = DetailString.Join([.. units.Select(u => (long)u.mUnitGetScore)]);
             active.mTotalScore = sum;
-            active.mPassedLevelCount = units.Count(u => u.Finished);
+            active.mPassedLevelCount = units.Count(u => u.mIsFinished);
         }
         active.mPlayCount++;
         long[] counts = DetailString.Read(active.mLevelCountDetail);
@@ -58,9 +42,9 @@ public sealed partial class LoginManager_US
     }
 
     /// <summary>The end of a level, passed or failed: folds the progress into the active profile, stores it and uploads it.</summary>
-    public void RecordLevelResult(IReadOnlyList<LevelUnitScore> units, int currentLevelIndex)
+    public void RecordLevelResult(UILayoutYamlCfg yamlCfg, int currentLevelIndex)
     {
-        updateActiveUserConfigFromUICfg(units, currentLevelIndex);
+        updateActiveUserConfigFromUICfg(yamlCfg, currentLevelIndex);
         updateLocalUserInfoConfig(activeUserInfoConfig);
         updateCloudUserInfoConfig();
     }
@@ -80,48 +64,26 @@ public sealed partial class LoginManager_US
         _upload = HqNetworkTool.Instance.StartRoutine(UploadLatest());
     }
 
-    /// <summary>Writes per-level scores (60 entries) into the progress file; the level after the scored ones is opened.</summary>
+    /// <summary>
+    /// Writes per-level scores (60 entries) into the progress file; the level after the scored ones is opened. A
+    /// progress file that cannot be built or written is logged: the sync still goes on to the selection scene.
+    /// </summary>
     public void updateLevelPartCfg(string? level_score_detail)
     {
         if (string.IsNullOrEmpty(level_score_detail) || level_score_detail.Split(DetailString.Separator).Length < UserInfoConfig.LevelCount)
         {
             return;
         }
-        if (Progress is not { } progress)
+        int[] scores = [.. DetailString.Read(level_score_detail).Select(s => (int)Math.Clamp(s, 0, int.MaxValue))];
+        HqToolLog.Log("updateLevelPartCfg, passCount is: " + scores.Count(s => s > 0));
+        try
         {
-            HqToolLog.Log("updateLevelPartCfg: no level progress file to write");
-            return;
+            LevelConfigController.For(Runtime).ApplyLevelScores(scores);
         }
-        long[] scores = DetailString.Read(level_score_detail);
-        var units = progress.LoadUnits().ToList();
-        int n = Math.Min(units.Count, scores.Length);
-        int passCount = 0;
-        for (int i = 0; i < n; i++)
+        catch (Exception ex) when (ex is ConfigFileException or IOException or UnauthorizedAccessException)
         {
-            int score = (int)Math.Clamp(scores[i], int.MinValue, int.MaxValue);
-            units[i] = new LevelUnitScore(score, score > 0);
-            if (score > 0)
-            {
-                passCount++;
-            }
+            Runtime.Log.Error("updateLevelPartCfg: the progress file could not be written: " + ex.Message);
         }
-        HqToolLog.Log("updateLevelPartCfg, passCount is: " + passCount);
-        if (units.Count > 0)
-        {
-            units[0] = units[0] with { Finished = true };
-        }
-        if (passCount >= 1 && passCount < n)
-        {
-            units[passCount] = units[passCount] with { Finished = true };
-        }
-        progress.SaveUnits(units);
-    }
-
-    /// <summary>The record's units as the account reads them (a missing unit list reads as none).</summary>
-    public static IReadOnlyList<LevelUnitScore> UnitsOf(UILayoutYamlCfg yamlCfg)
-    {
-        ArgumentNullException.ThrowIfNull(yamlCfg);
-        return [.. (yamlCfg.mLevelUnitList ?? []).Select(u => new LevelUnitScore(u?.mUnitGetScore ?? 0, u?.mIsFinished ?? false))];
     }
 
     private IEnumerator UploadLatest()
@@ -139,17 +101,5 @@ public sealed partial class LoginManager_US
             }
         }
         while (_uploadAgain);
-    }
-
-    /// <summary>Stands for a missing progress file service so that <see cref="Runtime.Service{T}"/> can answer "none".</summary>
-    private sealed class NoLevelProgress : ILevelProgressFile
-    {
-        public static readonly NoLevelProgress Instance = new();
-
-        public IReadOnlyList<LevelUnitScore> LoadUnits() => [];
-
-        public void SaveUnits(IReadOnlyList<LevelUnitScore> units)
-        {
-        }
     }
 }

@@ -53,12 +53,14 @@ public sealed partial class GunForShot : Component, BulletsListener
 
     // the frame of the last touch that fired: one press never fires twice, however many detectors see it
     private long _lastShotFrame = -1;
+    private GameObject? _sparkInstance;
 
     protected override void OnCloned(Component source)
     {
         mBulletList = [];
         mSequenceObj = new object();
         _lastShotFrame = -1;
+        _sparkInstance = null;
     }
 
     public override void Start()
@@ -70,6 +72,16 @@ public sealed partial class GunForShot : Component, BulletsListener
             star.Name = "firestar";
             star.SetActive(false);
             mTemplate_firestar = star;
+            _sparkInstance = star;
+        }
+    }
+
+    // the spark instance is the gun's own: it goes with the gun, not with the scene
+    public override void OnDestroy()
+    {
+        if (_sparkInstance is { IsDestroyed: false } spark)
+        {
+            Runtime.Destroy(spark);
         }
     }
 

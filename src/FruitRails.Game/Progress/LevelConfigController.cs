@@ -96,7 +96,7 @@ public sealed class LevelConfigController
     /// <exception cref="ConfigFileException">The level file is unreadable or holds fewer than 60 levels.</exception>
     public UILayoutYamlCfg generateYamlCfg()
     {
-        ConfigOperator.LevelInfoDesList levels = ConfigOperator.Instance.loadYaml();
+        ConfigOperator.LevelInfoDesList levels = Levels.loadYaml();
         UILayoutYamlCfg cfg = Build(levels);
         saveYaml(cfg);
         return cfg;
@@ -136,12 +136,15 @@ public sealed class LevelConfigController
         return true;
     }
 
+    // the runtime's level configuration (what ConfigOperator.Instance answers on its main thread)
+    private ConfigOperator Levels => _runtime.Service(() => new ConfigOperator(_runtime.Folders));
+
     private UILayoutYamlCfg Build(ConfigOperator.LevelInfoDesList levels)
     {
         List<ConfigOperator.LevelInfoDes> list = levels.mLevelInfoList ?? [];
         if (list.Count < UnitCount)
         {
-            throw new ConfigFileException(ConfigOperator.Instance.getFilePath(),
+            throw new ConfigFileException(Levels.getFilePath(),
                 $"it holds {list.Count} levels; the progress file needs {UnitCount}", null);
         }
         var cfg = new UILayoutYamlCfg { mPartCount = Part_Count, mUnitRowCount = Row_Count, mUnitColCount = Col_Count };

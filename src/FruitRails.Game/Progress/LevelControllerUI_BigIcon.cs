@@ -190,6 +190,7 @@ public sealed partial class LevelControllerUI_BigIcon : Component, LevelButtonLi
             return;
         }
         mCanButtonClick = false;
+        PlayEffect(chosen: true);
         Slide(PageX(Math.Min(PageAt(CurrentX) + 1, Math.Max(PageCount - 1, 0))), SlideSeconds);
     }
 
@@ -201,6 +202,7 @@ public sealed partial class LevelControllerUI_BigIcon : Component, LevelButtonLi
             return;
         }
         mCanButtonClick = false;
+        PlayEffect(chosen: true);
         Slide(PageX(Math.Max(PageAt(CurrentX) - 1, 0)), SlideSeconds);
     }
 

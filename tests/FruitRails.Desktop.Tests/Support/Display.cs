@@ -23,14 +23,29 @@ internal static class Display
         {
             return current;
         }
-        string? script = RepoFile("scripts/start-xvfb.sh");
-        if (script is null || !File.Exists("/usr/bin/Xvfb"))
+        if (!File.Exists("/usr/bin/Xvfb"))
         {
             return null;
         }
-        using Process? p = Process.Start(new ProcessStartInfo("bash", [script, FallbackDisplay]) { UseShellExecute = false });
-        p?.WaitForExit(20_000);
-        return p is { ExitCode: 0 } && Answers(FallbackDisplay) ? FallbackDisplay : null;
+        if (RepoFile("scripts/start-xvfb.sh") is { } script)
+        {
+            using Process? p = Process.Start(new ProcessStartInfo("bash", [script, FallbackDisplay]) { UseShellExecute = false });
+            p?.WaitForExit(20_000);
+        }
+        else if (!Answers(FallbackDisplay))
+        {
+            // built outside the repository: start the server directly; it outlives the test run like the script's
+            Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [FallbackDisplay, "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+            });
+            for (int i = 0; i < 50 && !Answers(FallbackDisplay); i++)
+            {
+                Thread.Sleep(100);
+            }
+        }
+        return Answers(FallbackDisplay) ? FallbackDisplay : null;
     }
 
     private static bool Answers(string display)
@@ -41,14 +56,22 @@ internal static class Display
         return sockets.Exists && sockets.GetFileSystemInfos($"X{number}").Length > 0;
     }
 
+    /// <summary>A file of the repository, found above the test binaries or the working folder.</summary>
     public static string? RepoFile(string relative)
     {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
-            if (File.Exists(Path.Combine(d.FullName, "FruitRails.sln")))
+            for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)
             {
-                string path = Path.Combine(d.FullName, relative);
-                return File.Exists(path) ? path : null;
+                if (File.Exists(Path.Combine(d.FullName, "FruitRails.sln")))
+                {
+                    string path = Path.Combine(d.FullName, relative);
+                    if (File.Exists(path))
+                    {
+                        return path;
+                    }
+                    break;
+                }
             }
         }
         return null;

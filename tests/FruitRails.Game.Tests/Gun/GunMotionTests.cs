@@ -61,7 +61,11 @@ public class GunMotionTests
     {
         using GunPlay game = GunPlay.Start(new GunInfo
         {
-            mPositionInfo = "0_-4", mRotationInfo = "-30", mMotionType = EGunMotionType.ESplinePath, mMotionInfo = GunPlay.GunPath, mMoveSpeed = 2f,
+            mPositionInfo = "0_-4",
+            mRotationInfo = "-30",
+            mMotionType = EGunMotionType.ESplinePath,
+            mMotionInfo = GunPlay.GunPath,
+            mMoveSpeed = 2f,
         });
 
         game.Play.Seconds(1f);

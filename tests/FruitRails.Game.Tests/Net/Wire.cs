@@ -14,8 +14,8 @@ public sealed class Wire(HttpMessageHandler server) : DelegatingHandler(server)
     private readonly ConcurrentQueue<Sent> _sent = new();
     private readonly ConcurrentDictionary<string, ConcurrentQueue<Func<HttpResponseMessage>>> _answers = new();
 
-    /// <summary>One request: method, address, the function named in the query, the body text and the Authorization header.</summary>
-    public sealed record Sent(string Method, string Url, string? Api, string Body, string? Authorization);
+    /// <summary>One request: method, address, the function named in the query, body text, Authorization and Content-Type headers.</summary>
+    public sealed record Sent(string Method, string Url, string? Api, string Body, string? Authorization, string? ContentType);
 
     public IReadOnlyList<Sent> Requests => [.. _sent];
 
@@ -38,7 +38,7 @@ public sealed class Wire(HttpMessageHandler server) : DelegatingHandler(server)
         string body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
         string? api = HttpUtility.ParseQueryString(request.RequestUri!.Query)["api"];
         string? authorization = request.Headers.Authorization?.ToString();
-        _sent.Enqueue(new Sent(request.Method.Method, request.RequestUri.ToString(), api, body, authorization));
+        _sent.Enqueue(new Sent(request.Method.Method, request.RequestUri.ToString(), api, body, authorization, request.Content?.Headers.ContentType?.ToString()));
         if (api is not null && _answers.TryGetValue(api, out var queue) && queue.TryDequeue(out var answer))
         {
             return answer();

@@ -29,18 +29,19 @@ public class SampleLevels
         Decoration(wave, "_Sprite_Mask_2_1_", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_MASK, "sp_mask_1", "0_2.6_-1");
         Decoration(wave, "mask_2_1", ConstDef.TAG_MASK, ConstDef.LAYER_SHELTERE_WOOD, "short_wood", "-4_-2_0");
 
-        // 3: a chain: the upper rail hands over to the lower one, which drops its fruits against a gate
+        // 3: a chain: the upper rail hands over to the lower one, which drops its fruits into a cup; the level fails
+        // when the pile in the cup reaches the height of the gate beside it
         LevelInfoDes chain = LevelFixtures.Level(2, goalHits: 5, bullets: 30);
         RailInfo upper = Rail(chain, SampleRailTemplates.ChainUpper, "0_0_0", speed: 1.2f, ctrl: 1, online: 6,
             end: ERailEndType.ESwitchToOther);
         RailInfo lower = Rail(chain, SampleRailTemplates.ChainLower, "0_0_0", speed: 1.2f, ctrl: 1, online: 8,
             produce: ERailProduceType.ENotProduce, end: ERailEndType.EDerail);
         upper.mToBeConnectedRailName = lower.mName;
-        lower.mLayerId = ConstDef.LAYER_FRUIT_V;
+        lower.mLayerId = ConstDef.LAYER_FRUIT_H;
         lower.mFailFlagName = "gate_3_1";
         Judger(chain, upper, "10.4_3.6_0");
-        Decoration(chain, "gate_3_1", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_DECORATION, "gate", "5.6_-1.6_0");
-        Decoration(chain, "side_block_3_1", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_BLOCK_V, "side_block", "10.2_-1.2_0");
+        Decoration(chain, "cup_3_1", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_DECORATION, "cup", "8.4_-3_0");
+        Decoration(chain, "gate_3_1", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_DECORATION, "gate", "10.2_-2.6_0");
         Decoration(chain, "square_mask_3_1", ConstDef.TAG_SPRITE_MASK, ConstDef.LAYER_SHELTERE_MASK, "square_mask", "-9.8_0.8_0");
 
         // 4: a minute with unlimited bullets: bombs, tools, jelly and blinking fruits; shelters sweeping across

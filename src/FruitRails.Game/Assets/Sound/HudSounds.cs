@@ -88,7 +88,8 @@ public static class HudSounds
         float[] s = Buffer(1.2f);
         Tone(s, 0f, 0.5f, Midi(67), Midi(67), 0.55f, 0.02f, 2.5f, 1f, 0.4f, 0.15f);
         Tone(s, 0.38f, 0.8f, Midi(64), Midi(63.5f), 0.55f, 0.02f, 2f, 1f, 0.4f, 0.15f);
-        return Normalize(s, EffectPeak);
+        // held tones sound louder than clicks of the same peak
+        return Normalize(s, EffectPeak * 0.75f);
     }
 
     /// <summary>The chime of star 1 to 3, each a step higher.</summary>

@@ -24,8 +24,8 @@ public static class SampleRailTemplates
     {
         yield return (Loop, Oval(new Vector2(6.5f, 3.2f), 16), true);
         yield return (Wave, WavePoints(-10.6f, 10.6f, 2.2f, 1.6f, 13), false);
-        yield return (ChainUpper, [new(10.4f, 3.6f), new(6f, 3.9f), new(1f, 3.2f), new(-4f, 3.8f), new(-8.5f, 3.1f), new(-10.2f, 1.6f)], false);
-        yield return (ChainLower, [new(-10.2f, 1.6f), new(-9.6f, 0.1f), new(-6f, -0.6f), new(-1f, 0.3f), new(4f, -0.5f), new(8.2f, 0.2f)], false);
+        yield return (ChainUpper, Halves([new(10.4f, 3.6f), new(6f, 3.9f), new(1f, 3.2f), new(-4f, 3.8f), new(-8.5f, 3.1f), new(-10.2f, 1.6f)]), false);
+        yield return (ChainLower, Halves([new(-10.2f, 1.6f), new(-9.6f, 0.1f), new(-6f, -0.6f), new(-1f, 0.3f), new(4f, -0.5f), new(8.2f, 0.2f)]), false);
         yield return (Point, [Vector2.Zero], false);
         yield return (GunPath, [new(10.88f, -4.77f), new(5f, -4.6f), new(0f, -4.8f), new(-5f, -4.6f), new(-10.6f, -4.7f)], false);
     }
@@ -42,6 +42,10 @@ public static class SampleRailTemplates
             }
         }
     }
+
+    /// <summary>Adds a point halfway along each segment, so directors pass points often enough to space fruits closely.</summary>
+    private static Vector2[] Halves(Vector2[] points) =>
+        [.. points.SelectMany((p, i) => i == points.Length - 1 ? [p] : new[] { p, Vector2.Lerp(p, points[i + 1], 0.5f) })];
 
     private static Vector2[] Oval(Vector2 radii, int count) =>
         [.. Enumerable.Range(0, count).Select(i =>
