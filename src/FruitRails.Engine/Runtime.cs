@@ -30,6 +30,7 @@ public sealed class Runtime : IDisposable
 
     private readonly List<Component> _starting = [];
     private readonly List<Component> _components = [];
+    private readonly List<Component> _frameBuffer = [];
     private readonly List<GameObject> _toDestroy = [];
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly Lock _queueLock = new();
@@ -276,27 +277,47 @@ public sealed class Runtime : IDisposable
         StartPending();
         Physics.Step(Time.DeltaTime);
         UI.ProcessPointer();
-        foreach (Component c in _components.ToArray())
-        {
-            if (c.IsStarted && c.IsActiveAndEnabled)
-            {
-                Guard(c, c.Update);
-            }
-        }
+        RunFrameCallbacks(late: false);
         Routines.Step(Time);
         Tweens.Update(Time);
-        foreach (Component c in _components.ToArray())
-        {
-            if (c.IsStarted && c.IsActiveAndEnabled)
-            {
-                Guard(c, c.LateUpdate);
-            }
-        }
+        RunFrameCallbacks(late: true);
         FlushDestroyed();
         Pointer.EndFrame();
         Keys.EndFrame();
         Scenes.ApplyPendingLoad();
         StartPending();
+    }
+
+    // Update and LateUpdate run over a reused snapshot, so components added or destroyed by a callback
+    // do not disturb the walk, and a frame allocates nothing.
+    private void RunFrameCallbacks(bool late)
+    {
+        _frameBuffer.Clear();
+        _frameBuffer.AddRange(_components);
+        for (int i = 0; i < _frameBuffer.Count; i++)
+        {
+            Component c = _frameBuffer[i];
+            if (!c.IsStarted || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                if (late)
+                {
+                    c.LateUpdate();
+                }
+                else
+                {
+                    c.Update();
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                ReportFailure(c, ex);
+            }
+        }
+        _frameBuffer.Clear();
     }
 
     /// <summary>Runs a callback, logging instead of crashing the frame when it throws.</summary>
@@ -308,12 +329,17 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Exception inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            Log.Error($"{c?.GetType().Name ?? "Runtime"} on '{c?.Name}' failed: {inner}");
-            if (ThrowOnComponentError)
-            {
-                throw new InvalidOperationException($"{c?.GetType().Name} on '{c?.Name}' failed", inner);
-            }
+            ReportFailure(c, ex);
+        }
+    }
+
+    private void ReportFailure(Component? c, Exception ex)
+    {
+        Exception inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        Log.Error($"{c?.GetType().Name ?? "Runtime"} on '{c?.Name}' failed: {inner}");
+        if (ThrowOnComponentError)
+        {
+            throw new InvalidOperationException($"{c?.GetType().Name} on '{c?.Name}' failed", inner);
         }
     }
 

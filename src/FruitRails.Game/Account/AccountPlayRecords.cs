@@ -27,7 +27,7 @@ public sealed class AccountPlayRecords(Runtime runtime) : LevelProgressRecords(r
 
     /// <summary>Folds this record into the active profile, stores it and uploads it.</summary>
     public override void updateAllUserInfoConfig(int levelIndex) =>
-        ((LoginManager_US)LoginManager.Instance).RecordLevelResult(Record, levelIndex);
+        LoginManager.Instance.RecordLevelResult(Record, levelIndex);
 
     public override IEnumerator? submitScore() => HqNetworkTool.Instance.HqSubmitScore(LoginManager.activeUserInfoConfig.mTotalScore);
 }

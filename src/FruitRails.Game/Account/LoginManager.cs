@@ -4,6 +4,7 @@ using FruitRails.Engine;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Config;
+using FruitRails.Game.Progress;
 
 namespace FruitRails.Game.Account;
 
@@ -65,6 +66,23 @@ public abstract partial class LoginManager : Component
     public abstract void setRandomUserInfo();
 
     public abstract void startCfgToLocalMachine();
+
+    /// <summary>Folds the level progress record and the level just played into the active profile.</summary>
+    public abstract void updateActiveUserConfigFromUICfg(UILayoutYamlCfg yamlCfg, int currentLevelIndex);
+
+    /// <summary>Uploads the stored local profile as the snapshot.</summary>
+    public abstract void updateCloudUserInfoConfig();
+
+    /// <summary>Writes per-level scores into the level progress file.</summary>
+    public abstract void updateLevelPartCfg(string? level_score_detail);
+
+    /// <summary>The end of a level, passed or failed: folds the progress into the active profile, stores it and uploads it.</summary>
+    public void RecordLevelResult(UILayoutYamlCfg yamlCfg, int currentLevelIndex)
+    {
+        updateActiveUserConfigFromUICfg(yamlCfg, currentLevelIndex);
+        updateLocalUserInfoConfig(_active);
+        updateCloudUserInfoConfig();
+    }
 
     /// <summary>
     /// Host entry point: stores the player id (when not empty) and starts the sync. With no id given and none

@@ -16,7 +16,7 @@ public sealed partial class LoginManager_US
     /// Folds the progress record and the level just played into the active profile: best scores, total and passed
     /// count when the total rose, and the play counters in every case.
     /// </summary>
-    public void updateActiveUserConfigFromUICfg(UILayoutYamlCfg yamlCfg, int currentLevelIndex)
+    public override void updateActiveUserConfigFromUICfg(UILayoutYamlCfg yamlCfg, int currentLevelIndex)
     {
         ArgumentNullException.ThrowIfNull(yamlCfg);
         List<LevelUnit> units = [.. (yamlCfg.mLevelUnitList ?? []).Where(u => u is not null)];
@@ -41,20 +41,12 @@ public sealed partial class LoginManager_US
         active.mLevelCountDetail = DetailString.Join(counts);
     }
 
-    /// <summary>The end of a level, passed or failed: folds the progress into the active profile, stores it and uploads it.</summary>
-    public void RecordLevelResult(UILayoutYamlCfg yamlCfg, int currentLevelIndex)
-    {
-        updateActiveUserConfigFromUICfg(yamlCfg, currentLevelIndex);
-        updateLocalUserInfoConfig(activeUserInfoConfig);
-        updateCloudUserInfoConfig();
-    }
-
     /// <summary>
     /// Uploads the stored local profile as the snapshot, on the network tool's object so it outlives the scene. An
     /// upload asked for while one runs follows it with the profile as it is then; a failed one is sent again by the
     /// next sync or level end, which always upload the local profile unless the cloud holds a higher total.
     /// </summary>
-    public void updateCloudUserInfoConfig()
+    public override void updateCloudUserInfoConfig()
     {
         if (_upload is { IsDone: false })
         {
@@ -68,7 +60,7 @@ public sealed partial class LoginManager_US
     /// Writes per-level scores (60 entries) into the progress file; the level after the scored ones is opened. A
     /// progress file that cannot be built or written is logged: the sync still goes on to the selection scene.
     /// </summary>
-    public void updateLevelPartCfg(string? level_score_detail)
+    public override void updateLevelPartCfg(string? level_score_detail)
     {
         if (string.IsNullOrEmpty(level_score_detail) || level_score_detail.Split(DetailString.Separator).Length < UserInfoConfig.LevelCount)
         {

@@ -51,8 +51,8 @@ public static class RailArt
     {
         var kit = new ArtKit();
         kit.Add(BedPiece, PieceLength, PieceWidth, Bed);
-        kit.Add(StonePortal, 1.1f, 1.1f, (c, w, h) => Portal(c, w, h, ArtPalette.Stone));
-        kit.Add(BrickPortal, 1.1f, 1.1f, (c, w, h) => Portal(c, w, h, SKColor.Parse("#C8553D")));
+        kit.Add(StonePortal, 0.84f, 0.84f, (c, w, h) => Portal(c, w, h, ArtPalette.Stone));
+        kit.Add(BrickPortal, 0.84f, 0.84f, (c, w, h) => Portal(c, w, h, SKColor.Parse("#C8553D")));
         return kit;
     }
 
