@@ -4,15 +4,16 @@ namespace FruitRails.Engine.Tweens;
 
 /// <summary>
 /// The waypoints of a rotation shake: from rest, swinging to alternate sides (amplitude jittered by the
-/// randomness, fading when asked) and back to rest. Drawn from a seeded generator so runs repeat exactly.
+/// randomness, fading when asked) and back to rest. Drawn from a seeded generator (not the process-random
+/// hash) so runs, in any process, repeat exactly.
 /// </summary>
 internal static class ShakePath
 {
-    public static Vector3[] Build(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, int seed)
+    public static Vector3[] Build(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, ulong seed)
     {
         int swings = Math.Max(2, (int)(Math.Max(0, vibrato) * duration));
         float jitter = Math.Clamp(randomness, 0f, 180f) / 180f;
-        ulong state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 1;
+        ulong state = seed * 0x9E3779B97F4A7C15UL;
         float side = Next(ref state) < 0.5f ? -1f : 1f;
         var points = new Vector3[swings + 1];
         for (int i = 1; i < swings; i++)

@@ -140,7 +140,7 @@ public sealed class TweenManager
     internal Tween CreateShake(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         Tween tween = Create(TweenKind.ShakeRotation, target, target, Vector3.Zero, duration);
-        tween.ShakePoints = ShakePath.Build(duration, strength, vibrato, randomness, fadeOut, HashCode.Combine(Seed, ++_shakes));
+        tween.ShakePoints = ShakePath.Build(duration, strength, vibrato, randomness, fadeOut, ((ulong)(uint)Seed << 32) | (uint)++_shakes);
         _cores[tween.Slot].Ease = Ease.Linear;
         RefreshFastPath(tween.Slot);
         return tween;
@@ -446,8 +446,8 @@ public sealed class TweenManager
     private double ClockOf(int slot)
     {
         ref TweenCore c = ref _cores[slot];
-        Tween tween = _tweens[slot]!;
-        return (c.Flags & TweenFlags.InCycle) != 0 ? _timing[slot].CycleStart + (_timing[slot].Duration - c.Remaining) : _timing[slot].DrivenTo;
+        ref TweenTiming time = ref _timing[slot];
+        return (c.Flags & TweenFlags.InCycle) != 0 ? time.CycleStart + (time.Duration - c.Remaining) : time.DrivenTo;
     }
 
     /// <summary>

@@ -82,11 +82,14 @@ public sealed class ServerSettings
         return found;
     }
 
-    /// <summary>The settings the runtime's network tool uses: the applied ones, else the defaults.</summary>
+    /// <summary>
+    /// The settings the runtime's network tool uses: the applied ones, else those of the settings file and the
+    /// environment. A host applies them at start (<see cref="Apply"/>) so that a refused address stops the start.
+    /// </summary>
     public static ServerSettings For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() => Create(DefaultServerUrl));
+        return runtime.Service(() => Load(GameSettings.Load()));
     }
 
     /// <summary>Makes these the runtime's settings; call before the first request.</summary>

@@ -111,6 +111,9 @@ public class TweenLifetimeTests
         TweenManager tweens = host.Runtime.Tweens;
         tweens.To(() => scaled.Value, v => scaled.Value = v, 1, 2).SetEase(Ease.Linear);
         tweens.To(() => unscaled.Value, v => unscaled.Value = v, 1, 2).SetEase(Ease.Linear).SetUpdate(unscaled: true);
+        float[] both = new float[2];
+        tweens.To(both, 0, 1, 2).SetEase(Ease.Linear);
+        tweens.To(both, 1, 1, 2).SetEase(Ease.Linear).SetUpdate(unscaled: true);
         host.Runtime.Routines.Start(Wait(new WaitForSeconds(0.5f), "scaled", resumed));
         host.Runtime.Routines.Start(Wait(new WaitForSecondsRealtime(0.5f), "realtime", resumed));
         host.Step(12);
@@ -119,6 +122,7 @@ public class TweenLifetimeTests
         host.Step(48);
         Assert.Equal(0.1f, scaled.Value, 5e-4f);
         Assert.Equal(0.5f, unscaled.Value, 5e-4f);
+        Assert.Equal((0.1f, 0.5f), (MathF.Round(both[0], 3), MathF.Round(both[1], 3)));
         Assert.Equal(["realtime"], resumed);
 
         host.Runtime.Time.TimeScale = 1;
@@ -144,6 +148,25 @@ public class TweenLifetimeTests
         host.Step(50);
 
         Assert.Equal(["killed@21", "complete@60", "done@61"], resumed);
+    }
+
+    [Fact]
+    public void A_throwing_setter_kills_its_own_tween_only_and_is_logged()
+    {
+        using var host = new HeadlessHost(options: new HeadlessOptions { ThrowOnComponentError = false });
+        var before = new Box();
+        var after = new Box();
+        TweenManager tweens = host.Runtime.Tweens;
+        Tween first = tweens.To(() => 0, v => before.Value = v, 1, 1).SetEase(Ease.Linear);
+        Tween failing = tweens.To(() => 0, v => throw new InvalidOperationException("broken setter"), 1, 1);
+        Tween last = tweens.To(() => 0, v => after.Value = v, 1, 1).SetEase(Ease.Linear);
+
+        host.Step(30);
+
+        Assert.False(failing.IsActive);
+        Assert.True(first.IsActive && last.IsActive);
+        Assert.Equal((0.5f, 0.5f), (MathF.Round(before.Value, 3), MathF.Round(after.Value, 3)));
+        Assert.Single(host.Log.Captured, line => line.Contains("broken setter", StringComparison.Ordinal));
     }
 
     public enum Death

@@ -11,33 +11,45 @@ public class TweenTimingTests
         public float Value;
     }
 
-    // 0 → 10 over 1 s, three cycles, linear; sampled mid-cycle so no frame sits on a cycle boundary
+    public static TheoryData<LoopType, int, float, bool> LoopCases()
+    {
+        // 0 → 10 over 1 s, three cycles, linear; sampled mid-cycle so no frame sits on a cycle boundary
+        var cases = new (LoopType Loop, int Frames, float Value)[]
+        {
+            (LoopType.Restart, 30, 5f), (LoopType.Restart, 90, 5f), (LoopType.Restart, 150, 5f), (LoopType.Restart, 200, 10f),
+            (LoopType.Yoyo, 15, 2.5f), (LoopType.Yoyo, 75, 7.5f), (LoopType.Yoyo, 105, 2.5f), (LoopType.Yoyo, 135, 2.5f),
+            (LoopType.Yoyo, 200, 10f),
+            (LoopType.Incremental, 30, 5f), (LoopType.Incremental, 90, 15f), (LoopType.Incremental, 150, 25f),
+            (LoopType.Incremental, 200, 30f),
+        };
+        var data = new TheoryData<LoopType, int, float, bool>();
+        foreach ((LoopType loop, int frames, float value) in cases)
+        {
+            // through a setter, and through an array element (the loop's call-free path)
+            data.Add(loop, frames, value, false);
+            data.Add(loop, frames, value, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(LoopType.Restart, 30, 5f)]
-    [InlineData(LoopType.Restart, 90, 5f)]
-    [InlineData(LoopType.Restart, 150, 5f)]
-    [InlineData(LoopType.Restart, 200, 10f)]
-    [InlineData(LoopType.Yoyo, 15, 2.5f)]
-    [InlineData(LoopType.Yoyo, 75, 7.5f)]
-    [InlineData(LoopType.Yoyo, 105, 2.5f)]
-    [InlineData(LoopType.Yoyo, 135, 2.5f)]
-    [InlineData(LoopType.Yoyo, 200, 10f)]
-    [InlineData(LoopType.Incremental, 30, 5f)]
-    [InlineData(LoopType.Incremental, 90, 15f)]
-    [InlineData(LoopType.Incremental, 150, 25f)]
-    [InlineData(LoopType.Incremental, 200, 30f)]
-    public void Loop_kinds_give_the_value_of_their_cycle(LoopType loopType, int frames, float expected)
+    [MemberData(nameof(LoopCases))]
+    public void Loop_kinds_give_the_value_of_their_cycle(LoopType loopType, int frames, float expected, bool array)
     {
         using var host = new HeadlessHost();
         var box = new Box();
-        Tween tween = host.Runtime.Tweens.To(() => box.Value, v => box.Value = v, 10f, 1f)
+        float[] values = new float[3];
+        Tween tween = (array
+                ? host.Runtime.Tweens.To(values, 1, 10f, 1f)
+                : host.Runtime.Tweens.To(() => box.Value, v => box.Value = v, 10f, 1f))
             .SetEase(Ease.Linear)
             .SetLoops(3, loopType);
 
         host.Step(frames);
 
-        Assert.Equal(expected, box.Value, 5e-4f);
+        Assert.Equal(expected, array ? values[1] : box.Value, 5e-4f);
         Assert.Equal(frames >= 180, !tween.IsActive);
+        Assert.Equal(0f, values[0] + values[2]);
     }
 
     [Fact]

@@ -3,8 +3,12 @@ using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
 using FruitRails.Game.Account;
 using FruitRails.Game.Config;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Net;
+using FruitRails.Game.Progress;
 using FruitRails.Game.Tests.Net;
+using FruitRails.Game.Tests.Play;
+using FruitRails.Testing.Fixtures;
 using Xunit;
 
 namespace FruitRails.Game.Tests.Account;
@@ -23,17 +27,22 @@ internal sealed class AccountHost : IDisposable
     public AccountHost(HttpMessageHandler? handler, ServerSettings? settings = null, string? dataFolder = null)
     {
         Wire = handler as Wire;
+        Directory.CreateDirectory(_assets);
+        LevelFixtures.WriteLevelFile(_assets, LevelFixtures.List([.. Enumerable.Range(0, 60).Select(i => PlayHost.LineLevel(i, goalScore: 100))]));
         Host = new HeadlessHost(runtime =>
         {
+            PlayScene.Register(runtime);
             foreach (string scene in new[] { ConstDef.SCENE_WELCOME_EN, ConstDef.SCENE_WELCOME_ZH, ConstDef.SCENE_SELECT_EN, ConstDef.SCENE_SELECT_ZH })
             {
                 runtime.Scenes.Register(scene, _ => { });
             }
-        }, new HeadlessOptions { HttpHandler = handler, DataFolder = dataFolder });
+        }, new HeadlessOptions { HttpHandler = handler, DataFolder = dataFolder, StreamingAssetsFolder = _assets });
         (settings ?? ServerSettings.Create(GameServer.BaseUrl)).Apply(Runtime);
-        Runtime.SetService<ILevelProgressFile>(Progress);
+        AccountPlayRecords.Install(Runtime);
         Host.LoadScene(ConstDef.SCENE_WELCOME_EN);
     }
+
+    private readonly string _assets = Path.Combine(Path.GetTempPath(), "fruitrails-account-assets-" + Guid.NewGuid().ToString("N"));
 
     public HeadlessHost Host { get; }
 
@@ -41,7 +50,25 @@ internal sealed class AccountHost : IDisposable
 
     public Wire? Wire { get; }
 
-    public ListProgress Progress { get; } = new();
+    /// <summary>The progress file as it is on disk now (built on first use).</summary>
+    public UILayoutYamlCfg Progress => LevelConfigController.For(Runtime).loadlYaml();
+
+    /// <summary>Best score per level in the progress file.</summary>
+    public IEnumerable<int> ProgressScores => Progress.mLevelUnitList.Select(u => u.mUnitGetScore);
+
+    /// <summary>Stores best scores in the progress file (each scored level and the one after it open) and returns the record.</summary>
+    public UILayoutYamlCfg Scored(params int[] scores)
+    {
+        UILayoutYamlCfg record = Progress;
+        for (int i = 0; i < scores.Length; i++)
+        {
+            record.mLevelUnitList[i].mUnitGetScore = scores[i];
+            record.mLevelUnitList[i].mIsFinished = true;
+            record.mLevelUnitList[i + 1].mIsFinished = true;
+        }
+        LevelConfigController.For(Runtime).saveYaml(record);
+        return record;
+    }
 
     public LoginManager_US Manager => (LoginManager_US)LoginManager.Instance;
 
@@ -106,5 +133,9 @@ internal sealed class AccountHost : IDisposable
         return this;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Directory.Delete(_assets, recursive: true);
+    }
 }

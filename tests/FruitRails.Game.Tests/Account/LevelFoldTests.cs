@@ -1,9 +1,11 @@
 using FruitRails.Game.Account;
+using FruitRails.Game.Config;
+using FruitRails.Game.Progress;
 using Xunit;
 
 namespace FruitRails.Game.Tests.Account;
 
-/// <summary>The level progress folded into the active profile, and the profile's scores written back into the progress.</summary>
+/// <summary>The level progress folded into the active profile, and the profile's scores written back into the progress file.</summary>
 public class LevelFoldTests
 {
     [Fact]
@@ -11,10 +13,10 @@ public class LevelFoldTests
     {
         using var game = new AccountHost((HttpMessageHandler?)null);
         LoginManager.activeUserInfoConfig = SyncMachineTests.Profile("me", "Me", 100);
-        List<LevelUnitScore> units = [new(100, true), new(50, true), new(0, true), .. Enumerable.Repeat(new LevelUnitScore(0, false), 57)];
+        UILayoutYamlCfg record = Record((100, true), (50, true), (0, true));
 
-        game.Manager.updateActiveUserConfigFromUICfg(units, 4);
-        game.Manager.updateActiveUserConfigFromUICfg(units, 4);
+        game.Manager.updateActiveUserConfigFromUICfg(record, 4);
+        game.Manager.updateActiveUserConfigFromUICfg(record, 4);
 
         UserInfoConfig active = LoginManager.activeUserInfoConfig;
         Assert.Equal(150, active.mTotalScore);
@@ -25,7 +27,7 @@ public class LevelFoldTests
     }
 
     [Theory]
-    // level index, stored count string → count string after the play
+    // level index, stored count string → count string after the play (null: unchanged)
     [InlineData(0, null, "1")]
     [InlineData(59, null, "0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_1")]
     [InlineData(60, null, null)]
@@ -42,12 +44,10 @@ public class LevelFoldTests
         string before = profile.mLevelCountDetail;
         LoginManager.activeUserInfoConfig = profile;
 
-        game.Manager.updateActiveUserConfigFromUICfg([new(60, true), new(40, true)], levelIndex);
+        game.Manager.updateActiveUserConfigFromUICfg(Record((60, true), (40, true)), levelIndex);
 
         Assert.Equal((100L, 1, 1), (profile.mTotalScore, profile.mPassedLevelCount, profile.mPlayCount));
-        string written = expected is null ? before : DetailString.Join(DetailString.Read(expected));
-        Assert.Equal(written, profile.mLevelCountDetail);
-        Assert.Equal(60, profile.mLevelCountDetail.Split('_').Length);
+        Assert.Equal(expected is null ? before : DetailString.Join(DetailString.Read(expected)), profile.mLevelCountDetail);
     }
 
     [Fact]
@@ -57,8 +57,8 @@ public class LevelFoldTests
 
         game.Manager.updateLevelPartCfg("10_0_30" + string.Concat(Enumerable.Repeat("_0", 57)));
 
-        Assert.Equal([new(10, true), new(0, false), new(30, true), new(0, false)], game.Progress.Units.Take(4));
-        Assert.All(game.Progress.Units.Skip(3), u => Assert.Equal(new LevelUnitScore(0, false), u));
+        Assert.Equal([(10, true), (0, false), (30, true), (0, false)], game.Progress.mLevelUnitList.Take(4).Select(u => (u.mUnitGetScore, u.mIsFinished)));
+        Assert.All(game.Progress.mLevelUnitList.Skip(3), u => Assert.False(u.mIsFinished));
     }
 
     [Theory]
@@ -67,9 +67,35 @@ public class LevelFoldTests
     public void A_score_string_of_fewer_than_60_entries_leaves_the_progress_alone(int entries)
     {
         using var game = new AccountHost((HttpMessageHandler?)null);
+        game.Scored(5);
 
         game.Manager.updateLevelPartCfg(string.Join('_', Enumerable.Repeat("7", entries)));
 
-        Assert.Equal(0, game.Progress.Saves);
+        Assert.Equal([5, 0], game.ProgressScores.Take(2));
+    }
+
+    [Fact]
+    public void Without_a_level_file_to_build_the_progress_from_the_scores_are_logged_and_the_game_goes_on()
+    {
+        using var game = new AccountHost((HttpMessageHandler?)null);
+        File.Delete(Path.Combine(game.Runtime.Folders.StreamingAssetsPath, ConstDef.CFG_LEVEL_PATH_1));
+
+        game.Manager.updateLevelPartCfg(string.Join('_', Enumerable.Repeat("7", 60)));
+
+        Assert.Contains(game.Log, l => l.StartsWith("Error: updateLevelPartCfg: the progress file could not be written", StringComparison.Ordinal));
+    }
+
+    private static UILayoutYamlCfg Record(params (int Score, bool Open)[] first)
+    {
+        var record = new UILayoutYamlCfg { mPartCount = 5, mUnitRowCount = 3, mUnitColCount = 4 };
+        for (int i = 0; i < 60; i++)
+        {
+            record.mLevelUnitList.Add(new LevelUnit
+            {
+                mUnitGetScore = i < first.Length ? first[i].Score : 0,
+                mIsFinished = i < first.Length && first[i].Open,
+            });
+        }
+        return record;
     }
 }

@@ -1,5 +1,7 @@
 using System.Net;
 using FruitRails.Game.Account;
+using FruitRails.Game.Config;
+using FruitRails.Game.Play;
 using FruitRails.Game.Tests.Net;
 using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
@@ -17,12 +19,8 @@ public class LevelResultTests(GameServer server) : IClassFixture<GameServer>
         game.LoginAsGuest().Settled();
         int uploadsBefore = game.Wire!.To(ServerFunctions.FUNC_UPLOAD_SNAPSHOT).Count();
 
-        game.Progress.Units[0] = new LevelUnitScore(120, true);
-        game.Progress.Units[1] = new LevelUnitScore(0, true);
-        game.Manager.RecordLevelResult(game.Progress.LoadUnits(), 0);
-        game.Progress.Units[1] = new LevelUnitScore(80, true);
-        game.Progress.Units[2] = new LevelUnitScore(0, true);
-        game.Manager.RecordLevelResult(game.Progress.LoadUnits(), 1);
+        game.Manager.RecordLevelResult(game.Scored(120), 0);
+        game.Manager.RecordLevelResult(game.Scored(120, 80), 1);
         game.Settled();
 
         UserInfoConfig stored = game.FileOf(game.UserId);
@@ -37,14 +35,43 @@ public class LevelResultTests(GameServer server) : IClassFixture<GameServer>
         Assert.InRange(game.Wire.To(ServerFunctions.FUNC_UPLOAD_SNAPSHOT).Count() - uploadsBefore, 1, 2);
     }
 
+    [Theory]
+    [InlineData(150f, true)]
+    [InlineData(10f, false)]
+    public void A_level_played_to_its_end_reaches_the_profile_the_cloud_and_once_passed_the_leaderboard(float score, bool passed)
+    {
+        using var game = new AccountHost(server);
+        game.LoginAsGuest().Settled();
+        string id = game.UserId;
+        game.Host.LoadScene(ConstDef.SCENE_MAIN_EN);
+        MainController play = game.Host.Require("GameController").GetComponent<MainController>()!;
+        Assert.True(game.Until(() => play.mGameState == MainController.EPlayState.EPlaying), "the level never started");
+
+        play.mGotScore = score;
+        play.mBulletLeft = 0;
+        play.canShotOrNot();
+
+        Assert.True(game.Until(() => game.Wire!.To(ServerFunctions.FUNC_UPLOAD_SNAPSHOT).Count() == 2 && server.Download(id, game.Token)!.mPlayCount == 1));
+        long total = passed ? 150 : 0; // the progress total 0 already beats the default -1
+        UserInfoConfig stored = game.FileOf(id);
+        Assert.Equal((total, 1), (stored.mTotalScore, stored.mPlayCount));
+        Assert.StartsWith("1_0_", stored.mLevelCountDetail, StringComparison.Ordinal);
+        Assert.Equal(total, server.Download(id, game.Token)!.mTotalScore);
+        Assert.Single(game.Wire!.To(ServerFunctions.FUNC_REPORT_DATA));
+        Assert.Equal(passed ? 1 : 0, game.Wire.To(ServerFunctions.FUNC_SUBMIT_SCORE).Count());
+        if (passed)
+        {
+            Assert.True(game.Until(() => server.Leaderboard(id).totalScore == 150));
+        }
+    }
+
     [Fact]
     public void An_uploaded_snapshot_is_enciphered_twice_on_the_wire_and_carries_the_token_outside_the_profile()
     {
         using var game = new AccountHost(server);
         game.LoginAsGuest().Settled();
 
-        game.Progress.Units[0] = new LevelUnitScore(60, true);
-        game.Manager.RecordLevelResult(game.Progress.LoadUnits(), 0);
+        game.Manager.RecordLevelResult(game.Scored(60), 0);
         game.Settled();
 
         Wire.Sent sent = game.Wire!.To(ServerFunctions.FUNC_UPLOAD_SNAPSHOT).Last();
@@ -69,14 +96,12 @@ public class LevelResultTests(GameServer server) : IClassFixture<GameServer>
         game.LoginAsGuest().Settled();
         game.Wire!.Answer(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, HttpStatusCode.ServiceUnavailable, """{"errCode":7,"msg":"store unavailable"}""");
 
-        game.Progress.Units[0] = new LevelUnitScore(120, true);
-        game.Manager.RecordLevelResult(game.Progress.LoadUnits(), 0);
+        game.Manager.RecordLevelResult(game.Scored(120), 0);
         game.Settled();
         Assert.Equal(-1, server.Download(game.UserId, game.Token)!.mTotalScore);
         if (later == "the next level end")
         {
-            game.Progress.Units[1] = new LevelUnitScore(30, true);
-            game.Manager.RecordLevelResult(game.Progress.LoadUnits(), 1);
+            game.Manager.RecordLevelResult(game.Scored(120, 30), 1);
             game.Settled();
         }
         else

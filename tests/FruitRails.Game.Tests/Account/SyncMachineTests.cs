@@ -31,8 +31,7 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
         UserInfoConfig cloud = server.Download(game.UserId, game.Token)!;
         Assert.Equal(-1, cloud.mTotalScore);
         Assert.Equal("", cloud.mLoginToken);
-        Assert.Equal(1, game.Progress.Saves);
-        Assert.Equal([true, .. Enumerable.Repeat(false, 59)], game.Progress.Units.Select(u => u.Finished));
+        Assert.Equal([true, .. Enumerable.Repeat(false, 59)], game.Progress.mLevelUnitList.Select(u => u.mIsFinished));
     }
 
     [Fact]
@@ -80,7 +79,7 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
         Assert.Equal(token, local.mLoginToken);
         Assert.NotEqual("cloud time", local.mLastLoginTime);
         Assert.Equal(kept, LoginManager.activeUserInfoConfig.mTotalScore);
-        Assert.Equal((int)kept, game.Progress.Units[0].Score);
+        Assert.Equal((int)kept, game.ProgressScores.First());
         Assert.Equal(kept, server.Download(id, token)!.mTotalScore);
     }
 
@@ -110,7 +109,7 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
         Assert.Equal(LocalKept, game.States.Skip(statesBefore));
         Assert.Contains(game.Log, l => l.EndsWith("onLoadSnapshotError, error is: " + reported, StringComparison.Ordinal));
         Assert.Equal(40, LoginManager.activeUserInfoConfig.mTotalScore);
-        Assert.Equal(40, game.Progress.Units[0].Score);
+        Assert.Equal(40, game.ProgressScores.First());
     }
 
     [Theory]
@@ -122,8 +121,7 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
         using var game = new AccountHost(server);
         game.LoginAsGuest().Settled();
         string id = game.UserId;
-        game.Progress.Units[0] = new LevelUnitScore(150, true);
-        game.Manager.RecordLevelResult(game.Progress.LoadUnits(), 0);
+        game.Manager.RecordLevelResult(game.Scored(150), 0);
         game.Settled();
         string path = game.Manager.ProfilePath(id);
         string text = File.ReadAllText(path);
@@ -133,7 +131,7 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
             "other key" => EncryptionHelper.Encrypt("mUserId: x", "0123456789abcdef"u8.ToArray()),
             _ => EncryptionHelper.Encrypt("- just\n- a list"),
         });
-        game.Progress.Units[0] = new LevelUnitScore(0, true);
+        game.Scored(0);
 
         game.LoginAsGuest().Settled();
 
@@ -142,7 +140,7 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
         UserInfoConfig restored = game.FileOf(id);
         Assert.Equal(150, restored.mTotalScore);
         Assert.Equal(1, restored.mPlayCount);
-        Assert.Equal(150, game.Progress.Units[0].Score);
+        Assert.Equal(150, game.ProgressScores.First());
     }
 
     [Fact]

@@ -49,6 +49,10 @@ public sealed class GameServer : WebApplicationFactory<Program>
         Expect(Post<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE,
             new SubmitScoreReq { funcName = ServerFunctions.FUNC_SUBMIT_SCORE, id = id, name = name, loginToken = token, totalScore = total, loginMode = 7 }, token).Status);
 
+    public LeaderBoardResp Leaderboard(string id) =>
+        Post<LeaderBoardReq, LeaderBoardResp>(ServerFunctions.FUNC_LOAD_LEADERBOARRD,
+            new LeaderBoardReq { funcName = ServerFunctions.FUNC_LOAD_LEADERBOARRD, id = id }, null).Record!;
+
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         Directory.CreateDirectory(_folder);

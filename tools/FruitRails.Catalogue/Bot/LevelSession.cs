@@ -1,0 +1,93 @@
+using System.Numerics;
+using FruitRails.Engine;
+using FruitRails.Engine.Hosting;
+using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Config;
+using FruitRails.Game.Play;
+
+namespace FruitRails.Catalogue.Bot;
+
+/// <summary>
+/// One level of the shipped level file in the real play scene, headless on the fixed clock: started past its goal
+/// tip, pressed like a player presses, watched to its result.
+/// </summary>
+public sealed class LevelSession : IDisposable
+{
+    /// <summary>Frames the goal tip may take before the level plays.</summary>
+    private const int StartFrames = 900;
+
+    private readonly HeadlessHost _host;
+
+    /// <param name="levelIndex">0-based level index, as the preferences store keeps it.</param>
+    /// <param name="streamingAssets">Folder with the level file; null: the game's shipped preset beside the tool.</param>
+    public LevelSession(int levelIndex, string? streamingAssets = null)
+    {
+        LevelIndex = levelIndex;
+        _host = new HeadlessHost(runtime =>
+        {
+            PlayScene.Register(runtime);
+            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
+            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
+        }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false });
+        Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
+        _host.LoadScene(ConstDef.SCENE_MAIN_EN);
+        _host.Step();
+        Controller = _host.Require("GameController").GetComponent<MainController>()
+            ?? throw new InvalidOperationException("The play scene has no MainController.");
+        if (!_host.Until(() => Controller.mGameState == MainController.EPlayState.EPlaying, StartFrames))
+        {
+            throw new InvalidOperationException($"Level {levelIndex + 1} never started.");
+        }
+        Level = Controller.CurrentLevel ?? throw new InvalidOperationException($"Level {levelIndex + 1} is not in the level file.");
+        StartTime = Runtime.Time.Time;
+    }
+
+    public int LevelIndex { get; }
+
+    public HeadlessHost Host => _host;
+
+    public Runtime Runtime => _host.Runtime;
+
+    public MainController Controller { get; }
+
+    public ConfigOperator.LevelInfoDes Level { get; }
+
+    /// <summary>Game time when the level began to play.</summary>
+    public float StartTime { get; }
+
+    /// <summary>Seconds of game time since the level began to play.</summary>
+    public float Elapsed => Runtime.Time.Time - StartTime;
+
+    public bool Playing => Controller.mGameState == MainController.EPlayState.EPlaying;
+
+    public bool Stopped => Controller.mGameState == MainController.EPlayState.EStop;
+
+    public bool Timed => Level.mTotalBulletCount <= ConstDef.BULLET_INIFINITE;
+
+    /// <summary>Whether the goal is met now: the pass rule of the level's end, as the play controller applies it.</summary>
+    public bool GoalMet =>
+        ((int)Controller.mGotScore >= Level.mGoalScore && Level.mGoalScore > 50)
+        || (Controller.mContinueHits >= Level.mGoalContinuousCount && Level.mGoalContinuousCount > 0)
+        || Controller.mHasShownPassEffect;
+
+    /// <summary>The pass page shows (the level was passed).</summary>
+    public bool PassShown => Runtime.FindIncludingInactive(ConstDef.UI_PASS_PAGE) is { ActiveInHierarchy: true };
+
+    public bool FailShown => Runtime.FindIncludingInactive(ConstDef.UI_FAIL_PAGE) is { ActiveInHierarchy: true };
+
+    /// <summary>Presses at a world point for one frame, then releases, as a tap does.</summary>
+    public void Tap(Vector2 world)
+    {
+        Vector2 screen = Runtime.Camera.WorldToScreen(world);
+        _host.Press(screen);
+        _host.Step();
+        _host.Release(screen);
+    }
+
+    public void Step(int frames = 1) => _host.Step(frames);
+
+    public GameObject? Find(string name) => Runtime.Find(name);
+
+    public void Dispose() => _host.Dispose();
+}
