@@ -1,4 +1,6 @@
 using System.CommandLine;
+using FruitRails.Catalogue.Bot;
+using FruitRails.Game.Config;
 
 namespace FruitRails.Catalogue;
 
@@ -16,7 +18,59 @@ internal static class Program
             Console.WriteLine($"Wrote {path}");
             return 0;
         });
-        var root = new RootCommand("FruitRails level catalogue") { build };
+        var levelsOption = new Option<string?>("--levels") { Description = "Levels to play: 1-60, 5, 7-9 (default all)." };
+        var seedsOption = new Option<int>("--seeds") { Description = "Seeds per level.", DefaultValueFactory = _ => 5 };
+        var noRandom = new Option<bool>("--no-random") { Description = "Leave out the random shooter." };
+        var verbose = new Option<bool>("--verbose") { Description = "Print every play as it ends." };
+        var bot = new Command("bot", "Play the levels of the shipped file with the bot and a random shooter; print the table.")
+        {
+            levelsOption, seedsOption, noRandom, verbose,
+        };
+        bot.SetAction(result =>
+        {
+            IReadOnlyList<int> levels = ParseLevels(result.GetValue(levelsOption));
+            bool v = result.GetValue(verbose);
+            IReadOnlyList<BotReport.LevelRow> rows = BotReport.Run(levels, result.GetValue(seedsOption), !result.GetValue(noRandom),
+                v ? line => Console.WriteLine(line) : null);
+            ConfigOperator.LevelInfoDesList file = ConfigOperator.ReadLevelFile(
+                Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1));
+            Console.Write(BotReport.Table(rows, file));
+            return 0;
+        });
+        var traceLevel = new Option<int>("--level") { Description = "Level to trace.", DefaultValueFactory = _ => 1 };
+        var traceSeed = new Option<int>("--seed") { Description = "Bot seed.", DefaultValueFactory = _ => 1 };
+        var trace = new Command("trace", "Play one level with the bot and print every press and what followed.") { traceLevel, traceSeed };
+        trace.SetAction(result =>
+        {
+            BotTrace.Run(result.GetValue(traceLevel), result.GetValue(traceSeed), Console.Out);
+            return 0;
+        });
+        var root = new RootCommand("FruitRails level catalogue") { build, bot, trace };
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>"1-60", "5", "7-9,12" into level numbers.</summary>
+    internal static IReadOnlyList<int> ParseLevels(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return [.. Enumerable.Range(1, ConfigOperator.CatalogueLevelCount)];
+        }
+        var levels = new SortedSet<int>();
+        foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string[] ends = part.Split('-');
+            int from = int.Parse(ends[0], System.Globalization.CultureInfo.InvariantCulture);
+            int to = ends.Length > 1 ? int.Parse(ends[1], System.Globalization.CultureInfo.InvariantCulture) : from;
+            for (int level = from; level <= to; level++)
+            {
+                if (level is < 1 or > ConfigOperator.CatalogueLevelCount)
+                {
+                    throw new ArgumentOutOfRangeException(nameof(text), level, "Levels are 1 to 60.");
+                }
+                levels.Add(level);
+            }
+        }
+        return [.. levels];
     }
 }

@@ -77,7 +77,7 @@ public class BusiestLevelBench
         return level;
     }
 
-    private static LevelInfoDesList EmptyLevel()
+    internal static LevelInfoDesList EmptyLevel()
     {
         var list = new LevelInfoDesList();
         list.mLevelInfoList.Add(Level());

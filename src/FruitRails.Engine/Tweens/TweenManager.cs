@@ -403,7 +403,7 @@ public sealed class TweenManager
                 {
                     t = 1f - t;
                 }
-                float v = c.BaseX + (c.ChangeX * EaseFunctions.Evaluate(c.Ease, t));
+                float v = c.BaseX + (c.ChangeX * ((f & TweenFlags.LinearEase) != 0 ? t : EaseFunctions.Evaluate(c.Ease, t)));
                 if ((f & TweenFlags.ArrayTarget) != 0)
                 {
                     ((float[])_targets[i]!)[c.Index] = v;
@@ -653,34 +653,34 @@ public sealed class TweenManager
                 ((Transform)target).Position = v;
                 break;
             case TweenKind.PositionX:
-            {
-                var t = (Transform)target;
-                Vector3 p = t.Position;
-                t.Position = p with { X = v.X };
-                break;
-            }
+                {
+                    var t = (Transform)target;
+                    Vector3 p = t.Position;
+                    t.Position = p with { X = v.X };
+                    break;
+                }
             case TweenKind.PositionY:
-            {
-                var t = (Transform)target;
-                Vector3 p = t.Position;
-                t.Position = p with { Y = v.X };
-                break;
-            }
+                {
+                    var t = (Transform)target;
+                    Vector3 p = t.Position;
+                    t.Position = p with { Y = v.X };
+                    break;
+                }
             case TweenKind.LocalPosition:
                 ((Transform)target).LocalPosition = v;
                 break;
             case TweenKind.LocalPositionX:
-            {
-                var t = (Transform)target;
-                t.LocalPosition = t.LocalPosition with { X = v.X };
-                break;
-            }
+                {
+                    var t = (Transform)target;
+                    t.LocalPosition = t.LocalPosition with { X = v.X };
+                    break;
+                }
             case TweenKind.LocalPositionY:
-            {
-                var t = (Transform)target;
-                t.LocalPosition = t.LocalPosition with { Y = v.X };
-                break;
-            }
+                {
+                    var t = (Transform)target;
+                    t.LocalPosition = t.LocalPosition with { Y = v.X };
+                    break;
+                }
             case TweenKind.Rotation:
                 ((Transform)target).Rotation = Turn(tween, v.X);
                 break;

@@ -84,6 +84,12 @@ public sealed partial class LoginManager_US
         {
             _uploadAgain = false;
             UserInfoConfig local = LoadLocalUserInfo();
+            if (local.mLoginToken.Length == 0)
+            {
+                // the server would refuse it, and refusals count towards locking the id and the address out
+                HqToolLog.Log("uploadSnapshot: no login token yet; the next sync uploads the profile");
+                yield break;
+            }
             local.mLastLoginTime = getTimeString();
             var outcome = new PostOutcome();
             yield return HqUploadSnapshot(HqNetworkTool.OperationFlag.POST_UPLOAD_SNAPSHOT, ProfileText.ForUpload(local), outcome);

@@ -5,7 +5,6 @@ using FruitRails.Engine.Routines;
 using FruitRails.Game.Config;
 using FruitRails.Game.Net;
 using FruitRails.Game.Play;
-using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
 
 namespace FruitRails.Game.Account;
@@ -59,6 +58,11 @@ public sealed partial class LoginManager_US
             yield break;
         }
         UserInfoConfig local = LoadLocalUserInfo();
+        if (local.mLoginToken.Length == 0)
+        {
+            HqToolLog.Log("reportData: no login token yet; the report waits for a level start after the next sync");
+            yield break;
+        }
         var req = new ReportDataReq
         {
             funcName = HqNetworkTool.FUNC_REPORT_DATA,
@@ -154,5 +158,5 @@ public sealed partial class LoginManager_US
     }
 
     private static string Body<T>(T request)
-        where T : class => EncryptionHelper.Encrypt(ProtocolJson.ToJson(request));
+        where T : class => ProtocolJson.ToRequestBody(request);
 }

@@ -48,8 +48,13 @@ public sealed partial class LoginManager_US
                 break;
             case ECfgSyncMachineState.ESyncCloudToLocal:
             {
+                if (mCloundCfg is not { } cloud)
+                {
+                    mSyncState = ECfgSyncMachineState.ESyncLocalToCloud;
+                    handleState();
+                    break;
+                }
                 UserInfoConfig local = LoadLocalUserInfo();
-                UserInfoConfig cloud = mCloundCfg!;
                 HqToolLog.Log("cloud totalscore is: " + cloud.mTotalScore);
                 HqToolLog.Log("local totalscore is: " + local.mTotalScore);
                 if (cloud.mTotalScore > local.mTotalScore)

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using FruitRails.Game.Account;
 using FruitRails.Game.Config;
-using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
 
 namespace FruitRails.Game.Net;
@@ -19,6 +18,12 @@ public sealed partial class HqNetworkTool
     public IEnumerator HqSubmitScore(long totalScore)
     {
         UserInfoConfig active = LoginManager.activeUserInfoConfig;
+        if (active.mLoginToken.Length == 0)
+        {
+            // refused anyway, and refusals count towards locking the id out; the next pass submits the total again
+            HqToolLog.Log("submitScore: no login token for the active profile; not sent");
+            yield break;
+        }
         var req = new SubmitScoreReq
         {
             funcName = FUNC_SUBMIT_SCORE,
@@ -30,7 +35,7 @@ public sealed partial class HqNetworkTool
             type = 0,
         };
         yield return PostRequest(OperationFlag.POST_SUBMIT_SCORE, FunctionUrl(FUNC_SUBMIT_SCORE),
-            EncryptionHelper.Encrypt(ProtocolJson.ToJson(req)), null, active.mLoginToken);
+            ProtocolJson.ToRequestBody(req), null, active.mLoginToken);
     }
 
     /// <summary>Loads the leaderboard into the list on "Rank_Canvas".</summary>
@@ -41,7 +46,7 @@ public sealed partial class HqNetworkTool
         var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = 0, id = active.mUserId, score = 0 };
         var outcome = new PostOutcome();
         yield return PostRequest(OperationFlag.POST_LOAD_LEADERBOARD, FunctionUrl(FUNC_LOAD_LEADERBOARRD),
-            EncryptionHelper.Encrypt(ProtocolJson.ToJson(req)), null, active.mLoginToken, outcome);
+            ProtocolJson.ToRequestBody(req), null, active.mLoginToken, outcome);
         finished?.Invoke(outcome.Succeeded);
     }
 

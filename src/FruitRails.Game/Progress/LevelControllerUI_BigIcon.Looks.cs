@@ -1,3 +1,4 @@
+using System.Numerics;
 using FruitRails.Engine.Audio;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
@@ -70,7 +71,7 @@ public sealed partial class LevelControllerUI_BigIcon
             Image dot = PageDots[i];
             dot.Sprite = i == shown ? on ?? dot.Sprite : off ?? dot.Sprite;
             float s = i == shown ? 1.25f : 1f;
-            dot.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+            dot.Transform.LocalScale = new Vector3(s, s, 1f);
         }
     }
 

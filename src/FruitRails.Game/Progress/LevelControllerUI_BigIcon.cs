@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
@@ -49,7 +50,7 @@ public sealed partial class LevelControllerUI_BigIcon : Component, LevelButtonLi
     public bool mCanButtonClick = true;
 
     private UILayoutYamlCfg? mUICfg;
-    private readonly List<GameObject> _cards = [];
+    private List<GameObject> _cards = [];
     private Tween? _slide;
     // where the container rests with the first page shown, and how far apart the pages are
     private float _firstPageX;
@@ -69,7 +70,8 @@ public sealed partial class LevelControllerUI_BigIcon : Component, LevelButtonLi
 
     protected override void OnCloned(Component source)
     {
-        _cards.Clear();
+        // a copy builds its own cards; the list would otherwise be shared with the source
+        _cards = [];
     }
 
     public override void Start()
@@ -152,7 +154,7 @@ public sealed partial class LevelControllerUI_BigIcon : Component, LevelButtonLi
                 copy.Name = template.Name + "_" + n.ToString(CultureInfo.InvariantCulture);
                 if (!u.mIsFinished)
                 {
-                    Part<Image>(copy, "Image").Sprite = Sprite(LockSprite);
+                    Part<Image>(copy, "Image").Sprite = Picture(LockSprite);
                 }
                 copy.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
                 float x = ((w + sH) * c) + (w / 2f) - (width / 2f);
@@ -272,11 +274,11 @@ public sealed partial class LevelControllerUI_BigIcon : Component, LevelButtonLi
         {
             Image slot = card.Transform.GetChild(2 + k).GameObject.GetComponent<Image>()
                 ?? throw new InvalidOperationException("A star slot of the level button template has no image.");
-            slot.Sprite = Sprite(StarSprite);
+            slot.Sprite = Picture(StarSprite);
         }
     }
 
-    private Engine.Rendering.Sprite Sprite(string path) =>
+    private Sprite Picture(string path) =>
         Runtime.Resources.LoadSprite(path) ?? throw new InvalidOperationException($"The sprite '{path}' is missing.");
 
     private static T Part<T>(GameObject card, string child) where T : Component =>

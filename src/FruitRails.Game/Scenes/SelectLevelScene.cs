@@ -35,7 +35,7 @@ public static partial class SelectLevelScene
     public static readonly Vector2 BoardSize = new(10.6f, 7.8f);
 
     /// <summary>Where a drag may start, and where cards are fully shown.</summary>
-    public static readonly Vector2 BoardAreaSize = new(9.9f, 7.2f);
+    public static readonly Vector2 BoardAreaSize = new(9.3f, 7.0f);
 
     public static readonly Vector2 NextArrowPosition = new(7.1f, -0.25f);
 

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using FruitRails.Game.Account;
 using FruitRails.Game.Config;
 using FruitRails.Game.Tests.Net;
+using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
 using Xunit;
 
@@ -51,7 +52,9 @@ public partial class GuestIdentityTests(GameServer server) : IClassFixture<GameS
 
         Assert.Matches(GuestId(), game.UserId);
         Assert.Equal(game.UserId, LoginManager.activeUserInfoConfig.mUserId);
-        Assert.DoesNotContain(game.Wire!.Requests, r => r.Body.Length == 0);
+        LoginInfoReq login = ProtocolJson.FromJson<LoginInfoReq>(EncryptionHelper.Decrypt(game.Wire!.To(ServerFunctions.FUNC_LOGIN).Single().Body));
+        Assert.Equal(game.UserId, login.id);
+        Assert.False(File.Exists(game.Manager.ProfilePath("")));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Net;
 using FruitRails.Game.Account;
 using FruitRails.Game.Config;
+using FruitRails.Game.Net;
 using FruitRails.Game.Play;
 using FruitRails.Game.Tests.Net;
 using FruitRails.Protocol;
@@ -85,6 +86,23 @@ public class LevelResultTests(GameServer server) : IClassFixture<GameServer>
         Assert.Equal(game.Token, req.loginToken);
         Assert.Equal("Bearer " + game.Token, sent.Authorization);
         Assert.Equal("application/json", sent.ContentType);
+    }
+
+    [Fact]
+    public void Without_a_login_token_no_upload_report_or_score_is_sent_for_the_server_to_refuse()
+    {
+        using var game = new AccountHost(server);
+        game.Wire!.Refuse(ServerFunctions.FUNC_LOGIN);
+        game.LoginAsGuest().Settled();
+
+        game.Manager.RecordLevelResult(game.Scored(70), 0);
+        HqNetworkTool.Instance.StartRoutine(game.Manager.HqReportData());
+        HqNetworkTool.Instance.StartRoutine(HqNetworkTool.Instance.HqSubmitScore(70));
+        game.Settled();
+
+        Assert.Equal([ServerFunctions.FUNC_LOGIN], game.Wire.Requests.Select(r => r.Api));
+        Assert.Equal(70, game.FileOf(game.UserId).mTotalScore);
+        Assert.Equal("0", game.Runtime.Preferences.GetString(ConstDef.CFG_REPORT_TIME, "0"));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Net;
 using FruitRails.Game.Account;
 using FruitRails.Game.Config;
+using FruitRails.Game.Net;
 using FruitRails.Game.Tests.Net;
 using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
@@ -32,6 +33,8 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
         Assert.Equal(-1, cloud.mTotalScore);
         Assert.Equal("", cloud.mLoginToken);
         Assert.Equal([true, .. Enumerable.Repeat(false, 59)], game.Progress.mLevelUnitList.Select(u => u.mIsFinished));
+        Assert.NotNull(game.Host.Find(LoginManager.OBJECT_NAME_US));
+        Assert.NotNull(game.Host.Find(HqNetworkTool.SingletonName));
     }
 
     [Fact]

@@ -54,10 +54,10 @@ public sealed class LevelSession : IDisposable
     public ConfigOperator.LevelInfoDes Level { get; }
 
     /// <summary>Game time when the level began to play.</summary>
-    public float StartTime { get; }
+    public double StartTime { get; }
 
     /// <summary>Seconds of game time since the level began to play.</summary>
-    public float Elapsed => Runtime.Time.Time - StartTime;
+    public float Elapsed => (float)(Runtime.Time.Time - StartTime);
 
     public bool Playing => Controller.mGameState == MainController.EPlayState.EPlaying;
 

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Globalization;
+using FruitRails.Bench.Play;
+using FruitRails.Engine.Hosting;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Config;
+using FruitRails.Game.Play;
+
+namespace FruitRails.Bench.Suite;
+
+/// <summary>
+/// "part play": the headless frame of the busiest level over 3,600 frames, timed and counted frame by frame
+/// (allocated bytes of the thread, gen-0 collections), beside the same scene on an empty level. The level is level 50
+/// of the shipped level file when one ships beside the bench, else the synthetic busiest shape.
+/// </summary>
+public static class PlayFrames
+{
+    public const int Frames = 3600;
+    private const int ShippedLevelIndex = 49;
+
+    public static void Run()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1);
+        bool useShipped = File.Exists(shipped);
+        string assets = Path.Combine(Path.GetTempPath(), "fruitrails-suite-play-" + Guid.NewGuid().ToString("N"));
+        string emptyAssets = assets + "-empty";
+        Directory.CreateDirectory(assets);
+        Directory.CreateDirectory(emptyAssets);
+        try
+        {
+            if (useShipped)
+            {
+                File.Copy(shipped, Path.Combine(assets, ConstDef.CFG_LEVEL_PATH_1));
+            }
+            else
+            {
+                ConfigOperator.WriteLevelFile(Path.Combine(assets, ConstDef.CFG_LEVEL_PATH_1), BusiestLevelBench.Busiest());
+            }
+            ConfigOperator.WriteLevelFile(Path.Combine(emptyAssets, ConstDef.CFG_LEVEL_PATH_1), BusiestLevelBench.EmptyLevel());
+
+            using HeadlessHost busy = Start(assets, useShipped ? ShippedLevelIndex : 0);
+            using HeadlessHost empty = Start(emptyAssets, 0);
+            MainController game = busy.Require("GameController").GetComponent<MainController>()!;
+            int fruits = Fill(busy, game);
+            empty.Step(240);
+            string shape = useShipped ? "shipped level 50" : "synthetic busiest level";
+            Console.WriteLine($"play: {shape}: {game.mPathObjList.Count} rails, {fruits} fruits, {game.mDecorationImageList.Count} decorations");
+
+            if (Environment.GetEnvironmentVariable("FRUITRAILS_BENCH_ALLOCATIONS") is { Length: > 0 } sampleFrames)
+            {
+                Sample(busy, int.Parse(sampleFrames, CultureInfo.InvariantCulture));
+            }
+            FrameStats emptyStats = Measure(empty, Frames);
+            FrameStats stats = Measure(busy, Frames);
+            bool stillPlaying = game.mGameState == MainController.EPlayState.EPlaying;
+            Console.WriteLine($"play: busy {stats}; empty {emptyStats}; still playing: {stillPlaying}; fruits at the end {game.mPathObjList.Sum(p => p.mAllObsList.Count)}");
+            if (stats.AllocatingFrames > 0)
+            {
+                Console.WriteLine($"play: allocating frames (first 20 of {stats.AllocatingFrames}): {string.Join(", ", stats.FirstAllocations)}");
+            }
+
+            string metric = $"headless frame, {shape} ({game.mPathObjList.Count} rails, {fruits} fruits), {Frames} frames";
+            new SuiteRow(metric + ": p99 frame time", "≤ 2 ms",
+                Ms(stats.P99) + $" (p50 {Ms(stats.P50)}, max {Ms(stats.Max)})",
+                $"empty level p99 {Ms(emptyStats.P99)} (p50 {Ms(emptyStats.P50)})", stats.P99 <= 2.0 && stillPlaying).Emit();
+            new SuiteRow(metric + ": allocated per frame", "0 B",
+                string.Create(CultureInfo.InvariantCulture, $"{stats.Bytes / (double)Frames:F1} B ({stats.AllocatingFrames} frames allocate, {stats.Bytes:N0} B in all)"),
+                string.Create(CultureInfo.InvariantCulture, $"empty level {emptyStats.Bytes / (double)Frames:F1} B"), stats.Bytes == 0).Emit();
+            new SuiteRow(metric + ": gen-0 collections", "0",
+                stats.Gen0.ToString(CultureInfo.InvariantCulture),
+                "empty level " + emptyStats.Gen0.ToString(CultureInfo.InvariantCulture), stats.Gen0 == 0).Emit();
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+            Directory.Delete(emptyAssets, recursive: true);
+        }
+    }
+
+    private static HeadlessHost Start(string assets, int level)
+    {
+        var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions { StreamingAssetsFolder = assets, ThrowOnComponentError = false });
+        host.Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, level);
+        host.LoadScene(ConstDef.SCENE_MAIN_EN);
+        host.Step();
+        MainController game = host.Require("GameController").GetComponent<MainController>()!;
+        if (!host.Until(() => game.mGameState == MainController.EPlayState.EPlaying, 600))
+        {
+            throw new InvalidOperationException($"level {level + 1} did not start playing");
+        }
+        return host;
+    }
+
+    /// <summary>Steps until every producing rail holds its full count of fruits (or the count stops growing), then settles.</summary>
+    private static int Fill(HeadlessHost host, MainController game)
+    {
+        int target = game.mPathObjList.Where(p => p.mRailInfo.mProduceType == ConfigOperator.ERailProduceType.EProduce).Sum(p => p.mRailInfo.mOnlineFruitCount);
+        int best = 0;
+        int sinceBest = 0;
+        for (int frame = 0; frame < 60 * 120 && sinceBest < 60 * 15; frame++)
+        {
+            host.Step();
+            int count = game.mPathObjList.Sum(p => p.mAllObsList.Count);
+            if (count > best)
+            {
+                best = count;
+                sinceBest = 0;
+            }
+            else
+            {
+                sinceBest++;
+            }
+            if (count >= target)
+            {
+                break;
+            }
+        }
+        host.Step(240);
+        return game.mPathObjList.Sum(p => p.mAllObsList.Count);
+    }
+
+    private static FrameStats Measure(HeadlessHost host, int frames)
+    {
+        // warm: JIT tiers and pools settle before the counted frames
+        host.Step(600);
+        var ticks = new long[frames];
+        var bytes = new long[frames];
+        int gen0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Runtime.Step(host.FrameSeconds);
+            long t1 = Stopwatch.GetTimestamp();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            ticks[i] = t1 - t0;
+        }
+        gen0 = GC.CollectionCount(0) - gen0;
+        return new FrameStats(ticks, bytes, gen0);
+    }
+
+    /// <summary>Which types the frames allocate, by the runtime's allocation ticks over many frames.</summary>
+    private static void Sample(HeadlessHost host, int frames)
+    {
+        using var sampler = new AllocationSampler();
+        host.Step(600);
+        sampler.Recording = true;
+        host.Step(frames);
+        sampler.Recording = false;
+        foreach ((string type, long bytes) in sampler.Top(25))
+        {
+            Console.WriteLine($"play: allocates {type}: about {bytes / 1024} KiB in {frames} frames");
+        }
+    }
+
+    private static string Ms(double ms) => ms.ToString(ms < 0.1 ? "F3" : "F2", CultureInfo.InvariantCulture) + " ms";
+
+    private sealed class FrameStats
+    {
+        public FrameStats(long[] ticks, long[] bytes, int gen0)
+        {
+            long[] sorted = [.. ticks.Order()];
+            P50 = ToMs(sorted[sorted.Length / 2]);
+            P99 = ToMs(sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1]);
+            Max = ToMs(sorted[^1]);
+            Bytes = bytes.Sum();
+            AllocatingFrames = bytes.Count(b => b > 0);
+            FirstAllocations = [.. bytes.Select((b, i) => (b, i)).Where(p => p.b > 0).Take(20).Select(p => $"#{p.i}: {p.b} B")];
+            Gen0 = gen0;
+        }
+
+        public double P50 { get; }
+
+        public double P99 { get; }
+
+        public double Max { get; }
+
+        public long Bytes { get; }
+
+        public int AllocatingFrames { get; }
+
+        public IReadOnlyList<string> FirstAllocations { get; }
+
+        public int Gen0 { get; }
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"p50 {P50:F3} ms, p99 {P99:F3} ms, max {Max:F3} ms, {Bytes} B in {AllocatingFrames} frames, gen0 {Gen0}");
+
+        private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    }
+}

@@ -1,0 +1,17 @@
+namespace FruitRails.Bench.Suite;
+
+/// <summary>The parts of the suite, each run in a fresh process of its own by <see cref="SuiteRunner"/>.</summary>
+public static class SuiteParts
+{
+    public static void Run(string name, string[] args)
+    {
+        switch (name)
+        {
+            case "play":
+                PlayFrames.Run();
+                break;
+            default:
+                throw new ArgumentException($"no suite part '{name}'", nameof(name));
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using System.Text.Json;
+
+namespace FruitRails.Bench.Suite;
+
+/// <summary>
+/// One line of the suite's table: what is measured, its goal, the figure, the comparison measured beside it in the
+/// same run, and whether the goal is met (null when the line only informs).
+/// </summary>
+public sealed record SuiteRow(string Metric, string Goal, string Measured, string Comparison, bool? Pass)
+{
+    private const string Prefix = "##row ";
+
+    /// <summary>Writes the row where the suite's parent process reads it.</summary>
+    public void Emit()
+    {
+        Console.Out.WriteLine(Prefix + JsonSerializer.Serialize(this));
+        Console.Out.Flush();
+    }
+
+    public static bool TryParse(string line, out SuiteRow? row)
+    {
+        row = line.StartsWith(Prefix, StringComparison.Ordinal) ? JsonSerializer.Deserialize<SuiteRow>(line[Prefix.Length..]) : null;
+        return row is not null;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace FruitRails.Reliability.Kill;
+
+/// <summary>Starts this tool again as a child process ("dotnet FruitRails.Reliability.dll …").</summary>
+public static class ChildProcess
+{
+    public static Process Start(IEnumerable<string> arguments, bool redirectOutput = true)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = redirectOutput,
+            RedirectStandardError = redirectOutput,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        foreach (string argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+        // the children start fast and need no tiered-compilation warm-up of their own
+        info.Environment["DOTNET_TieredPGO"] = "0";
+        return Process.Start(info) ?? throw new InvalidOperationException("the child process did not start");
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+        string? self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}

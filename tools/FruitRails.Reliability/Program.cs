@@ -1,0 +1,3 @@
+using FruitRails.Reliability;
+
+return await Commands.RunAsync(args).ConfigureAwait(false);
