@@ -20,9 +20,7 @@ public static class AtomicFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
-            // rename over the old file: readers see the old or the new content, never a mix. The folder entry is not
-            // flushed: .NET refuses to open folders on Unix (UnauthorizedAccessException), so it reaches the disk
-            // with the file system's next commit; the content itself is already there.
+            // rename over the old file: readers see the old or the new content, never a mix
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -30,6 +28,9 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        // the rename lives in the folder's entries: flushed too, so a power loss cannot bring back the old name
+        FolderSync.Flush(dir);
+        RemoveStaleTemporaries(dir, Path.GetFileName(full));
     }
 
     /// <summary>Moves a damaged file aside as "name.bad" (replacing an older one) and returns the new path.</summary>
@@ -38,6 +39,45 @@ public static class AtomicFile
         string bad = path + ".bad";
         File.Move(path, bad, overwrite: true);
         return bad;
+    }
+
+    /// <summary>Temporary files of writers that were killed mid-write; those of live processes are left alone.</summary>
+    private static void RemoveStaleTemporaries(string dir, string name)
+    {
+        IEnumerable<string> temporaries;
+        try
+        {
+            temporaries = Directory.EnumerateFiles(dir, $".{name}.*.tmp").ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string temporary in temporaries)
+        {
+            string[] parts = Path.GetFileName(temporary)[(name.Length + 2)..].Split('.');
+            if (parts.Length == 3 && int.TryParse(parts[0], out int pid) && pid != Environment.ProcessId && !IsRunning(pid))
+            {
+                TryDelete(temporary);
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string path)

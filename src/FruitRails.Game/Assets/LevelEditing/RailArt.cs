@@ -60,23 +60,28 @@ public static class RailArt
     public static ArtSet Load(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() =>
-        {
-            ArtSet set;
-            lock (s_lock)
-            {
-                s_shared ??= CreateKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
-                set = s_shared;
-            }
-            set.Register(runtime);
-            foreach (string name in ImageNames())
-            {
-                Sprite portal = set[name.StartsWith("bgrail_", StringComparison.Ordinal) ? BrickPortal : StonePortal];
-                runtime.Resources.RegisterSprite(ArtSet.PathPrefix + name, portal);
-            }
-            return set;
-        });
+        // a holder type of its own: runtime services are kept by type, and other art sets are ArtSets too
+        return runtime.Service(() => new Registered(Register(runtime))).Set;
     }
+
+    private static ArtSet Register(Runtime runtime)
+    {
+        ArtSet set;
+        lock (s_lock)
+        {
+            s_shared ??= CreateKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
+            set = s_shared;
+        }
+        set.Register(runtime);
+        foreach (string name in ImageNames())
+        {
+            Sprite portal = set[name.StartsWith("bgrail_", StringComparison.Ordinal) ? BrickPortal : StonePortal];
+            runtime.Resources.RegisterSprite(ArtSet.PathPrefix + name, portal);
+        }
+        return set;
+    }
+
+    private sealed record Registered(ArtSet Set);
 
     private static string ValueName(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
