@@ -35,6 +35,39 @@ public sealed class LeaderboardIndexTests
         Assert.Equal(sorted.Take(50).Select(p => new LeaderboardRow(p.Value.Name, p.Value.Score)), index.View("nobody", 50).Top);
     }
 
+    [Theory]
+    [InlineData(4, 10)]
+    [InlineData(5, 5_000)]
+    public void A_board_loaded_in_bulk_then_fed_ranks_like_one_fed_row_by_row(int seed, int players)
+    {
+        var random = new Random(seed);
+        var rows = Enumerable.Range(0, players)
+            .Select(i => ("p" + i, "n" + i, (long)random.Next(0, 300), (long)random.Next(1, 1_000)))
+            .ToList();
+        var later = Enumerable.Range(0, players)
+            .Select(i => ("p" + random.Next(players * 2), "m" + i, (long)random.Next(0, 300), (long)random.Next(1, 1_000)))
+            .ToList();
+        var bulk = new LeaderboardIndex();
+        var fed = new LeaderboardIndex();
+
+        bulk.Load(rows);
+        foreach ((string id, string name, long score, long at) in rows)
+        {
+            fed.Apply(id, name, score, at);
+        }
+        foreach ((string id, string name, long score, long at) in later)
+        {
+            bulk.Apply(id, name, score, at);
+            fed.Apply(id, name, score, at);
+        }
+
+        Assert.Equal(fed.Count, bulk.Count);
+        for (int i = 0; i < players * 2; i++)
+        {
+            Assert.Equal(fed.View("p" + i, 50), bulk.View("p" + i, 50), ViewComparer.Instance);
+        }
+    }
+
     [Fact]
     public void An_equal_score_arriving_out_of_order_keeps_the_earlier_time()
     {
@@ -44,5 +77,15 @@ public sealed class LeaderboardIndexTests
         index.Apply("late", "L", 100, 3);
 
         Assert.Equal(1, index.View("late", 50).Ranking);
+    }
+
+    private sealed class ViewComparer : IEqualityComparer<LeaderboardView>
+    {
+        public static readonly ViewComparer Instance = new();
+
+        public bool Equals(LeaderboardView? x, LeaderboardView? y) =>
+            x is not null && y is not null && (x.TotalScore, x.Ranking) == (y.TotalScore, y.Ranking) && x.Top.SequenceEqual(y.Top);
+
+        public int GetHashCode(LeaderboardView obj) => obj.Ranking;
     }
 }

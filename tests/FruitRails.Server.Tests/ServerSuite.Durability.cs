@@ -20,6 +20,7 @@ public abstract partial class ServerSuite<TBackend>
         await first.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(a, tokenA, snapshot), tokenA);
         await first.SubmitAsync(a, tokenA, 700, "A");
         await first.SubmitAsync(b, tokenB, 900, "B");
+        long versions = await QueryScalarAsync<long>("SELECT COUNT(*) FROM schema_version");
         await StopAsync(first);
 
         ServerHarness second = await StartAsync();
@@ -31,7 +32,8 @@ public abstract partial class ServerSuite<TBackend>
         Assert.Equal((0, tokenA), (login.Record!.errCode, login.Record.loginToken));
         Assert.Equal((700L, 2), (board.totalScore, board.ranking));
         Assert.Equal(["B", "A"], ProtocolJson.FromJson<RankList>(board.rankingDetail!).rankList!.Select(r => r.name!));
-        Assert.Equal(1L, await QueryScalarAsync<long>("SELECT COUNT(*) FROM schema_version"));
+        // the restart migrated nothing again
+        Assert.Equal(versions, await QueryScalarAsync<long>("SELECT COUNT(*) FROM schema_version"));
     }
 
     [StoreFact]

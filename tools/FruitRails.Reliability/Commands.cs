@@ -10,6 +10,7 @@ public static class Commands
         usage:
           kill <preferences|progress|profile|level|all> <kills> [folder] [max-delay-ms]   kill save paths mid-write
           kill-server <kills> [folder]                                                   kill the SQLite server under load
+          store-faults [seconds-per-phase]                                               take the store away under load
           fuzz <target>                                                                  run a fuzz target (under afl-fuzz)
           fuzz-replay <target> <file|folder>...                                          run inputs through a target once
         """;
@@ -28,10 +29,51 @@ public static class Commands
                 return SaveChild.Run(Enum.Parse<FileKind>(args[1], ignoreCase: true), args[2]);
             case "kill":
                 return Kill(args);
+            case "serve":
+                return await Server.ServeCommand.RunAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)).ConfigureAwait(false);
+            case "fuzz":
+                return Fuzz.FuzzCommand.Run(args[1]);
+            case "fuzz-replay":
+                return Fuzz.FuzzCommand.Replay(args[1], args[2..]);
+            case "store-faults":
+                return await StoreFaultsAsync(args).ConfigureAwait(false);
+            case "kill-server":
+                return await KillServerAsync(args).ConfigureAwait(false);
             default:
                 await Console.Error.WriteLineAsync(Usage).ConfigureAwait(false);
                 return 2;
         }
+    }
+
+    private static async Task<int> StoreFaultsAsync(string[] args)
+    {
+        double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        bool failed = false;
+        foreach (Faults.StoreFault fault in Enum.GetValues<Faults.StoreFault>())
+        {
+            (Faults.FaultReport? report, string reason) = await Faults.StoreFaultRun.RunAsync(
+                fault, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
+            Console.WriteLine(report?.ToString() ?? $"{fault}: skipped ({reason})");
+            foreach (string failure in report?.Failures.Take(20) ?? [])
+            {
+                Console.WriteLine("  " + failure);
+            }
+            failed |= report?.Failures.Count > 0;
+        }
+        return failed ? 1 : 0;
+    }
+
+    private static async Task<int> KillServerAsync(string[] args)
+    {
+        int kills = int.Parse(args[1], CultureInfo.InvariantCulture);
+        string folder = args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "fruitrails-kill-server-" + Environment.ProcessId);
+        KillReport report = await ServerKillHarness.RunAsync(folder, kills, seed: 77, Console.Out).ConfigureAwait(false);
+        Console.WriteLine(report);
+        foreach (string note in report.FailureNotes.Take(20))
+        {
+            Console.WriteLine("  " + note);
+        }
+        return report.Failures == 0 ? 0 : 1;
     }
 
     private static int Kill(string[] args)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FruitRails.Engine;
+using FruitRails.Engine.Input;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 
@@ -7,7 +8,8 @@ namespace FruitRails.Desktop.Input;
 
 /// <summary>
 /// Live input into the runtime: the left mouse button and SDL touches are the one pointer (in back-buffer pixels,
-/// so high-DPI windows map right), the wheel scrolls, and keys go by their engine names.
+/// so high-DPI windows map right), the wheel scrolls, keys go by their engine names, and the right and middle
+/// buttons arrive as the keys "MouseRight" and "MouseMiddle" (a shot can be bound to them).
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -44,6 +46,8 @@ internal sealed class DesktopInput
         {
             runtime.Pointer.Release(at);
         }
+        ForwardButton(runtime, mouse.RightButton, _lastMouse.RightButton, KeyInput.MouseRight, active);
+        ForwardButton(runtime, mouse.MiddleButton, _lastMouse.MiddleButton, KeyInput.MouseMiddle, active);
         int wheel = mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue;
         if (wheel != 0)
         {
@@ -66,6 +70,18 @@ internal sealed class DesktopInput
         }
         _lastMouse = mouse;
         _lastKeys = keys;
+    }
+
+    private static void ForwardButton(Runtime runtime, ButtonState now, ButtonState before, string name, bool active)
+    {
+        if (active && now == ButtonState.Pressed && before == ButtonState.Released)
+        {
+            runtime.Keys.Press(name);
+        }
+        else if (now == ButtonState.Released && before == ButtonState.Pressed)
+        {
+            runtime.Keys.Release(name);
+        }
     }
 
     public static bool AltDown()

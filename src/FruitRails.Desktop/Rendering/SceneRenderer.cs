@@ -295,7 +295,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        float px = Math.Clamp(MathF.Round(text.FontSize * ppu), 4f, 256f);
+        float px = Math.Clamp(MathF.Round(text.DrawnFontSize * ppu), 4f, 256f);
         float k = 1f / ppu;
         bool upright = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0f && m.M22 > 0f;
         float alpha = text.EffectiveAlpha;

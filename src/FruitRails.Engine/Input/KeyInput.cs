@@ -5,6 +5,12 @@ public sealed class KeyInput
 {
     public const string Back = "Escape";
 
+    /// <summary>The right mouse button, which the desktop reports as a key (the left button is the pointer).</summary>
+    public const string MouseRight = "MouseRight";
+
+    /// <summary>The middle mouse button (the wheel pressed), reported as a key.</summary>
+    public const string MouseMiddle = "MouseMiddle";
+
     private readonly HashSet<string> _down = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _pressed = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _released = new(StringComparer.OrdinalIgnoreCase);

@@ -8,6 +8,7 @@ namespace FruitRails.Engine.Splines;
 /// time, measured along the path. A control point is reached when the controller arrives at it or passes it while
 /// moving (not where it starts); every point passed in a step is reported in the order passed, then the end.
 /// When the spline is stretched, the controller keeps its place on the path rather than its distance.
+/// It belongs on another object than the spline's own: moving that object would move the path with it.
 /// </summary>
 public sealed class PathController : Component
 {

@@ -5,6 +5,9 @@ public sealed class AppFolders
 {
     public const string DataDirVariable = "FRUITRAILS_DATA_DIR";
 
+    /// <summary>Points the read-only assets elsewhere (tests and tools ship their own preset files).</summary>
+    public const string StreamingAssetsVariable = "FRUITRAILS_STREAMING_ASSETS_DIR";
+
     public AppFolders(string persistentDataPath, string streamingAssetsPath)
     {
         PersistentDataPath = persistentDataPath;
@@ -25,7 +28,10 @@ public sealed class AppFolders
         string data = dataDirOverride
             ?? Environment.GetEnvironmentVariable(DataDirVariable)
             ?? DefaultDataPath();
-        return new AppFolders(data, Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
+        string streaming = Environment.GetEnvironmentVariable(StreamingAssetsVariable) is { Length: > 0 } dir
+            ? dir
+            : Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        return new AppFolders(data, streaming);
     }
 
     private static string DefaultDataPath()

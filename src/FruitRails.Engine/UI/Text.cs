@@ -33,6 +33,13 @@ public sealed class Text : Graphic
     /// <summary>Height of the font in world units (0.36 is 36 design pixels).</summary>
     public float FontSize { get; set; } = 0.36f;
 
+    /// <summary>
+    /// The size the last <see cref="Layout()"/> used and the front end draws: <see cref="FontSize"/> times the
+    /// runtime's <see cref="UIRaycaster.TextScale"/>, held down (never below <see cref="FontSize"/>) so that an
+    /// unwrapped label still fits the width of its <see cref="UIRect"/>.
+    /// </summary>
+    public float DrawnFontSize { get; private set; }
+
     public bool Bold { get; set; }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
@@ -76,13 +83,22 @@ public sealed class Text : Graphic
         ArgumentNullException.ThrowIfNull(measurer);
         UIRect? rect = Rect;
         IReadOnlyList<TextRun> runs = Runs;
-        var key = new LayoutKey(runs, measurer, FontSize, Bold, Alignment, Wrap, LineSpacing, rect is not null,
+        float scale = Runtime.UI.TextScale;
+        var key = new LayoutKey(runs, measurer, FontSize, scale, Bold, Alignment, Wrap, LineSpacing, rect is not null,
             rect?.LocalMin ?? default, rect?.LocalMax ?? default);
         if (_layout is null || !key.Equals(_layoutKey))
         {
             (Vector2, Vector2)? box = rect is null ? null : (rect.LocalMin, rect.LocalMax);
             float? wrap = Wrap && rect is { Size.X: > 0 } ? rect.Size.X : null;
-            _layout = TextLayout.Build(runs, FontSize, Alignment, box, wrap, measurer, LineSpacing, Bold);
+            float size = FontSize * scale;
+            _layout = TextLayout.Build(runs, size, Alignment, box, wrap, measurer, LineSpacing, Bold);
+            if (size > FontSize && wrap is null && rect is { Size.X: > 0 } && _layout.Size.X > rect.Size.X)
+            {
+                // a larger text must not spill out of a box laid out for the normal size
+                size = MathF.Max(FontSize, size * rect.Size.X / _layout.Size.X);
+                _layout = TextLayout.Build(runs, size, Alignment, box, wrap, measurer, LineSpacing, Bold);
+            }
+            DrawnFontSize = size;
             _layoutKey = key;
         }
         return _layout;
@@ -98,6 +114,6 @@ public sealed class Text : Graphic
         return (layout.Min, layout.Max);
     }
 
-    private readonly record struct LayoutKey(IReadOnlyList<TextRun> Runs, ITextMeasurer Measurer, float FontSize, bool Bold,
+    private readonly record struct LayoutKey(IReadOnlyList<TextRun> Runs, ITextMeasurer Measurer, float FontSize, float Scale, bool Bold,
         TextAlignment Alignment, bool Wrap, float LineSpacing, bool HasRect, Vector2 Min, Vector2 Max);
 }

@@ -17,11 +17,19 @@ public sealed class UIRaycaster
     private GameObject? _clickTarget;
     private Vector2 _pressScreen;
     private Vector2 _pressWorld;
+    private float _textScale = 1f;
 
     internal UIRaycaster(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Font metrics for text layout and link hits; the desktop front end sets its own.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>Every label's size is multiplied by this (1 by default; 0.5 to 2), for players who need larger text.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
 
     /// <summary>Whether the current (or last) press went down over an interface element: game touch handling ignores it.</summary>
     public bool PointerConsumedByUI { get; private set; }

@@ -3,11 +3,15 @@ using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Config;
+using FruitRails.Game.Options;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Gun;
 
-/// <summary>Watches the pointer on the play field and hands presses to the gun while a level is being played.</summary>
+/// <summary>
+/// Watches the shot controls (the pointer by default, or the buttons and keys the player bound) and hands presses
+/// to the gun, aimed at the pointer, while a level is being played.
+/// </summary>
 public sealed class ScreenDetectUtil : Component
 {
     /// <summary>Tag of interface elements that a touch fires through (the grass strip).</summary>
@@ -17,7 +21,7 @@ public sealed class ScreenDetectUtil : Component
 
     public override void Update()
     {
-        if (!Runtime.Pointer.Pressed)
+        if (!ControlBindings.ShotPressed(Runtime, out bool byMouse))
         {
             return;
         }
@@ -33,7 +37,8 @@ public sealed class ScreenDetectUtil : Component
         {
             return;
         }
-        if (Runtime.UI.IsPointerOverUI(position))
+        // a key fires wherever the pointer rests; a mouse press over a button or panel belongs to it
+        if (byMouse && Runtime.UI.IsPointerOverUI(position))
         {
             GameObject? e = Dozid_GetCurrentSelect();
             if (e?.Tag != TagGrass)

@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Options;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
@@ -88,7 +89,15 @@ public sealed class AnimUIToolKit : Component
         Sequence s = tweenSq ?? gb.Runtime.Tweens.Sequence();
         Transform t = gb.Transform;
         s.Append(t.DOScale(2f, 0.2f));
-        s.Append(t.DOShakeRotation(0.8f, new Vector3(5f, 5f, 0f), 50, 90f, fadeOut: false));
+        if (GameOptions.Of(gb.Runtime).ReducedMotion)
+        {
+            // the same length without the shake
+            s.AppendInterval(0.8f);
+        }
+        else
+        {
+            s.Append(t.DOShakeRotation(0.8f, new Vector3(5f, 5f, 0f), 50, 90f, fadeOut: false));
+        }
         s.Append(t.DOScale(1.2f, 0.1f));
         s.Append(t.DOScale(1f, 0.1f));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Options;
 
 namespace FruitRails.Game.Hud;
 
@@ -39,6 +40,18 @@ public static class AnimationOperator
         runtime.Tweens.KillTarget(panel);
         Sequence s = runtime.Tweens.Sequence().SetTarget(panel).SetUpdate(unscaled: true);
         float z = panel.Position.Z;
+        if (GameOptions.Of(runtime).ReducedMotion && animMode is AnimMode.ERotate or AnimMode.EMoveVertical)
+        {
+            // reduced motion: the page glides into place, no spin and no bounce, in about the same time
+            panel.LocalAngle = 0f;
+            panel.LocalScale = Vector3.One;
+            s.Append(panel.DOMove(new Vector3(0f, 0f, z), 0.6f).SetEase(Ease.OutQuad));
+            if (callback is not null)
+            {
+                s.OnComplete(callback);
+            }
+            return;
+        }
         switch (animMode)
         {
             case AnimMode.ERotate:

@@ -1,13 +1,14 @@
 using FruitRails.Engine.Audio;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Config;
+using FruitRails.Game.Options;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
 /// <summary>
 /// The level's music and sound effects on "GameController". Every sound honours one of the two switches in the
-/// preferences store, read at the moment it plays.
+/// preferences store, read at the moment it plays; the player's music and effects volumes scale what plays.
 /// </summary>
 public sealed class AudioUtility : Component
 {
@@ -37,7 +38,23 @@ public sealed class AudioUtility : Component
         mShotPlayer.Volume = ShotVolume;
         mHitPlayer = NewPlayer();
         mOverPlayer = NewPlayer();
+        GameOptions.Of(Runtime).Changed += applyVolumes;
     }
+
+    public override void OnDestroy() => GameOptions.Of(Runtime).Changed -= applyVolumes;
+
+    /// <summary>The music follows the music volume at once; effects take the effects volume as they play.</summary>
+    public void applyVolumes()
+    {
+        if (mBgmPlayer is not null)
+        {
+            mBgmPlayer.Volume = MusicGain;
+        }
+    }
+
+    private float MusicGain => GameOptions.Of(Runtime).MusicGain;
+
+    private float EffectsGain => GameOptions.Of(Runtime).EffectsGain;
 
     /// <summary>On exactly when the stored value is 1 (absent means on).</summary>
     public bool MusicOn => Runtime.Preferences.GetInt(ConstDef.SWITCH_BGM, 1) == 1;
@@ -52,6 +69,7 @@ public sealed class AudioUtility : Component
             return;
         }
         mBgmPlayer.Loop = true;
+        mBgmPlayer.Volume = MusicGain;
         mBgmPlayer.Clip = mBgmClip;
         mBgmPlayer.Stop();
         mBgmPlayer.Play();
@@ -62,7 +80,7 @@ public sealed class AudioUtility : Component
         if (EffectsOn && mShotPlayer is not null && mShotClip is not null)
         {
             mShotPlayer.Volume = ShotVolume;
-            mShotPlayer.PlayOneShot(mShotClip, 1f);
+            mShotPlayer.PlayOneShot(mShotClip, EffectsGain);
         }
     }
 
@@ -79,7 +97,7 @@ public sealed class AudioUtility : Component
         }
         if (clip is not null)
         {
-            mHitPlayer.PlayOneShot(clip, 1f);
+            mHitPlayer.PlayOneShot(clip, EffectsGain);
         }
     }
 
@@ -99,7 +117,7 @@ public sealed class AudioUtility : Component
             AudioClip? clip = mStarClips[Math.Clamp(index, 0, mStarClips.Length - 1)];
             if (clip is not null)
             {
-                mOverPlayer.PlayOneShot(clip, 1f);
+                mOverPlayer.PlayOneShot(clip, EffectsGain);
             }
         }
     }
@@ -122,7 +140,7 @@ public sealed class AudioUtility : Component
         if (EffectsOn && mHitPlayer is not null && clip is not null)
         {
             mHitPlayer.Volume = 1f;
-            mHitPlayer.PlayOneShot(clip, 1f);
+            mHitPlayer.PlayOneShot(clip, EffectsGain);
         }
     }
 
@@ -135,7 +153,7 @@ public sealed class AudioUtility : Component
         if (EffectsOn && mOverPlayer is not null && clip is not null)
         {
             mOverPlayer.Volume = 1f;
-            mOverPlayer.PlayOneShot(clip, 1f);
+            mOverPlayer.PlayOneShot(clip, EffectsGain);
         }
     }
 }

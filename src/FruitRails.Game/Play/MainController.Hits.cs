@@ -87,6 +87,7 @@ public sealed partial class MainController
     {
         setPathListSpeed(0f);
         mContinueHits = 0;
+        GetComponent<ScreenShake>()?.Shake(ScreenShake.BombSeconds, ScreenShake.BombAmplitude);
         HqToolLog.Log("枪准备爆炸");
         anim_Start_DestroyGun();
     }

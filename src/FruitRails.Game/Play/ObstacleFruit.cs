@@ -7,6 +7,7 @@ using FruitRails.Engine.Tweens;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Hud;
+using FruitRails.Game.Options;
 
 namespace FruitRails.Game.Play;
 
@@ -81,7 +82,7 @@ public class ObstacleFruit : Component
 
     public override void Update()
     {
-        if (Runtime.Time.FrameCount % 120 == 0 && mCategoryId != 12)
+        if (Runtime.Time.FrameCount % 120 == 0 && mCategoryId != 12 && !GameOptions.Of(Runtime).ReducedMotion)
         {
             Transform.DOShakeRotation(1f, new Vector3(0f, 0f, 5f), 10, 10f, fadeOut: false);
         }

@@ -8,12 +8,21 @@ namespace FruitRails.Game.Scenes;
 /// <summary>Registers every scene of the game in a runtime, and the records its play scene keeps.</summary>
 public static class GameScenes
 {
+    /// <summary>The scene a plain start opens.</summary>
+    public static string StartScene => FirstScene.Name;
+
     public static void RegisterAll(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ShowcaseScene.Register(runtime);
-        PlayScene.Register(runtime);
+        FirstScene.Register(runtime);
+        WelcomeScene.Register(runtime);
+        SelectScene.Register(runtime);
         SelectLevelScene.Register(runtime);
+        RankScene.Register(runtime);
+        PlayScene.Register(runtime);
+        // the level grid's way back acts by its name like every other button
+        runtime.Scenes.SceneLoaded += _ => ButtonOperation.BindNamedButtons(runtime);
         // levels played in the game keep their progress in the progress file (unless the account set its own)
         runtime.Service<IPlayRecords>(() => new LevelProgressRecords(runtime));
     }

@@ -47,7 +47,8 @@ public static class ServerHost
             .Validate(o => o.IsValid(), "Lockout settings must be positive.").ValidateOnStart();
         services.AddOptions<FetchUrlOptions>().Bind(configuration.GetSection(FetchUrlOptions.SectionName));
 
-        services.AddSingleton(sp => StoreFactory.Create(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp => StoreFactory.Create(
+            sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<TimeProvider>(), sp.GetService<ILoggerFactory>()));
         services.AddHostedService<StoreStartup>();
         services.AddSingleton<CipherKey>();
         services.AddSingleton<FailureThrottle>();

@@ -1,10 +1,15 @@
 using System.Data.Common;
 using Dapper;
+using Microsoft.Extensions.Logging.Abstractions;
 using Npgsql;
 
 namespace FruitRails.Server.Storage;
 
-/// <summary>The shared store for several server processes: PostgreSQL through a pooled Npgsql data source.</summary>
+/// <summary>
+/// The shared store for several server processes: PostgreSQL through a pooled Npgsql data source. Each process
+/// keeps the leaderboard in memory too, fed by its own commits at once and by everyone's through
+/// <see cref="PostgresLeaderboardFeed"/>: counting ranks in SQL walks half the rank index per request.
+/// </summary>
 public sealed class PostgresGameStore : SqlGameStore
 {
     // Arbitrary constant naming this server's schema lock.
@@ -41,19 +46,70 @@ public sealed class PostgresGameStore : SqlGameStore
             received_at BIGINT NOT NULL,
             PRIMARY KEY (user_id, day));
         """,
+        // Which transaction last changed each row (a feed reads the changes since the oldest one still running),
+        // and a notification per writing statement.
+        """
+        ALTER TABLE leaderboard ADD COLUMN changed_xid xid8 NOT NULL DEFAULT pg_current_xact_id();
+        CREATE INDEX ix_leaderboard_changed ON leaderboard (changed_xid);
+        CREATE FUNCTION leaderboard_mark_change() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            NEW.changed_xid := pg_current_xact_id();
+            RETURN NEW;
+        END
+        $$;
+        CREATE TRIGGER leaderboard_mark_change BEFORE INSERT OR UPDATE ON leaderboard
+            FOR EACH ROW EXECUTE FUNCTION leaderboard_mark_change();
+        CREATE FUNCTION leaderboard_notify() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            PERFORM pg_notify('fruitrails_leaderboard', '');
+            RETURN NULL;
+        END
+        $$;
+        CREATE TRIGGER leaderboard_notify AFTER INSERT OR UPDATE ON leaderboard
+            FOR EACH STATEMENT EXECUTE FUNCTION leaderboard_notify();
+        """,
     ];
 
     private readonly NpgsqlDataSource _dataSource;
+    private readonly LeaderboardIndex _board = new();
+    private readonly PostgresLeaderboardFeed _feed;
 
-    public PostgresGameStore(string connectionString, TimeProvider time)
+    public PostgresGameStore(string connectionString, TimeProvider time, ILogger? logger = null)
         : base(time)
     {
         _dataSource = NpgsqlDataSource.Create(connectionString);
+        _feed = new PostgresLeaderboardFeed(_dataSource, connectionString, _board, logger ?? NullLogger.Instance);
     }
 
     protected override IReadOnlyList<string> Migrations => s_migrations;
 
-    public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public override async Task MigrateAsync(CancellationToken cancellationToken)
+    {
+        await base.MigrateAsync(cancellationToken).ConfigureAwait(false);
+        await GuardAsync(async () =>
+        {
+            await _feed.StartAsync(cancellationToken).ConfigureAwait(false);
+            return 0;
+        }).ConfigureAwait(false);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _feed.DisposeAsync().ConfigureAwait(false);
+        await _dataSource.DisposeAsync().ConfigureAwait(false);
+    }
+
+    protected override void OnScoreCommitted(string userId, string name, long totalScore, long achievedAt)
+    {
+        // read-your-writes in this process; the feed brings the same row again, which changes nothing
+        _board.Apply(userId, name, totalScore, achievedAt);
+    }
+
+    /// <summary>Served from memory: this process's commits at once, other processes' within about a second.</summary>
+    public override Task<LeaderboardView> GetLeaderboardAsync(string userId, int top, CancellationToken cancellationToken)
+    {
+        return Task.FromResult(_board.View(userId, top));
+    }
 
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
     {

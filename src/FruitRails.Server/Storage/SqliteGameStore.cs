@@ -76,10 +76,7 @@ public sealed class SqliteGameStore : SqlGameStore
             return 0;
         }).ConfigureAwait(false);
         await base.MigrateAsync(cancellationToken).ConfigureAwait(false);
-        foreach ((string userId, string name, long score, long achievedAt) in await ReadLeaderboardAsync(cancellationToken).ConfigureAwait(false))
-        {
-            _board.Apply(userId, name, score, achievedAt);
-        }
+        _board.Load(await ReadLeaderboardAsync(cancellationToken).ConfigureAwait(false));
     }
 
     public override async ValueTask DisposeAsync()

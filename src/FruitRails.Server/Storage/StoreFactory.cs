@@ -7,7 +7,7 @@ public static class StoreFactory
 {
     public const string DatabaseFileName = "fruitrails.db";
 
-    public static IGameStore Create(StorageOptions options, TimeProvider time)
+    public static IGameStore Create(StorageOptions options, TimeProvider time, ILoggerFactory? loggers = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         switch (options.Provider.Trim().ToUpperInvariant())
@@ -22,7 +22,7 @@ public static class StoreFactory
                 {
                     throw new InvalidOperationException("Storage:ConnectionString is required for the postgres provider.");
                 }
-                return new PostgresGameStore(options.ConnectionString, time);
+                return new PostgresGameStore(options.ConnectionString, time, loggers?.CreateLogger<PostgresGameStore>());
             default:
                 throw new InvalidOperationException("Storage:Provider must be sqlite or postgres.");
         }

@@ -11,8 +11,9 @@ namespace FruitRails.Desktop.Tests.Hud;
 public sealed class HudScreenshotTests
 {
     // level 1: the gun stands under a fixed apple and points up; one bullet, goal 5: the hit passes it with three
-    // stars. The progress file wants all sixty levels, so the others are plain copies.
-    private static string DataDir()
+    // stars. The progress file wants all sixty levels, so the others are plain copies. The list is the preset
+    // file of its own assets folder, so the shipped catalogue does not replace it.
+    private static string AssetsDir()
     {
         string dir = Directory.CreateTempSubdirectory("fruitrails-hud-shot-").FullName;
         var list = new LevelInfoDesList();
@@ -49,7 +50,7 @@ public sealed class HudScreenshotTests
             """);
 
         DesktopApp.Result run = DesktopApp.Run(["--scene", ConstDef.SCENE_MAIN_EN, "--size", "1280x720", "--frames", "900", "--input", script],
-            dataDir: DataDir());
+            dataDir: Directory.CreateTempSubdirectory("fruitrails-hud-data-").FullName, streamingAssetsDir: AssetsDir());
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         using (var pic = new Picture(play))
@@ -58,11 +59,6 @@ public sealed class HudScreenshotTests
             {
                 Assert.True(NotBackground(pic, at), $"the HUD's {name} is not drawn at {at}: {pic.AtWorld(at)}");
             }
-        }
-        // a level file shipped beside the app replaces the fixture: then only the HUD is checked
-        if (File.Exists(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1)))
-        {
-            return;
         }
         using (var pic = new Picture(pass))
         {

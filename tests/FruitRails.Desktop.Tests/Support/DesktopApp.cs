@@ -12,7 +12,9 @@ internal static class DesktopApp
     public static string SharedDataDir { get; } = Directory.CreateTempSubdirectory("fruitrails-desktop-tests-").FullName;
 
     /// <param name="audioDriver">ALSOFT_DRIVERS for the child: "null" plays into nothing, empty leaves OpenAL to find a device.</param>
-    public static Result Run(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, int timeoutSeconds = 120)
+    /// <param name="streamingAssetsDir">Preset files for the child in place of the ones shipped beside it.</param>
+    public static Result Run(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, int timeoutSeconds = 120,
+        string? streamingAssetsDir = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "FruitRails.Desktop.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -27,6 +29,10 @@ internal static class DesktopApp
         foreach (string a in arguments)
         {
             info.ArgumentList.Add(a);
+        }
+        if (streamingAssetsDir is not null)
+        {
+            info.Environment["FRUITRAILS_STREAMING_ASSETS_DIR"] = streamingAssetsDir;
         }
         info.Environment["DISPLAY"] = Display.Name ?? throw new InvalidOperationException(Display.SkipReason);
         if (string.IsNullOrEmpty(audioDriver))

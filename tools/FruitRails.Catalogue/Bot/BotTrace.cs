@@ -11,6 +11,7 @@ public static class BotTrace
         ArgumentNullException.ThrowIfNull(output);
         using var session = new LevelSession(level - 1);
         var bot = new LevelBot(seed * 31 + level);
+        var bullets = new Dictionary<FruitRails.Engine.Scenes.GameObject, (Vector2 Last, Vector2 Velocity, float Born)>();
         int lastChain = 0;
         int lastScore = 0;
         while (!session.Stopped && session.Elapsed < LevelPlayer.MaxSeconds)
@@ -20,11 +21,39 @@ public static class BotTrace
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{session.Elapsed,7:0.00}s press at ({p.X:0.00}, {p.Y:0.00}) bullets {session.Controller.mBulletLeft} {bot.LastShot}"));
+                var screen = session.Runtime.Camera.WorldToScreen(p);
+                if (session.Runtime.UI.IsPointerOverUI(screen))
+                {
+                    output.WriteLine("          over UI: " + string.Join(", ", session.Runtime.UI.RaycastAll(screen).Select(g => g.GameObject.Name)));
+                }
                 session.Tap(p);
+                foreach (var b in session.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == FruitRails.Game.Config.ConstDef.TAG_CLONE_BULLET))
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"          bullet {b.Name} at ({b.Transform.Position.X:0.00}, {b.Transform.Position.Y:0.00})"));
+                    foreach (var o in session.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.GetComponent<FruitRails.Engine.Physics.Collider2D>() is not null
+                        && Vector2.Distance(new Vector2(o.Transform.Position.X, o.Transform.Position.Y), new Vector2(b.Transform.Position.X, b.Transform.Position.Y)) < 2f && o != b))
+                    {
+                        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"            near {o.Name} layer {o.Layer} at ({o.Transform.Position.X:0.00}, {o.Transform.Position.Y:0.00})"));
+                    }
+                }
             }
             else
             {
                 session.Step();
+            }
+            var live = session.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == FruitRails.Game.Config.ConstDef.TAG_CLONE_BULLET).ToHashSet();
+            foreach (var b in bullets.Keys.Where(b => !live.Contains(b)).ToList())
+            {
+                (Vector2 last, Vector2 v, float born) = bullets[b];
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{session.Elapsed,7:0.00}s   bullet of {born:0.00}s ended at ({last.X:0.00}, {last.Y:0.00}) v ({v.X:0.0}, {v.Y:0.0})"));
+                bullets.Remove(b);
+            }
+            foreach (var b in live)
+            {
+                var body = b.GetComponent<FruitRails.Engine.Physics.Rigidbody2D>();
+                bullets[b] = (new Vector2(b.Transform.Position.X, b.Transform.Position.Y), body?.Velocity ?? Vector2.Zero,
+                    bullets.TryGetValue(b, out var old) ? old.Born : session.Elapsed);
             }
             int chain = session.Controller.mContinueHits;
             int score = (int)session.Controller.mGotScore;

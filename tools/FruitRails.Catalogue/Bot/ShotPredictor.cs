@@ -143,8 +143,8 @@ public sealed class ShotPredictor
 
     private bool Blocked(Vector2 start, Vector2 direction, float radius, float reach)
     {
-        var side = new Vector2(-direction.Y, direction.X) * (radius * 0.9f);
-        foreach (Vector2 offset in (Vector2[])[Vector2.Zero, side, -side])
+        var side = new Vector2(-direction.Y, direction.X) * (radius + 0.06f);
+        foreach (Vector2 offset in (Vector2[])[Vector2.Zero, side, -side, side * 0.5f, side * -0.5f])
         {
             if (_runtime.Physics.Raycast(start + offset, direction, reach, _solidMask, includeTriggers: false) is not null)
             {

@@ -35,6 +35,8 @@ public static class GameArt
         // the gun, its flash and spark, the slogans; then the HUD, popups, panels, stars and buttons
         GunArt.AddTo(kit);
         HudArt.AddTo(kit);
+        // the assists: aim line, overflow warning, score flash, pass and fail badges, the options page
+        OptionsArt.AddTo(kit);
         kit.Add("bullet", 0.36f, 0.36f, BulletArt.Bullet);
         kit.Add("bullet_trail", 0.9f, 0.24f, BulletArt.Trail, new Vector2(1f, 0.5f));
         kit.Add("particle", 0.32f, 0.32f, EffectArt.Dot);

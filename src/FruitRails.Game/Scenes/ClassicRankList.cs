@@ -1,0 +1,49 @@
+using System.Numerics;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.UI;
+using FruitRails.Game.Net;
+
+namespace FruitRails.Game.Scenes;
+
+/// <summary>The leaderboard list on "Rank_Canvas": the player's own line and one row per ranked player, filled by the transport.</summary>
+public sealed class ClassicRankList : Component, RankListListener
+{
+    public GameObject? mItemObj;
+    public GameObject? mContent;
+    public Text? mName;
+    public Text? mScore;
+    public Text? mRank;
+
+    public override void Start() => Runtime.Log.Info("ClassicRankList");
+
+    public void addOneRecord(string id, string name, string score)
+    {
+        if (mItemObj is null || mContent is null)
+        {
+            return;
+        }
+        GameObject row = Runtime.Instantiate(mItemObj);
+        row.Transform.SetParent(mContent.Transform, true);
+        row.Transform.LocalScale = Vector3.One;
+        row.Name = "item_" + id;
+        row.SetActive(true);
+        SetText(row, "item_rank_num", id);
+        SetText(row, "item_name", name);
+        SetText(row, "item_score", score);
+    }
+
+    public void setUserRankInfo(string name, string score, string rank)
+    {
+        mName?.Value = name;
+        mScore?.Value = score;
+        mRank?.Value = rank;
+    }
+
+    private static void SetText(GameObject row, string child, string value)
+    {
+        if (row.Transform.Find(child)?.GameObject.GetComponent<Text>() is { } text)
+        {
+            text.Value = value;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using FruitRails.Engine.Routines;
+using FruitRails.Engine.Scenes;
+using FruitRails.Game.Hud;
+using FruitRails.Game.Net;
+
+namespace FruitRails.Game.Scenes;
+
+/// <summary>The leaderboard scene's controller: loads the ranking and shows a failure panel when that takes too long.</summary>
+public sealed class RankController : Component
+{
+    public const string FailPanelName = "GetRank_Fail_Panel";
+    public const string NetworkPanelName = "Network_Fail_Panel";
+
+    /// <summary>The time-out in seconds.</summary>
+    public float persistTime = 30f;
+
+    public Routine? mOverTimeRoutine;
+
+    public override void Start()
+    {
+        if (!HqNetworkTool.Instance.networkTest())
+        {
+            AnimationOperator.showFloatingPanel(SettingPageFunc.CanvasName, NetworkPanelName, "bg", AnimationOperator.AnimMode.EMoveVertical, null);
+            return;
+        }
+        mOverTimeRoutine = StartRoutine(OverTime());
+        StartRoutine(LoadRank());
+    }
+
+    private IEnumerator OverTime()
+    {
+        yield return new WaitForSeconds(persistTime);
+        Runtime.Log.Info("time end, fail");
+        AnimationOperator.showFloatingPanel(SettingPageFunc.CanvasName, FailPanelName, "bg", AnimationOperator.AnimMode.EMoveVertical, null);
+    }
+
+    // a load that ends in time cancels the time-out whatever its result; one that ends later still fills the list
+    private IEnumerator LoadRank()
+    {
+        yield return HqNetworkTool.Instance.HqLoadLeaderBoard();
+        if (mOverTimeRoutine is not null)
+        {
+            StopRoutine(mOverTimeRoutine);
+            mOverTimeRoutine = null;
+        }
+    }
+}

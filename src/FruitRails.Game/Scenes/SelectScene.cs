@@ -1,0 +1,77 @@
+using System.Numerics;
+using FruitRails.Engine;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.Tweens;
+using FruitRails.Engine.UI;
+using FruitRails.Game.Account;
+using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Config;
+using FruitRails.Game.Progress;
+using static FruitRails.Game.Hud.HudElements;
+
+namespace FruitRails.Game.Scenes;
+
+/// <summary>
+/// The selection scenes ("SelectScene_zh", "SelectScene_en"): the title, three mode cards ("Button_Level" to the
+/// level grid, "Button_Rank" to the leaderboard, "Button_Limitless", not yet open), the player's name and the
+/// settings panel.
+/// </summary>
+public static class SelectScene
+{
+    public static readonly Vector2 LevelCardPosition = new(-5.2f, -1.1f);
+    public static readonly Vector2 RankCardPosition = new(0f, -1.1f);
+    public static readonly Vector2 LimitlessCardPosition = new(5.2f, -1.1f);
+    public static readonly Vector2 GearPosition = new(10.7f, 4.55f);
+
+    public static void Register(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.Register(ConstDef.SCENE_SELECT_ZH, r => Build(r, ConstDef.SCENE_SELECT_ZH));
+        runtime.Scenes.Register(ConstDef.SCENE_SELECT_EN, r => Build(r, ConstDef.SCENE_SELECT_EN));
+    }
+
+    public static void Build(Runtime runtime, string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(sceneName);
+        MenuTexts texts = MenuTexts.ForScene(sceneName);
+        MenuElements.LoadArt(runtime);
+        runtime.Time.TimeScale = 1f;
+        MenuElements.Backdrop(runtime, "Menu/bg_welcome");
+        runtime.CreateObject("SelectSceneController").AddComponent<SelectSceneController>();
+
+        GameObject canvas = MenuElements.Canvas(runtime, "Canvas", 10);
+        Image title = Picture(runtime, canvas.Transform, "game_name", "Menu/title", new Vector2(MenuArt.TitleWidth, MenuArt.TitleHeight) * 0.62f, new Vector2(0f, 3.7f));
+        WelcomeScene.Bounce(title.Transform);
+
+        Card(runtime, canvas, "Button_Level", "Menu/card_level", texts.Levels, null, LevelCardPosition);
+        Card(runtime, canvas, "Button_Rank", "Menu/card_rank", texts.Rank, null, RankCardPosition);
+        Card(runtime, canvas, "Button_Limitless", "Menu/card_limitless", texts.Limitless, texts.ComingSoon, LimitlessCardPosition);
+
+        GameObject player = runtime.CreateObject("player_badge", canvas.Transform);
+        player.Transform.Position = new Vector3(-9.2f, 4.55f, 0f);
+        Picture(runtime, player.Transform, "card", "UI/hud_box", new Vector2(4.4f, 0.9f), Vector2.Zero);
+        Picture(runtime, player.Transform, "icon", "Menu/icon_player", new Vector2(0.6f), new Vector2(-1.6f, 0.02f));
+        Label(runtime, player.Transform, "name", LoginManager.activeUserInfoConfig.mUserName, 0.34f, new Vector2(3.2f, 0.6f), new Vector2(0.3f, 0f));
+
+        // the selection scene is itself the way back: the settings panel has no return button here
+        SettingsPanel.Build(runtime, texts, canvas.Transform, GearPosition, returnName: null);
+        ButtonOperation.BindNamedButtons(canvas);
+    }
+
+    /// <summary>A mode card: its picture, its caption on a ribbon and an optional note.</summary>
+    private static void Card(Runtime runtime, GameObject canvas, string name, string sprite, string caption, string? note, Vector2 position)
+    {
+        Image card = Picture(runtime, canvas.Transform, name, sprite, new Vector2(MenuArt.CardWidth, MenuArt.CardHeight), position, raycast: true);
+        card.GameObject.AddComponent<Button>();
+        Picture(runtime, card.Transform, "ribbon", "SelectLevel/ribbon", new Vector2(4.2f, 0.85f), new Vector2(0f, -1.45f));
+        Label(runtime, card.Transform, "caption", caption, 0.46f, new Vector2(3.6f, 0.6f), new Vector2(0f, -1.38f), LightText);
+        if (note is not null)
+        {
+            Label(runtime, card.Transform, "note", note, 0.32f, new Vector2(3.6f, 0.5f), new Vector2(0f, -2.05f));
+        }
+        // a little life: the cards breathe slightly out of step
+        float delay = (position.X + 6f) * 0.08f;
+        card.Transform.DOScale(new Vector3(1.025f), 1.1f).SetDelay(delay).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+}
