@@ -12,6 +12,11 @@ public static class Program
             Server.ServerLoad.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "suite")
+        {
+            Environment.ExitCode = Suite.SuiteRunner.Run(args[1..]);
+            return;
+        }
         if (args.Length > 1 && args[0] == "part")
         {
             Suite.SuiteParts.Run(args[1], args[2..]);

@@ -41,6 +41,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         AppFolders folders = AppFolders.Default(options.DataDir);
         EngineLog log = EngineLog.ToFile(folders.PersistentDataPath);
         _runtime = new Runtime(new RuntimeOptions { Folders = folders, Log = log });
+        options.Host?.Apply(_runtime, Exit);
         _graphics = new GraphicsDeviceManager(this)
         {
             // the stencil buffer is what sprite masks draw into
@@ -85,7 +86,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void Initialize()
     {
         base.Initialize();
-        if (!_options.Scripted && _options.Size is null && _modes.RememberedFullscreen)
+        if (_options.Fullscreen)
+        {
+            _modes.SetFullscreen(true, remember: false);
+        }
+        else if (!_options.Windowed && !_options.Scripted && _options.Size is null && _modes.RememberedFullscreen)
         {
             _modes.SetFullscreen(true, remember: false);
         }
@@ -93,7 +98,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void LoadContent()
     {
-        _audio = OpenAlAudioDevice.Open(_runtime.Log);
+        _audio = _options.Mute ? new SilentAudioDevice() : OpenAlAudioDevice.Open(_runtime.Log);
         _runtime.Audio = _audio;
         _fonts = FontService.Load(_runtime.Log);
         _runtime.Log.Info($"Fonts: {string.Join(", ", _fonts.Files)}");

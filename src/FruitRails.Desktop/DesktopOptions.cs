@@ -8,6 +8,10 @@ namespace FruitRails.Desktop;
 /// <param name="Size">Window client size in pixels.</param>
 /// <param name="DataDir">Data folder instead of the per-user one.</param>
 /// <param name="Bench">Run the drawing benchmark instead of the game; results go to this file (or standard output).</param>
+/// <param name="Windowed">Open in a window even when the last session ended in full screen.</param>
+/// <param name="Fullscreen">Open in full screen.</param>
+/// <param name="Mute">No sound this session (the stored switches stay as they are).</param>
+/// <param name="Host">The desktop host's start: settings, server, region and platform (null: the engine's defaults).</param>
 internal sealed record DesktopOptions(
     string? Scene = null,
     int? Frames = null,
@@ -16,7 +20,11 @@ internal sealed record DesktopOptions(
     (int Width, int Height)? Size = null,
     string? DataDir = null,
     string? Bench = null,
-    bool NoVsync = false)
+    bool NoVsync = false,
+    bool Windowed = false,
+    bool Fullscreen = false,
+    bool Mute = false,
+    Host.HostSetup? Host = null)
 {
     /// <summary>A scripted run steps every frame regardless of focus and as fast as the machine draws.</summary>
     public bool Scripted => Frames is not null || Input is not null || Bench is not null;

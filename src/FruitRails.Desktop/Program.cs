@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using FruitRails.Desktop.Bench;
+using FruitRails.Desktop.Host;
+using FruitRails.Game.Assets.Art;
 
 namespace FruitRails.Desktop;
 
@@ -17,9 +19,30 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (preferences, caches, logs)." };
         var bench = new Option<string?>("--bench") { Description = "Run the drawing benchmark; write results to this file ('-' for standard output)." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display." };
-        var root = new RootCommand("FruitRails") { scene, frames, screenshot, input, size, dataDir, bench, noVsync };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open in full screen (F11 or Alt+Enter switches)." };
+        var edition = new Option<string?>("--edition") { Description = "Play the English (en) or the Chinese (zh) edition." };
+        var region = new Option<string?>("--region") { Description = "Device region, two letters (default: from the locale, e.g. LANG=en_US.UTF-8 gives US)." };
+        var platform = new Option<string?>("--platform") { Description = "Store platform of the build (default EZivu)." };
+        var server = new Option<string?>(Game.Net.ServerSettings.CommandLineOption) { Description = "Game server address (default http://127.0.0.1:5080/pellmark/PellmarkServlet; started here when on this machine and silent)." };
+        var mute = new Option<bool>("--mute") { Description = "No sound this session." };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the application icon as PNG and exit.", Hidden = true };
+        var root = new RootCommand("FruitRails: fruits ride the rails, your cannon breaks them.")
+        {
+            scene, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, writeIcon,
+        };
         root.SetAction(result =>
         {
+            if (result.GetValue(writeIcon) is { } iconPath)
+            {
+                File.WriteAllBytes(iconPath, MenuArt.IconPng());
+                return 0;
+            }
+            if (result.GetValue(windowed) && result.GetValue(fullscreen))
+            {
+                Console.Error.WriteLine("--windowed and --fullscreen exclude each other.");
+                return 1;
+            }
             (int, int)? parsedSize = null;
             if (result.GetValue(size) is { } s)
             {
@@ -30,8 +53,16 @@ internal static class Program
                     return 1;
                 }
             }
+            (HostSetup? setup, string? refused) = HostSetup.Prepare(result.GetValue(server), result.GetValue(edition), result.GetValue(region), result.GetValue(platform));
+            if (setup is null)
+            {
+                Console.Error.WriteLine(refused);
+                return 1;
+            }
+            using HostSetup host = setup;
             var options = new DesktopOptions(result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot),
-                result.GetValue(input), parsedSize, result.GetValue(dataDir), result.GetValue(bench), result.GetValue(noVsync));
+                result.GetValue(input), parsedSize, result.GetValue(dataDir), result.GetValue(bench), result.GetValue(noVsync),
+                result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), host);
             if (options.Frames is <= 0)
             {
                 Console.Error.WriteLine("--frames takes a positive number.");
@@ -42,6 +73,11 @@ internal static class Program
                 using var benchGame = new BenchGame(options);
                 benchGame.Run();
                 return benchGame.ExitCode;
+            }
+            if (options.Scene is null)
+            {
+                // the whole game from its first scene talks to the server: start one beside it when none answers
+                host.StartLocalServer(options.DataDir);
             }
             using var game = new DesktopGame(options);
             game.Run();

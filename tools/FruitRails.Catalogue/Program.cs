@@ -45,8 +45,31 @@ internal static class Program
             BotTrace.Run(result.GetValue(traceLevel), result.GetValue(traceSeed), Console.Out);
             return 0;
         });
-        var root = new RootCommand("FruitRails level catalogue") { build, bot, trace };
+        var desktop = new Option<string?>("--desktop") { Description = "FruitRails.Desktop.dll to photograph with (default: built into /tmp/art-catalogue)." };
+        var sheetOut = new Option<string?>("--out") { Description = "Folder for levels.png and levels/ (default: docs)." };
+        var sheetLevels = new Option<string?>("--levels") { Description = "Levels to photograph (default all)." };
+        var sheet = new Command("sheet", "Photograph every level in the window under Xvfb into docs/levels.png and docs/levels/.") { desktop, sheetOut, sheetLevels };
+        sheet.SetAction(result =>
+        {
+            string dll = result.GetValue(desktop) ?? BuildDesktop();
+            return ContactSheet.Run(dll, result.GetValue(sheetOut) ?? RepoPaths.Docs, ParseLevels(result.GetValue(sheetLevels)), Console.Out);
+        });
+        var root = new RootCommand("FruitRails level catalogue") { build, bot, trace, sheet };
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>Builds the desktop front end (with its level file) and answers its entry assembly.</summary>
+    private static string BuildDesktop()
+    {
+        const string artifacts = "/tmp/art-catalogue";
+        var build = System.Diagnostics.Process.Start("dotnet", ["build", Path.Combine(RepoPaths.Root, "src", "FruitRails.Desktop"),
+            "--artifacts-path", artifacts, "-v", "q", "-nologo"]) ?? throw new InvalidOperationException("dotnet did not start.");
+        build.WaitForExit();
+        if (build.ExitCode != 0)
+        {
+            throw new InvalidOperationException("The desktop front end did not build.");
+        }
+        return Path.Combine(artifacts, "bin", "FruitRails.Desktop", "debug", "FruitRails.Desktop.dll");
     }
 
     /// <summary>"1-60", "5", "7-9,12" into level numbers.</summary>

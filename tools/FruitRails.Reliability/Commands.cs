@@ -13,6 +13,7 @@ public static class Commands
           store-faults [seconds-per-phase]                                               take the store away under load
           fuzz <target>                                                                  run a fuzz target (under afl-fuzz)
           fuzz-replay <target> <file|folder>...                                          run inputs through a target once
+          fuzz-seeds <folder>                                                            write the seed corpus
         """;
 
     public static async Task<int> RunAsync(string[] args)
@@ -30,9 +31,12 @@ public static class Commands
             case "kill":
                 return Kill(args);
             case "serve":
-                return await Server.ServeCommand.RunAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)).ConfigureAwait(false);
+                return await Server.ServeCommand.RunAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "shipped-limits").ConfigureAwait(false);
             case "fuzz":
                 return Fuzz.FuzzCommand.Run(args[1]);
+            case "fuzz-seeds":
+                Fuzz.SeedCorpus.Write(args[1]);
+                return 0;
             case "fuzz-replay":
                 return Fuzz.FuzzCommand.Replay(args[1], args[2..]);
             case "store-faults":

@@ -7,13 +7,24 @@ public sealed record LoadResult(string Name, int Requests, int Failures, double 
 {
     public double PerSecond => Requests / Seconds;
 
+    /// <summary>Every successful request's latency in stopwatch ticks, sorted.</summary>
+    public IReadOnlyList<long> Ticks { get; private init; } = [];
+
     public static LoadResult From(string name, List<long> latencyTicks, int failures, double seconds)
     {
+        ArgumentNullException.ThrowIfNull(latencyTicks);
         latencyTicks.Sort();
         double Ms(double q) => latencyTicks.Count == 0
             ? double.NaN
             : latencyTicks[Math.Min(latencyTicks.Count - 1, (int)Math.Ceiling(q * latencyTicks.Count) - 1)] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        return new LoadResult(name, latencyTicks.Count, failures, seconds, Ms(0.50), Ms(0.99), Ms(1.0));
+        return new LoadResult(name, latencyTicks.Count, failures, seconds, Ms(0.50), Ms(0.99), Ms(1.0)) { Ticks = latencyTicks };
+    }
+
+    /// <summary>Phases run side by side (against several servers at once) as one.</summary>
+    public static LoadResult Merge(string name, IReadOnlyList<LoadResult> parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        return From(name, [.. parts.SelectMany(p => p.Ticks)], parts.Sum(p => p.Failures), parts.Max(p => p.Seconds));
     }
 
     public string Row(LoadResult? baseline) => string.Format(

@@ -148,7 +148,7 @@ public static class ServerLoad
         }
     }
 
-    private static async Task<LoadResult> LoadAsync(HttpClient http, string name, Func<int, long, HttpRequestMessage> request, int clients, double seconds)
+    internal static async Task<LoadResult> LoadAsync(HttpClient http, string name, Func<int, long, HttpRequestMessage> request, int clients, double seconds)
     {
         const int maxPerClient = 500_000;
         long deadline = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
@@ -180,7 +180,7 @@ public static class ServerLoad
         return LoadResult.From(name, latencies.SelectMany(l => l).ToList(), failures, elapsed);
     }
 
-    private static async Task SeedAsync(IGameStore store, int players)
+    internal static async Task SeedAsync(IGameStore store, int players)
     {
         const int parallel = 64;
         var scores = new Random(17);
@@ -189,7 +189,7 @@ public static class ServerLoad
             await store.SubmitScoreAsync("seed-" + i.ToString(CultureInfo.InvariantCulture), "Seed " + i.ToString(CultureInfo.InvariantCulture), totals[i], ct));
     }
 
-    private static HttpRequestMessage Post(string path, string body, string? bearer)
+    internal static HttpRequestMessage Post(string path, string body, string? bearer)
     {
         var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         if (bearer is not null)
@@ -199,14 +199,14 @@ public static class ServerLoad
         return message;
     }
 
-    private static async Task<string> PostAsync(HttpClient http, string path, string body, string? bearer)
+    internal static async Task<string> PostAsync(HttpClient http, string path, string body, string? bearer)
     {
         using HttpRequestMessage message = Post(path, body, bearer);
         using HttpResponseMessage response = await http.SendAsync(message);
         return await response.Content.ReadAsStringAsync();
     }
 
-    private static async Task AdminAsync(string connectionString, string sql)
+    internal static async Task AdminAsync(string connectionString, string sql)
     {
         await using var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync();

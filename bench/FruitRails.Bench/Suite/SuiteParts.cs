@@ -10,6 +10,15 @@ public static class SuiteParts
             case "play":
                 PlayFrames.Run();
                 break;
+            case "server":
+                ServerRows.Run();
+                break;
+            case "cluster":
+                ClusterRows.Run();
+                break;
+            case "serve":
+                ServeChild.Run(args);
+                break;
             default:
                 throw new ArgumentException($"no suite part '{name}'", nameof(name));
         }

@@ -96,8 +96,9 @@ public sealed class GameObject
         return component is not null;
     }
 
+    /// <summary>A snapshot, so callers may add or destroy components while they walk it.</summary>
     public IEnumerable<T> GetComponents<T>() where T : class =>
-        _components.Where(c => !c.IsDestroyed).OfType<T>();
+        _components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
 
     /// <summary>This object's component or the first one found among its descendants.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -16,7 +16,7 @@ public sealed class TweenManager
     private const TweenFlags Runnable = TweenFlags.Alive | TweenFlags.Playing;
     private const TweenFlags InlineMask = Runnable | TweenFlags.Nested | TweenFlags.FastFloat | TweenFlags.InCycle;
     private const TweenFlags InlineReady = Runnable | TweenFlags.FastFloat | TweenFlags.InCycle;
-    private const TweenFlags HotMask = InlineMask | TweenFlags.ArrayTarget | TweenFlags.LinearEase;
+    private const TweenFlags HotMask = InlineMask | TweenFlags.ArrayTarget | TweenFlags.LinearEase | TweenFlags.Unscaled;
     private const TweenFlags HotReady = InlineReady | TweenFlags.ArrayTarget | TweenFlags.LinearEase;
 
     private readonly Runtime _runtime;
@@ -345,16 +345,19 @@ public sealed class TweenManager
         // n never exceeds the arrays' length; the references are re-read after anything that may grow them
         ref TweenCore cores = ref MemoryMarshal.GetArrayDataReference(_cores);
         ref object? targets = ref MemoryMarshal.GetArrayDataReference(_targets);
+        // with scaled time standing still nothing is stepped inline (unscaled tweens never are)
+        TweenFlags hotMask = scaled > 0 ? HotMask : TweenFlags.None;
+        TweenFlags hotReady = scaled > 0 ? HotReady : TweenFlags.Alive;
+        double step = scaled;
         for (int i = start; i < n; i++)
         {
             ref TweenCore c = ref Unsafe.Add(ref cores, i);
             TweenFlags f = c.Flags;
-            if ((f & HotMask) == HotReady)
+            if ((f & hotMask) == hotReady)
             {
-                // a linear array element inside its cycle: the whole step here, with no call
-                float dt = (f & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
-                double remaining = c.Remaining - dt;
-                if (remaining > 0 && dt > 0)
+                // a linear, scaled array element inside its cycle: the whole step here, with no call
+                double remaining = c.Remaining - step;
+                if (remaining > 0)
                 {
                     c.Remaining = remaining;
                     float t = 1f - ((float)remaining * c.InvDuration);
@@ -362,7 +365,9 @@ public sealed class TweenManager
                     {
                         t = 1f - t;
                     }
-                    Unsafe.As<float[]>(Unsafe.Add(ref targets, i))![c.Index] = c.BaseX + (c.ChangeX * t);
+                    // the index was checked against the array when the tween was made, and arrays do not shrink
+                    float[] values = Unsafe.As<float[]>(Unsafe.Add(ref targets, i))!;
+                    Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(values), c.Index) = c.BaseX + (c.ChangeX * t);
                     continue;
                 }
             }

@@ -35,7 +35,7 @@ public sealed class AimLine : Component
     public bool Visible { get; private set; }
 
     /// <summary>Where the line starts (the muzzle), in world units.</summary>
-    public Vector2 Start { get; private set; }
+    public Vector2 From { get; private set; }
 
     /// <summary>Where it ends: the first hit, or where it leaves the field.</summary>
     public Vector2 End { get; private set; }
@@ -93,7 +93,7 @@ public sealed class AimLine : Component
         RaycastHit2D? hit = reach > 0f ? Runtime.Physics.Raycast(origin, direction, reach, _mask, includeTriggers: false) : null;
         float length = hit?.Distance ?? reach;
         Visible = true;
-        Start = origin;
+        From = origin;
         End = origin + (direction * length);
         Hit = hit?.Collider;
         if (!options.ReducedMotion)
@@ -155,7 +155,7 @@ public sealed class AimLine : Component
         for (float d = DotSpacing - _march; d < length - (DotSpacing * 0.5f) && shown < _dots.Count; d += DotSpacing)
         {
             SpriteRenderer dot = _dots[shown++];
-            Vector2 p = Start + (direction * d);
+            Vector2 p = From + (direction * d);
             dot.Transform.Position = new Vector3(p, -4f);
             if (!dot.GameObject.ActiveSelf)
             {

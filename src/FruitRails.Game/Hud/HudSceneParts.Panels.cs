@@ -36,7 +36,7 @@ public sealed partial class HudSceneParts
         // drawn under the backdrop and the pages: a page covers the badge, the backdrop dims it with the HUD
         backdrop.Transform.SetAsLastSibling();
 
-        GameObject pass = Page(runtime, root, ConstDef.UI_PASS_PAGE, "UI/ribbon_pass", HudTexts.PassTitle);
+        GameObject pass = Page(runtime, root, ConstDef.UI_PASS_PAGE, "UI/ribbon_pass", HudTexts.PassTitle, "UI/icon_pass");
         LightenStar stars = pass.AddComponent<LightenStar>();
         float[] xs = [-2.3f, 0f, 2.3f];
         float[] ys = [1.35f, 1.7f, 1.35f];
@@ -60,7 +60,7 @@ public sealed partial class HudSceneParts
         RoundButton(runtime, pass.Transform, "replay", "UI/btn_replay", new Vector2(0f, -2.3f));
         RoundButton(runtime, pass.Transform, "next_level", "UI/btn_next", new Vector2(2.6f, -2.3f));
 
-        GameObject fail = Page(runtime, root, ConstDef.UI_FAIL_PAGE, "UI/ribbon_fail", HudTexts.FailTitle);
+        GameObject fail = Page(runtime, root, ConstDef.UI_FAIL_PAGE, "UI/ribbon_fail", HudTexts.FailTitle, "UI/icon_fail");
         ResultPage failInfo = fail.AddComponent<ResultPage>();
         failInfo.mScoreText = Label(runtime, fail.Transform, "score", "", 0.56f, new Vector2(7f, 0.7f), new Vector2(0f, 1.2f));
         failInfo.mGoalText = Label(runtime, fail.Transform, "goal", "", 0.42f, new Vector2(7f, 0.6f), new Vector2(0f, 0.3f));
@@ -74,8 +74,11 @@ public sealed partial class HudSceneParts
         return pass;
     }
 
-    /// <summary>A closed page (above the screen) with its card and its ribbon title, drawn over what came before.</summary>
-    private static GameObject Page(Runtime runtime, Transform root, string name, string ribbon, string title)
+    /// <summary>
+    /// A closed page (above the screen) with its card and its ribbon title, drawn over what came before; a result
+    /// page also pins a badge (check or cross) on its ribbon, so pass and fail read without their colours.
+    /// </summary>
+    private static GameObject Page(Runtime runtime, Transform root, string name, string ribbon, string title, string? badge = null)
     {
         GameObject page = Child(runtime, root, name);
         page.Transform.SetAsLastSibling();
@@ -83,6 +86,10 @@ public sealed partial class HudSceneParts
         Picture(runtime, page.Transform, "card", "UI/panel_card", CardSize, Vector2.Zero, raycast: true);
         Picture(runtime, page.Transform, "ribbon", ribbon, new Vector2(6.6f, 1.3f), new Vector2(0f, 3.05f));
         Label(runtime, page.Transform, "title", title, 0.56f, new Vector2(5.2f, 0.8f), new Vector2(0f, 3.12f), LightText);
+        if (badge is not null)
+        {
+            Picture(runtime, page.Transform, "result_badge", badge, new Vector2(1.1f, 1.1f), new Vector2(-3.25f, 3.2f));
+        }
         page.SetActive(false);
         return page;
     }

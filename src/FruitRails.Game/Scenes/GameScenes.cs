@@ -1,7 +1,7 @@
 using FruitRails.Engine;
+using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Play;
-using FruitRails.Game.Progress;
 
 namespace FruitRails.Game.Scenes;
 
@@ -23,7 +23,7 @@ public static class GameScenes
         PlayScene.Register(runtime);
         // the level grid's way back acts by its name like every other button
         runtime.Scenes.SceneLoaded += _ => ButtonOperation.BindNamedButtons(runtime);
-        // levels played in the game keep their progress in the progress file (unless the account set its own)
-        runtime.Service<IPlayRecords>(() => new LevelProgressRecords(runtime));
+        // levels played in the game keep their progress in the progress file and the player's profile
+        runtime.Service<IPlayRecords>(() => new AccountPlayRecords(runtime));
     }
 }

@@ -7,9 +7,11 @@ public static class FuzzCommand
 {
     public static int Run(string name)
     {
-        FuzzTarget target = FuzzTarget.Find(name);
+        Func<FuzzTarget> make = FuzzTarget.Find(name);
+        FuzzTarget? target = null;
         Fuzzer.Run(stream =>
         {
+            target ??= make();
             using var buffer = new MemoryStream();
             stream.CopyTo(buffer);
             target.Run(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
@@ -20,7 +22,7 @@ public static class FuzzCommand
     /// <summary>Runs every input file once; prints and counts the ones that escape the target.</summary>
     public static int Replay(string name, IEnumerable<string> paths)
     {
-        FuzzTarget target = FuzzTarget.Find(name);
+        FuzzTarget target = FuzzTarget.Find(name)();
         int inputs = 0;
         int crashes = 0;
         foreach (string file in paths.SelectMany(p => Directory.Exists(p) ? Directory.EnumerateFiles(p, "*", SearchOption.AllDirectories) : [p]))

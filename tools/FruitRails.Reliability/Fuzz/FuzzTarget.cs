@@ -6,20 +6,22 @@ namespace FruitRails.Reliability.Fuzz;
 /// </summary>
 public abstract class FuzzTarget
 {
-    public abstract string Name { get; }
+    /// <summary>
+    /// Every target by name, made on demand: instrumented code must not run before the fuzzer has set up its coverage
+    /// map, so nothing is built until the first input arrives.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Func<FuzzTarget>> All { get; } = new Dictionary<string, Func<FuzzTarget>>(StringComparer.Ordinal)
+    {
+        ["level"] = () => new LevelFileTarget(),
+        ["progress"] = () => new ProgressFileTarget(),
+        ["profile"] = () => new ProfileFileTarget(),
+        ["request"] = () => new ServerRequestTarget(),
+        ["answers"] = () => new ServerAnswerTarget(),
+        ["ranking"] = () => new RankingTextTarget(),
+    };
 
     public abstract void Run(ReadOnlySpan<byte> input);
 
-    public static IReadOnlyList<FuzzTarget> All { get; } =
-    [
-        new LevelFileTarget(),
-        new ProgressFileTarget(),
-        new ProfileFileTarget(),
-        new ServerRequestTarget(),
-        new ServerAnswerTarget(),
-        new RankingTextTarget(),
-    ];
-
-    public static FuzzTarget Find(string name) =>
-        All.FirstOrDefault(t => t.Name == name) ?? throw new ArgumentException($"no fuzz target '{name}'; targets: {string.Join(", ", All.Select(t => t.Name))}", nameof(name));
+    public static Func<FuzzTarget> Find(string name) =>
+        All.TryGetValue(name, out Func<FuzzTarget>? make) ? make : throw new ArgumentException($"no fuzz target '{name}'; targets: {string.Join(", ", All.Keys)}", nameof(name));
 }

@@ -5,7 +5,6 @@ namespace FruitRails.Reliability.Fuzz;
 /// <summary>The level file: file text → Base64 → cipher → level YAML (the layout reader and its YamlDotNet fallback).</summary>
 public sealed class LevelFileTarget : FuzzTarget
 {
-    public override string Name => "level";
 
     public override void Run(ReadOnlySpan<byte> input)
     {

@@ -6,7 +6,6 @@ namespace FruitRails.Reliability.Fuzz;
 /// <summary>The profile file and snapshot: text → Base64 → cipher → profile YAML → the detail strings the sync reads.</summary>
 public sealed class ProfileFileTarget : FuzzTarget
 {
-    public override string Name => "profile";
 
     public override void Run(ReadOnlySpan<byte> input)
     {

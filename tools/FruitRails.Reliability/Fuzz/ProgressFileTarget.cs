@@ -6,7 +6,6 @@ namespace FruitRails.Reliability.Fuzz;
 /// <summary>The progress file: file text → Base64 → cipher → progress YAML.</summary>
 public sealed class ProgressFileTarget : FuzzTarget
 {
-    public override string Name => "progress";
 
     public override void Run(ReadOnlySpan<byte> input)
     {

@@ -5,7 +5,6 @@ namespace FruitRails.Reliability.Fuzz;
 /// <summary>The older ranking text of the GET leaderboard answer.</summary>
 public sealed class RankingTextTarget : FuzzTarget
 {
-    public override string Name => "ranking";
 
     public override void Run(ReadOnlySpan<byte> input) => _ = RankingText.Parse(FuzzInput.Text(input));
 }

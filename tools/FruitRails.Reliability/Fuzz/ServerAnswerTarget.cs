@@ -28,7 +28,6 @@ public sealed class ServerAnswerTarget : FuzzTarget
         _list = _runtime.CreateObject(HqNetworkTool.RANK_CANVAS).AddComponent<RecordingRankList>();
     }
 
-    public override string Name => "answers";
 
     public override void Run(ReadOnlySpan<byte> input)
     {

@@ -42,7 +42,6 @@ public sealed class ServerRequestTarget : FuzzTarget
             Options.Create(new FetchUrlOptions()), lockout, TimeProvider.System, NullLogger<GameFunctions>.Instance);
     }
 
-    public override string Name => "request";
 
     public override void Run(ReadOnlySpan<byte> input)
     {

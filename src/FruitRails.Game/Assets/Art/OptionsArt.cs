@@ -33,7 +33,7 @@ public static class OptionsArt
         kit.Add("UI/opt_key", 3.1f, 0.66f, (c, w, h) => KeyCap(c, w, h, waiting: false));
         kit.Add("UI/opt_key_wait", 3.1f, 0.66f, (c, w, h) => KeyCap(c, w, h, waiting: true));
         kit.Add("UI/opt_close", 0.9f, 0.9f, Close);
-        kit.Add("UI/btn_options", 1.5f, 1.5f, GearButton);
+        kit.Add("UI/btn_options", 1.5f, 1.5f, SlidersButton);
     }
 
     /// <summary>A warm cream seed with a dark rim: reads on sky, wood and fruit alike.</summary>
@@ -289,8 +289,8 @@ public static class OptionsArt
         canvas.DrawLine(cx + (r * 0.38f), cy - (r * 0.38f), cx - (r * 0.38f), cy + (r * 0.38f), sign);
     }
 
-    /// <summary>The round button that opens the page: a white gear on the panel border's orange.</summary>
-    private static void GearButton(SKCanvas canvas, float w, float h)
+    /// <summary>The round button that opens the page: three white sliders on the panel border's orange.</summary>
+    private static void SlidersButton(SKCanvas canvas, float w, float h)
     {
         float s = MathF.Min(w, h);
         float cx = w / 2f;
@@ -299,10 +299,17 @@ public static class OptionsArt
         using var disc = new SKPath();
         disc.AddCircle(cx, cy, r);
         Shaded(canvas, disc, ArtPalette.PanelBorder, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.78f), cx - (r * 0.05f), cy - (r * 0.38f)));
-        using SKPath gear = RoundedStar(cx, cy, r * 0.6f, r * 0.45f, 8, 0.25f, -90f + (180f / 16f));
-        using var white = Fill(SKColors.White);
-        canvas.DrawPath(gear, white);
-        using var hole = Fill(Darken(ArtPalette.PanelBorder, 0.1f));
-        canvas.DrawCircle(cx, cy, r * 0.2f, hole);
+        using var track = Stroke(SKColors.White, s * 0.055f);
+        using var knob = Fill(SKColors.White);
+        using var knobEdge = Stroke(Darken(ArtPalette.PanelBorder, 0.4f), s * 0.025f);
+        float[] at = [0.3f, -0.35f, 0.1f];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = cy + ((i - 1) * r * 0.45f);
+            canvas.DrawLine(cx - (r * 0.55f), y, cx + (r * 0.55f), y, track);
+            float x = cx + (at[i] * r);
+            canvas.DrawCircle(x, y, s * 0.065f, knob);
+            canvas.DrawCircle(x, y, s * 0.065f, knobEdge);
+        }
     }
 }

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using FruitRails.Engine;
+using FruitRails.Engine.Hosting;
+using FruitRails.Engine.Tweens;
+
+namespace FruitRails.Bench.Suite;
+
+/// <summary>
+/// "part tweens": one engine frame of 64,000 float tweens (linear, looping forever) beside a hand-written loop that
+/// animates 64,000 floats the same way (its own clock, wrap and lerp), in alternating rounds so that both see the
+/// same machine. Two kinds of float tween: elements of a float array, and a getter and setter pair each, as
+/// <c>Tweens.To(() => x, v => x = v, …)</c> makes them. Each frame is a whole <c>Runtime.Step</c> of a runtime with
+/// nothing else in it.
+/// </summary>
+public static class TweenRows
+{
+    private const int Count = 64_000;
+    private const int Rounds = 15;
+    private const int FramesPerRound = 40;
+    private const float Dt = Runtime.DefaultFrameSeconds;
+
+    private static readonly float[] s_lerped = new float[Count];
+    private static readonly float[] s_from = new float[Count];
+    private static readonly float[] s_to = new float[Count];
+    private static readonly float[] s_elapsed = new float[Count];
+    private static readonly float[] s_duration = new float[Count];
+
+    public static void Run()
+    {
+        var values = new float[Count];
+        var tweened = new float[Count];
+        using var arrays = new HeadlessHost(options: new HeadlessOptions { ThrowOnComponentError = false });
+        using var setters = new HeadlessHost(options: new HeadlessOptions { ThrowOnComponentError = false });
+        for (int i = 0; i < Count; i++)
+        {
+            s_from[i] = i % 5;
+            s_to[i] = 10 + (i % 3);
+            s_duration[i] = 1f + (i % 13 * 0.17f);
+            values[i] = s_from[i];
+            tweened[i] = s_from[i];
+            arrays.Runtime.Tweens.To(values, i, s_to[i], s_duration[i]).SetEase(Ease.Linear).SetLoops(-1);
+            int k = i;
+            setters.Runtime.Tweens.To(() => tweened[k], v => tweened[k] = v, s_to[i], s_duration[i]).SetEase(Ease.Linear).SetLoops(-1);
+        }
+        arrays.Step(30);
+        setters.Step(30);
+
+        var lerp = new List<double>();
+        var array = new List<double>();
+        var setter = new List<double>();
+        long arrayBytes = 0;
+        long setterBytes = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            lerp.Add(Time(HandWrittenLerp));
+            (double ms, long bytes) = TimeWithBytes(() => arrays.Runtime.Step(Dt));
+            array.Add(ms);
+            arrayBytes += bytes;
+            (ms, bytes) = TimeWithBytes(() => setters.Runtime.Step(Dt));
+            setter.Add(ms);
+            setterBytes += bytes;
+        }
+        double baseline = Median(lerp);
+        double arrayMs = Median(array);
+        double setterMs = Median(setter);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"tweens: hand-written lerp {baseline * 1000:F0} µs, array tweens {arrayMs * 1000:F0} µs, getter/setter tweens {setterMs * 1000:F0} µs per frame (medians of {Rounds} rounds of {FramesPerRound} frames)"));
+        long frames = (long)Rounds * FramesPerRound;
+        Emit("64,000 float tweens, one frame: array-element tweens (Tweens.To(array, index, …))", arrayMs, baseline, arrayBytes / frames);
+        Emit("64,000 float tweens, one frame: getter/setter tweens (Tweens.To(() => x, v => x = v, …))", setterMs, baseline, setterBytes / frames);
+    }
+
+    private static void Emit(string metric, double ms, double baseline, long bytesPerFrame)
+    {
+        double ratio = ms / baseline;
+        new SuiteRow(metric, "≤ 1.5× the hand-written lerp; 0 B per frame",
+            string.Create(CultureInfo.InvariantCulture, $"{ms * 1000:F0} µs per frame = {ratio:F2}×; {bytesPerFrame} B per frame"),
+            string.Create(CultureInfo.InvariantCulture, $"hand-written lerp over 64,000 floats {baseline * 1000:F0} µs"),
+            ratio <= 1.5 && bytesPerFrame == 0).Emit();
+    }
+
+    private static double Time(Action frame) => TimeWithBytes(frame).Ms;
+
+    /// <summary>Milliseconds per frame over one round, and the bytes the round allocated.</summary>
+    private static (double Ms, long Bytes) TimeWithBytes(Action frame)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < FramesPerRound; i++)
+        {
+            frame();
+        }
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound;
+        return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    private static void HandWrittenLerp()
+    {
+        float[] values = s_lerped, from = s_from, to = s_to, elapsed = s_elapsed, duration = s_duration;
+        for (int i = 0; i < values.Length; i++)
+        {
+            float d = duration[i];
+            float e = elapsed[i] + Dt;
+            if (e >= d)
+            {
+                e -= d;
+            }
+            elapsed[i] = e;
+            values[i] = from[i] + ((to[i] - from[i]) * (e / d));
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}

@@ -1,0 +1,37 @@
+namespace FruitRails.Desktop.Host;
+
+/// <summary>The device's region as the operating system's locale gives it ("en_US.UTF-8" → "US").</summary>
+internal static class LocaleRegion
+{
+    /// <summary>Taken when the locale names no territory ("C", "POSIX", "C.UTF-8").</summary>
+    public const string Fallback = "US";
+
+    /// <summary>The territory of the first locale set among LC_ALL, LC_MESSAGES and LANG, as POSIX ranks them.</summary>
+    public static string FromEnvironment(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        foreach (string name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            string? value = environment(name);
+            if (!string.IsNullOrWhiteSpace(value))
+            {
+                return Territory(value) ?? Fallback;
+            }
+        }
+        return Fallback;
+    }
+
+    /// <summary>"ll_CC[.codeset][@modifier]" → "CC"; null when there is no two-letter territory.</summary>
+    public static string? Territory(string locale)
+    {
+        ArgumentNullException.ThrowIfNull(locale);
+        string core = locale.Split('.', '@')[0];
+        int underscore = core.IndexOf('_', StringComparison.Ordinal);
+        if (underscore < 0)
+        {
+            return null;
+        }
+        string territory = core[(underscore + 1)..];
+        return territory.Length == 2 && territory.All(char.IsAsciiLetter) ? territory.ToUpperInvariant() : null;
+    }
+}

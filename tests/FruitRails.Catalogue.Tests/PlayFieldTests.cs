@@ -1,0 +1,60 @@
+using FruitRails.Catalogue.Bot;
+using FruitRails.Engine.Rendering;
+using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets.LevelEditing;
+using FruitRails.Game.Play;
+using Xunit;
+
+namespace FruitRails.Catalogue.Tests;
+
+/// <summary>Each shipped level in the real play scene: everything it names exists, and what it shows stays on the field.</summary>
+public sealed class PlayFieldTests
+{
+    private const float HalfWidth = 11.69f;
+    private const float Bottom = -5.4f;
+    /// <summary>Above this the HUD owns the field.</summary>
+    private const float HudLine = 4.4f;
+
+    public static TheoryData<int> AllLevels => [.. Enumerable.Range(1, 60)];
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_builds_without_faults_and_stays_inside_the_field_clear_of_the_HUD(int number)
+    {
+        using var session = new LevelSession(number - 1);
+        session.Step(2);
+        MainController play = session.Controller;
+
+        Assert.Empty(session.Host.Log.Captured.Where(l => l.StartsWith("Error", StringComparison.Ordinal)));
+        Assert.Equal(play.CurrentLevel!.mRailInfoList!.Count, play.mPathObjList.Count);
+        Assert.Equal(play.CurrentLevel.mMaskDecorationList!.Count, play.mDecorationImageList.Count);
+        var shown = new List<SpriteRenderer>();
+        foreach (GameObject go in play.mRailImageList.Concat(play.mDecorationImageList).Concat(play.mSplineList.Select(s => s.GameObject)))
+        {
+            shown.AddRange(go.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Sprite is not null && r.Alpha > 0f));
+        }
+        // every rail but the single-point ones lies on its bed
+        int bedded = play.mSplineList.Count(s => s.PointCount > 1);
+        Assert.Equal(bedded, play.mSplineList.Count(s => s.GameObject.GetComponent<RailBed>() is { PieceCount: > 0 }));
+        foreach (SpriteRenderer r in shown)
+        {
+            Bounds2D b = r.Bounds;
+            Assert.True(b.Min.X >= -HalfWidth && b.Max.X <= HalfWidth && b.Min.Y >= Bottom && b.Max.Y <= HudLine,
+                $"level {number}: '{r.GameObject.Name}' covers {b.Min} … {b.Max}");
+        }
+    }
+
+    [Fact]
+    public void The_bot_passes_level_1_by_pressing_like_a_player()
+    {
+        var presses = new List<LevelPlayer.Press>();
+        using var session = new LevelSession(0);
+
+        PlayResult result = LevelPlayer.Play(session, new LevelBot(1), presses);
+
+        Assert.True(result.Passed, $"score {result.Score}");
+        Assert.True(result.Score >= 100);
+        Assert.Equal(result.Presses, presses.Count);
+        Assert.True(presses.Count <= 21);
+    }
+}
