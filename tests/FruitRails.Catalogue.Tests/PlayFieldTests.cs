@@ -25,7 +25,7 @@ public sealed class PlayFieldTests
         session.Step(2);
         MainController play = session.Controller;
 
-        Assert.Empty(session.Host.Log.Captured.Where(l => l.StartsWith("Error", StringComparison.Ordinal)));
+        Assert.DoesNotContain(session.Host.Log.Captured, l => l.StartsWith("Error", StringComparison.Ordinal));
         Assert.Equal(play.CurrentLevel!.mRailInfoList!.Count, play.mPathObjList.Count);
         Assert.Equal(play.CurrentLevel.mMaskDecorationList!.Count, play.mDecorationImageList.Count);
         var shown = new List<SpriteRenderer>();

@@ -13,8 +13,14 @@ public static class RepoPaths
 
     private static string Find()
     {
-        foreach (string start in (string[])[Directory.GetCurrentDirectory(), AppContext.BaseDirectory])
+        string? built = typeof(RepoPaths).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "RepositoryRoot")?.Value;
+        foreach (string? start in (string?[])[Directory.GetCurrentDirectory(), AppContext.BaseDirectory, built])
         {
+            if (start is null)
+            {
+                continue;
+            }
             for (DirectoryInfo? dir = new(start); dir is not null; dir = dir.Parent)
             {
                 if (File.Exists(Path.Combine(dir.FullName, "FruitRails.sln")))

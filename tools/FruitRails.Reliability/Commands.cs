@@ -11,6 +11,7 @@ public static class Commands
           kill <preferences|progress|profile|level|all> <kills> [folder] [max-delay-ms]   kill save paths mid-write
           kill-server <kills> [folder]                                                   kill the SQLite server under load
           store-faults [seconds-per-phase]                                               take the store away under load
+          abuse [scale] [folder]                                                         abuse the server from other loopback addresses
           fuzz <target>                                                                  run a fuzz target (under afl-fuzz)
           fuzz-replay <target> <file|folder>...                                          run inputs through a target once
           fuzz-seeds <folder>                                                            write the seed corpus
@@ -39,6 +40,14 @@ public static class Commands
                 return 0;
             case "fuzz-replay":
                 return Fuzz.FuzzCommand.Replay(args[1], args[2..]);
+            case "abuse":
+                foreach (Abuse.AbuseResult result in await Abuse.AbuseRun.RunAsync(
+                    args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "fruitrails-abuse-" + Environment.ProcessId),
+                    args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1).ConfigureAwait(false))
+                {
+                    Console.WriteLine(result);
+                }
+                return 0;
             case "store-faults":
                 return await StoreFaultsAsync(args).ConfigureAwait(false);
             case "kill-server":

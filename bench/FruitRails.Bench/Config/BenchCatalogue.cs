@@ -40,6 +40,22 @@ public static class BenchCatalogue
         return folders;
     }
 
+    /// <summary>The level file that ships beside the bench (the game's streaming assets), if the catalogue has made one.</summary>
+    public static string? ShippedLevelFile()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1);
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>A folder pair holding the shipped level file as the preset.</summary>
+    public static AppFolders CopyShippedPreset(string root, string shipped)
+    {
+        var folders = new AppFolders(Path.Combine(root, "data"), Path.Combine(root, "streaming"));
+        Directory.CreateDirectory(folders.StreamingAssetsPath);
+        File.Copy(shipped, Path.Combine(folders.StreamingAssetsPath, ConstDef.CFG_LEVEL_PATH_1));
+        return folders;
+    }
+
     private static LevelInfoDes Level(int index, int railCount, int decorationCount)
     {
         var level = new LevelInfoDes(index, false, false, 0, 0, 0, null, "0.43_-0.57", 1);

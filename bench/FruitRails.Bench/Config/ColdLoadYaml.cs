@@ -49,39 +49,53 @@ public static class ColdLoadYaml
     {
         string root = Path.Combine(Path.GetTempPath(), "fruitrails-cold-" + Guid.NewGuid().ToString("N"));
         BenchCatalogue.WritePreset(root, size);
-        long bytes = new FileInfo(Path.Combine(root, "streaming", ConstDef.CFG_LEVEL_PATH_1)).Length;
-        string self = Environment.ProcessPath!;
-        string dll = typeof(ColdLoadYaml).Assembly.Location;
-        var inside = new List<double>();
-        var whole = new List<double>();
         try
         {
-            for (int i = 0; i < runs; i++)
-            {
-                var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-                if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-                {
-                    info.ArgumentList.Add(dll);
-                }
-                info.ArgumentList.Add(ChildMode);
-                info.ArgumentList.Add(root);
-                var watch = Stopwatch.StartNew();
-                using Process child = Process.Start(info)!;
-                string output = child.StandardOutput.ReadToEnd();
-                child.WaitForExit();
-                watch.Stop();
-                inside.Add(double.Parse(output.Trim(), System.Globalization.CultureInfo.InvariantCulture));
-                whole.Add(watch.Elapsed.TotalMilliseconds);
-            }
+            ColdResult result = Measure(root, runs);
+            Console.WriteLine($"cold loadYaml, \"{size}\" level list ({result.FileBytes / 1024} KiB file), {runs} fresh processes:");
+            Console.WriteLine($"  first loadYaml in process: median {result.Median:F1} ms, min {result.Min:F1}, max {result.Max:F1}");
+            Console.WriteLine($"  whole process (start to exit): median {result.WholeMedian:F1} ms");
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Starts fresh processes that each time their first loadYaml of the preset under <paramref name="root"/>; from the
+    /// second on the working copy exists, as on every start of the game after the first.
+    /// </summary>
+    public static ColdResult Measure(string root, int runs)
+    {
+        long bytes = new FileInfo(Path.Combine(root, "streaming", ConstDef.CFG_LEVEL_PATH_1)).Length;
+        string self = Environment.ProcessPath!;
+        string dll = typeof(ColdLoadYaml).Assembly.Location;
+        var inside = new List<double>();
+        var whole = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            {
+                info.ArgumentList.Add(dll);
+            }
+            info.ArgumentList.Add(ChildMode);
+            info.ArgumentList.Add(root);
+            info.Environment["DOTNET_gcServer"] = "0";
+            var watch = Stopwatch.StartNew();
+            using Process child = Process.Start(info)!;
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            watch.Stop();
+            inside.Add(double.Parse(output.Trim(), System.Globalization.CultureInfo.InvariantCulture));
+            whole.Add(watch.Elapsed.TotalMilliseconds);
+        }
         inside.Sort();
         whole.Sort();
-        Console.WriteLine($"cold loadYaml, \"{size}\" level list ({bytes / 1024} KiB file), {runs} fresh processes:");
-        Console.WriteLine($"  first loadYaml in process: median {inside[runs / 2]:F1} ms, min {inside[0]:F1}, max {inside[^1]:F1}");
-        Console.WriteLine($"  whole process (start to exit): median {whole[runs / 2]:F1} ms");
+        return new ColdResult(bytes, inside[runs / 2], inside[0], inside[^1], whole[runs / 2]);
     }
+
+    /// <summary>Milliseconds of the first loadYaml in a fresh process (median, min, max) and of the whole process.</summary>
+    public sealed record ColdResult(long FileBytes, double Median, double Min, double Max, double WholeMedian);
 }

@@ -21,60 +21,70 @@ public static class PlayFrames
     public static void Run()
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1);
-        bool useShipped = File.Exists(shipped);
-        string assets = Path.Combine(Path.GetTempPath(), "fruitrails-suite-play-" + Guid.NewGuid().ToString("N"));
-        string emptyAssets = assets + "-empty";
-        Directory.CreateDirectory(assets);
-        Directory.CreateDirectory(emptyAssets);
+        string root = Path.Combine(Path.GetTempPath(), "fruitrails-suite-play-" + Guid.NewGuid().ToString("N"));
         try
         {
-            if (useShipped)
+            string empty = Folder(root, "empty", BusiestLevelBench.EmptyLevel());
+            using HeadlessHost emptyHost = Start(empty, 0);
+            emptyHost.Step(240);
+            FrameStats emptyStats = Measure(emptyHost, Frames);
+            Console.WriteLine($"play: empty level {emptyStats}");
+            if (File.Exists(shipped))
             {
-                File.Copy(shipped, Path.Combine(assets, ConstDef.CFG_LEVEL_PATH_1));
+                string folder = Path.Combine(root, "shipped");
+                Directory.CreateDirectory(folder);
+                File.Copy(shipped, Path.Combine(folder, ConstDef.CFG_LEVEL_PATH_1));
+                RunLevel("shipped level 50", folder, ShippedLevelIndex, emptyStats);
             }
-            else
-            {
-                ConfigOperator.WriteLevelFile(Path.Combine(assets, ConstDef.CFG_LEVEL_PATH_1), BusiestLevelBench.Busiest());
-            }
-            ConfigOperator.WriteLevelFile(Path.Combine(emptyAssets, ConstDef.CFG_LEVEL_PATH_1), BusiestLevelBench.EmptyLevel());
-
-            using HeadlessHost busy = Start(assets, useShipped ? ShippedLevelIndex : 0);
-            using HeadlessHost empty = Start(emptyAssets, 0);
-            MainController game = busy.Require("GameController").GetComponent<MainController>()!;
-            int fruits = Fill(busy, game);
-            empty.Step(240);
-            string shape = useShipped ? "shipped level 50" : "synthetic busiest level";
-            Console.WriteLine($"play: {shape}: {game.mPathObjList.Count} rails, {fruits} fruits, {game.mDecorationImageList.Count} decorations");
-
-            if (Environment.GetEnvironmentVariable("FRUITRAILS_BENCH_ALLOCATIONS") is { Length: > 0 } sampleFrames)
-            {
-                Sample(busy, int.Parse(sampleFrames, CultureInfo.InvariantCulture));
-            }
-            FrameStats emptyStats = Measure(empty, Frames);
-            FrameStats stats = Measure(busy, Frames);
-            bool stillPlaying = game.mGameState == MainController.EPlayState.EPlaying;
-            Console.WriteLine($"play: busy {stats}; empty {emptyStats}; still playing: {stillPlaying}; fruits at the end {game.mPathObjList.Sum(p => p.mAllObsList.Count)}");
-            if (stats.AllocatingFrames > 0)
-            {
-                Console.WriteLine($"play: allocating frames (first 20 of {stats.AllocatingFrames}): {string.Join(", ", stats.FirstAllocations)}");
-            }
-
-            string metric = $"headless frame, {shape} ({game.mPathObjList.Count} rails, {fruits} fruits), {Frames} frames";
-            new SuiteRow(metric + ": p99 frame time", "≤ 2 ms",
-                Ms(stats.P99) + $" (p50 {Ms(stats.P50)}, max {Ms(stats.Max)})",
-                $"empty level p99 {Ms(emptyStats.P99)} (p50 {Ms(emptyStats.P50)})", stats.P99 <= 2.0 && stillPlaying).Emit();
-            new SuiteRow(metric + ": allocated per frame", "0 B",
-                string.Create(CultureInfo.InvariantCulture, $"{stats.Bytes / (double)Frames:F1} B ({stats.AllocatingFrames} frames allocate, {stats.Bytes:N0} B in all)"),
-                string.Create(CultureInfo.InvariantCulture, $"empty level {emptyStats.Bytes / (double)Frames:F1} B"), stats.Bytes == 0).Emit();
-            new SuiteRow(metric + ": gen-0 collections", "0",
-                stats.Gen0.ToString(CultureInfo.InvariantCulture),
-                "empty level " + emptyStats.Gen0.ToString(CultureInfo.InvariantCulture), stats.Gen0 == 0).Emit();
+            RunLevel("synthetic busiest shape", Folder(root, "synthetic", BusiestLevelBench.Busiest()), 0, emptyStats);
         }
         finally
         {
-            Directory.Delete(assets, recursive: true);
-            Directory.Delete(emptyAssets, recursive: true);
+            Directory.Delete(root, recursive: true);
         }
+    }
+
+    private static string Folder(string root, string name, ConfigOperator.LevelInfoDesList levels)
+    {
+        string folder = Path.Combine(root, name);
+        Directory.CreateDirectory(folder);
+        ConfigOperator.WriteLevelFile(Path.Combine(folder, ConstDef.CFG_LEVEL_PATH_1), levels);
+        return folder;
+    }
+
+    private static void RunLevel(string shape, string assets, int level, FrameStats emptyStats)
+    {
+        using HeadlessHost host = Start(assets, level);
+        MainController game = host.Require("GameController").GetComponent<MainController>()!;
+        int fruits = Fill(host, game);
+        Console.WriteLine($"play: {shape}: {game.mPathObjList.Count} rails, {fruits} fruits, {game.mDecorationImageList.Count} decorations");
+        if (Environment.GetEnvironmentVariable("FRUITRAILS_BENCH_ALLOCATIONS") is { Length: > 0 } sampleFrames)
+        {
+            Sample(host, int.Parse(sampleFrames, CultureInfo.InvariantCulture));
+        }
+        Array.Clear(FruitRails.Engine.Physics.PhysicsWorld.Probe);
+        FrameStats stats = Measure(host, Frames, game);
+        Console.WriteLine("PROBE flush,before,world,after,writeback,touching,kinematic,deliver: " + string.Join(", ", FruitRails.Engine.Physics.PhysicsWorld.Probe));
+        bool stillPlaying = game.mGameState == MainController.EPlayState.EPlaying;
+        Console.WriteLine($"play: {shape}: {stats}; still playing: {stillPlaying}; fruits at the end {game.mPathObjList.Sum(p => p.mAllObsList.Count)}");
+        if (stats.AllocatingFrames > 0)
+        {
+            Console.WriteLine($"play: {shape}: allocating frames (first 20 of {stats.AllocatingFrames}): {string.Join(", ", stats.FirstAllocations)}");
+        }
+
+        string metric = $"headless frame, {shape} ({game.mPathObjList.Count} rails, {fruits} fruits, {game.mDecorationImageList.Count} decorations), {Frames} frames";
+        new SuiteRow(metric + ": p99 frame time", "≤ 2 ms",
+            Ms(stats.P99) + $" (p50 {Ms(stats.P50)}, max {Ms(stats.Max)})",
+            $"empty level p99 {Ms(emptyStats.P99)} (p50 {Ms(emptyStats.P50)})", stats.P99 <= 2.0 && stillPlaying).Emit();
+        string churn = stats.FramesProducing > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"; {stats.BytesProducing:N0} B of it in the {stats.FramesProducing} frames that produce fruits")
+            : string.Empty;
+        new SuiteRow(metric + ": allocated per frame", "0 B",
+            string.Create(CultureInfo.InvariantCulture, $"{stats.Bytes / (double)Frames:F1} B ({stats.AllocatingFrames} frames allocate, {stats.Bytes:N0} B in all{churn})"),
+            string.Create(CultureInfo.InvariantCulture, $"empty level {emptyStats.Bytes / (double)Frames:F1} B"), stats.Bytes == 0).Emit();
+        new SuiteRow(metric + ": gen-0 collections", "0",
+            stats.Gen0.ToString(CultureInfo.InvariantCulture),
+            "empty level " + emptyStats.Gen0.ToString(CultureInfo.InvariantCulture), stats.Gen0 == 0).Emit();
     }
 
     private static HeadlessHost Start(string assets, int level)
@@ -119,12 +129,14 @@ public static class PlayFrames
         return game.mPathObjList.Sum(p => p.mAllObsList.Count);
     }
 
-    private static FrameStats Measure(HeadlessHost host, int frames)
+    private static FrameStats Measure(HeadlessHost host, int frames, MainController? game = null)
     {
         // warm: JIT tiers and pools settle before the counted frames
         host.Step(600);
         var ticks = new long[frames];
         var bytes = new long[frames];
+        var producing = new bool[frames];
+        int made = Made(game);
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
@@ -134,9 +146,26 @@ public static class PlayFrames
             long t1 = Stopwatch.GetTimestamp();
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             ticks[i] = t1 - t0;
+            int now = Made(game);
+            producing[i] = now != made;
+            made = now;
         }
         gen0 = GC.CollectionCount(0) - gen0;
-        return new FrameStats(ticks, bytes, gen0);
+        return new FrameStats(ticks, bytes, producing, gen0);
+    }
+
+    /// <summary>Fruits produced so far on all rails (a plain loop: it runs between measured frames).</summary>
+    private static int Made(MainController? game)
+    {
+        int made = 0;
+        if (game is not null)
+        {
+            foreach (PathObj path in game.mPathObjList)
+            {
+                made += path.mGenerateIndex;
+            }
+        }
+        return made;
     }
 
     /// <summary>Which types the frames allocate, by the runtime's allocation ticks over many frames.</summary>
@@ -157,8 +186,10 @@ public static class PlayFrames
 
     private sealed class FrameStats
     {
-        public FrameStats(long[] ticks, long[] bytes, int gen0)
+        public FrameStats(long[] ticks, long[] bytes, bool[] producing, int gen0)
         {
+            FramesProducing = producing.Count(p => p);
+            BytesProducing = bytes.Where((_, i) => producing[i]).Sum();
             long[] sorted = [.. ticks.Order()];
             P50 = ToMs(sorted[sorted.Length / 2]);
             P99 = ToMs(sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1]);
@@ -183,8 +214,12 @@ public static class PlayFrames
 
         public int Gen0 { get; }
 
+        public int FramesProducing { get; }
+
+        public long BytesProducing { get; }
+
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"p50 {P50:F3} ms, p99 {P99:F3} ms, max {Max:F3} ms, {Bytes} B in {AllocatingFrames} frames, gen0 {Gen0}");
+            $"p50 {P50:F3} ms, p99 {P99:F3} ms, max {Max:F3} ms, {Bytes} B in {AllocatingFrames} frames ({BytesProducing} B in {FramesProducing} producing), gen0 {Gen0}");
 
         private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
     }

@@ -16,6 +16,18 @@ public static class SuiteParts
             case "cluster":
                 ClusterRows.Run();
                 break;
+            case "tweens":
+                TweenRows.Run();
+                break;
+            case "loadyaml":
+                LoadYamlRows.Run();
+                break;
+            case "startup":
+                DesktopRows.RunStartup(args);
+                break;
+            case "draw":
+                DesktopRows.RunDraw(args);
+                break;
             case "serve":
                 ServeChild.Run(args);
                 break;

@@ -55,7 +55,8 @@ internal sealed class DesktopHostBridge : IHostBridge
     public void ShowAds(string objectName, string methodName, string argument)
     {
         _runtime.Log.Info($"Host: showAds({objectName}, {methodName}, {argument}); no advertisement on the desktop");
-        _runtime.Post(() => _runtime.SendMessage(objectName, methodName, argument));
+        // an empty argument text means none: the continuations take no argument
+        _runtime.Post(() => _runtime.SendMessage(objectName, methodName, argument.Length == 0 ? null : argument));
     }
 
     public void SignInSilently()

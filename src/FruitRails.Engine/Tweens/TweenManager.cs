@@ -7,9 +7,10 @@ using FruitRails.Engine.Time;
 namespace FruitRails.Engine.Tweens;
 
 /// <summary>
-/// Runs every live tween once per frame, after the routines, in scaled or unscaled time. The state of all
-/// tweens lives in flat arrays walked in order; a float tween with nothing else to do is stepped inline,
-/// so a frame allocates nothing and costs little more than a hand-written lerp.
+/// Runs every live tween once per frame, after the routines, in scaled or unscaled time. The per-step state of
+/// all tweens lives in flat arrays walked in order (24 bytes each): a linear tween of an array element is stepped
+/// inside the loop with no call, another float tween inside its cycle with one call and no lookups, a looping
+/// one into its next cycle without the general path. A frame allocates nothing.
 /// </summary>
 public sealed class TweenManager
 {
@@ -35,6 +36,11 @@ public sealed class TweenManager
 
     /// <summary>The slot being stepped when user code runs, so a throw kills the right tween.</summary>
     private int _cursor;
+
+    /// <summary>This frame's scaled and unscaled seconds, while the loop runs.</summary>
+    private double _step;
+    private float _scaledStep;
+    private float _unscaledStep;
     private int _shakes;
 
     internal TweenManager(Runtime runtime) => _runtime = runtime;
@@ -166,11 +172,8 @@ public sealed class TweenManager
     /// <summary>Forces the next step through the general path (settings changed).</summary>
     internal void Invalidate(int slot)
     {
-        ref TweenCore c = ref _cores[slot];
-        ref TweenTiming time = ref _timing[slot];
-        time.DrivenTo = ClockOf(slot);
-        c.Flags &= ~TweenFlags.InCycle;
-        c.InvDuration = time.Duration > 0 && float.IsFinite(time.Duration) ? 1f / time.Duration : 0;
+        _timing[slot].DrivenTo = ClockOf(slot);
+        _cores[slot].Flags &= ~TweenFlags.InCycle;
     }
 
     internal void SetFlag(int slot, TweenFlags flag, bool on)
@@ -342,32 +345,39 @@ public sealed class TweenManager
     /// <summary>Steps slots [start, n). Before running user code it records the slot in <see cref="_cursor"/>.</summary>
     private void Step(int start, int n, float scaled, float unscaled)
     {
-        // n never exceeds the arrays' length; the references are re-read after anything that may grow them
-        ref TweenCore cores = ref MemoryMarshal.GetArrayDataReference(_cores);
-        ref object? targets = ref MemoryMarshal.GetArrayDataReference(_targets);
-        // with scaled time standing still nothing is stepped inline (unscaled tweens never are)
-        TweenFlags hotMask = scaled > 0 ? HotMask : TweenFlags.None;
-        TweenFlags hotReady = scaled > 0 ? HotReady : TweenFlags.Alive;
-        double step = scaled;
-        for (int i = start; i < n; i++)
+        if (scaled <= 0)
         {
-            ref TweenCore c = ref Unsafe.Add(ref cores, i);
+            // scaled time stands still: nothing is stepped inline
+            for (int i = start; i < n; i++)
+            {
+                if ((_cores[i].Flags & (Runnable | TweenFlags.Nested)) == Runnable)
+                {
+                    StepOne(i, scaled, unscaled);
+                }
+            }
+            return;
+        }
+        _step = scaled;
+        _scaledStep = scaled;
+        _unscaledStep = unscaled;
+        // walked by reference (n never exceeds the arrays' length), so few values live across the out-of-line call
+        ref TweenCore first = ref MemoryMarshal.GetArrayDataReference(_cores);
+        ref TweenCore c = ref Unsafe.Add(ref first, start);
+        ref TweenCore end = ref Unsafe.Add(ref first, n);
+        ref object? target = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_targets), start);
+        for (; Unsafe.IsAddressLessThan(ref c, ref end); c = ref Unsafe.Add(ref c, 1), target = ref Unsafe.Add(ref target, 1))
+        {
             TweenFlags f = c.Flags;
-            if ((f & hotMask) == hotReady)
+            if ((f & HotMask) == HotReady)
             {
                 // a linear, scaled array element inside its cycle: the whole step here, with no call
-                double remaining = c.Remaining - step;
+                double remaining = c.Remaining - _step;
                 if (remaining > 0)
                 {
                     c.Remaining = remaining;
-                    float t = 1f - ((float)remaining * c.InvDuration);
-                    if ((f & TweenFlags.Backward) != 0)
-                    {
-                        t = 1f - t;
-                    }
                     // the index was checked against the array when the tween was made, and arrays do not shrink
-                    float[] values = Unsafe.As<float[]>(Unsafe.Add(ref targets, i))!;
-                    Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(values), c.Index) = c.BaseX + (c.ChangeX * t);
+                    float[] values = Unsafe.As<float[]>(target)!;
+                    Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(values), c.Index) = c.Anchor + (c.Slope * (float)remaining);
                     continue;
                 }
             }
@@ -375,13 +385,19 @@ public sealed class TweenManager
             {
                 continue;
             }
-            StepOne(i, scaled, unscaled);
-            cores = ref MemoryMarshal.GetArrayDataReference(_cores);
-            targets = ref MemoryMarshal.GetArrayDataReference(_targets);
+            int i = (int)(Unsafe.ByteOffset(ref first, ref c) / Unsafe.SizeOf<TweenCore>());
+            StepOne(i, _scaledStep, _unscaledStep);
+            // user code may have grown the arrays
+            first = ref MemoryMarshal.GetArrayDataReference(_cores);
+            c = ref Unsafe.Add(ref first, i);
+            end = ref Unsafe.Add(ref first, n);
+            target = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_targets), i);
         }
     }
 
     /// <summary>One step of a tween the loop does not finish itself: other eases, setters, cycle ends, everything else.</summary>
+    /// <remarks>Kept out of line so the loop's registers stay free for its inline step.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void StepOne(int i, float scaled, float unscaled)
     {
         ref TweenCore c = ref _cores[i];
@@ -403,12 +419,17 @@ public sealed class TweenManager
             if (remaining > 0)
             {
                 c.Remaining = remaining;
-                float t = 1f - ((float)remaining * c.InvDuration);
-                if ((f & TweenFlags.Backward) != 0)
+                float v;
+                if ((f & TweenFlags.LinearEase) != 0)
                 {
-                    t = 1f - t;
+                    v = c.Anchor + (c.Slope * (float)remaining);
                 }
-                float v = c.BaseX + (c.ChangeX * ((f & TweenFlags.LinearEase) != 0 ? t : EaseFunctions.Evaluate(c.Ease, t)));
+                else
+                {
+                    ref TweenTiming time = ref _timing[i];
+                    float t = 1f - (float)(remaining / time.Duration);
+                    v = time.BaseX + (time.ChangeX * EaseFunctions.Evaluate(c.Ease, (f & TweenFlags.Backward) != 0 ? 1f - t : t));
+                }
                 if ((f & TweenFlags.ArrayTarget) != 0)
                 {
                     ((float[])_targets[i]!)[c.Index] = v;
@@ -439,12 +460,21 @@ public sealed class TweenManager
         time.CycleStart += time.Duration;
         if (time.LoopType == LoopType.Incremental)
         {
-            c.BaseX += c.ChangeX;
+            time.BaseX += time.ChangeX;
         }
         bool backward = time.LoopType == LoopType.Yoyo && (next & 1) == 1;
         c.Flags = backward ? c.Flags | TweenFlags.Backward : c.Flags & ~TweenFlags.Backward;
         c.Remaining = remaining + time.Duration;
+        SetLine(ref c, ref time, backward);
         return true;
+    }
+
+    /// <summary>The straight line a linear float tween follows over its cycle, as a function of the time left.</summary>
+    private static void SetLine(ref TweenCore c, ref TweenTiming time, bool backward)
+    {
+        float slope = time.Duration > 0 && float.IsFinite(time.Duration) ? time.ChangeX / time.Duration : 0;
+        c.Anchor = backward ? time.BaseX : time.BaseX + time.ChangeX;
+        c.Slope = backward ? slope : -slope;
     }
 
     /// <summary>Seconds on a tween's own clock, delay included.</summary>
@@ -635,8 +665,10 @@ public sealed class TweenManager
         }
         int increments = _timing[slot].LoopType == LoopType.Incremental ? cycle : 0;
         tween.Base = tween.From + (tween.Change * increments);
-        c.BaseX = tween.Base.X;
-        c.ChangeX = tween.Change.X;
+        ref TweenTiming time = ref _timing[slot];
+        time.BaseX = tween.Base.X;
+        time.ChangeX = tween.Change.X;
+        SetLine(ref c, ref time, backward);
         Write(slot, k);
     }
 

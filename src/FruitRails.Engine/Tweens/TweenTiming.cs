@@ -20,4 +20,8 @@ internal struct TweenTiming
     public int Loops;
     public int LoopsDone;
     public LoopType LoopType;
+
+    /// <summary>X of the value at the start of this cycle and of the change over it (what float tweens write).</summary>
+    public float BaseX;
+    public float ChangeX;
 }

@@ -64,6 +64,11 @@ public static class EncipheredYamlFile
         {
             throw new ConfigFileException(path, DescribeYamlError(ex), ex);
         }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException or OverflowException)
+        {
+            // YamlDotNet's scanner throws these for some malformed documents (bad tag URIs, stray tokens, bad escapes)
+            throw new ConfigFileException(path, "the YAML document is malformed: " + ex.Message, ex);
+        }
     }
 
     private static string DescribeYamlError(YamlException ex)

@@ -34,11 +34,19 @@ public sealed class GameSpeed : Component
     {
         float scale = Runtime.Time.TimeScale;
         float factor = Factor;
-        // 0 is a pause; any other value but "running" (1 or the last factor) belongs to whoever set it
-        if (scale != 0f && scale != factor && (scale == 1f || scale == _applied))
+        // 0 is a pause, restored later to the running value it replaced: that value is 1 or the last factor
+        if (scale == 0f)
+        {
+            return;
+        }
+        if (scale != factor && (scale == 1f || scale == _applied))
         {
             Runtime.Time.TimeScale = factor;
+            scale = factor;
         }
-        _applied = factor;
+        if (scale == factor)
+        {
+            _applied = factor;
+        }
     }
 }

@@ -237,7 +237,8 @@ public sealed class ButtonOperation : Component
         }
         else if (gb.Length > 0)
         {
-            Runtime.SendMessage(gb, method, param);
+            // an empty argument text means none: the continuations take no argument
+            Runtime.SendMessage(gb, method, param.Length == 0 ? null : param);
         }
     }
 

@@ -1,6 +1,7 @@
 using FruitRails.Engine;
 using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
+using FruitRails.Game.Options;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Scenes;
@@ -21,6 +22,8 @@ public static class GameScenes
         SelectLevelScene.Register(runtime);
         RankScene.Register(runtime);
         PlayScene.Register(runtime);
+        // the "Options" page as a scene of its own; the stored options take effect from the start
+        OptionsPage.Register(runtime);
         // the level grid's way back acts by its name like every other button
         runtime.Scenes.SceneLoaded += _ => ButtonOperation.BindNamedButtons(runtime);
         // levels played in the game keep their progress in the progress file and the player's profile

@@ -3,6 +3,7 @@ using FruitRails.Engine.UI;
 using FruitRails.Game.Account;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
+using FruitRails.Game.Options;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Scenes;
@@ -78,7 +79,8 @@ public sealed class SettingPageFunc : Component
 
     public override void Update()
     {
-        if (!Runtime.Keys.WasPressed("Escape"))
+        // the options page over this panel takes its own Escape
+        if (!Runtime.Keys.WasPressed("Escape") || OptionsPage.IsOpen(Runtime))
         {
             return;
         }

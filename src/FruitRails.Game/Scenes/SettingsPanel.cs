@@ -2,6 +2,7 @@ using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Options;
 using static FruitRails.Game.Hud.HudElements;
 
 namespace FruitRails.Game.Scenes;
@@ -27,6 +28,8 @@ public static class SettingsPanel
         GameObject panel = MenuElements.Dialog(runtime, canvas, SettingPageFunc.PanelName, texts.Settings, body: null);
         SettingPageFunc page = canvas.AddComponent<SettingPageFunc>();
         page.mCloseBt = MenuElements.Round(runtime, panel.Transform, CloseName, "Menu/btn_close", new Vector2(4.25f, 2.85f), 0.9f);
+        // the player's options open over the panel from its other top corner
+        OptionsPage.AddButton(runtime, panel.Transform, new Vector2(-4.25f, 2.85f), 0.9f);
 
         GameObject player = runtime.CreateObject("player_row", panel.Transform);
         player.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);

@@ -8,6 +8,7 @@ using FruitRails.Game.Account;
 using FruitRails.Game.Assets.Sound;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
+using FruitRails.Game.Options;
 using static FruitRails.Game.Hud.HudElements;
 
 namespace FruitRails.Game.Scenes;
@@ -59,6 +60,8 @@ public static class WelcomeScene
         WelcomeSceneController controller = holder.AddComponent<WelcomeSceneController>();
 
         GameObject canvas = MenuElements.Canvas(runtime, "Canvas", 20);
+        // the options are reachable from the first screen on, over its dialogs too (larger text for the consent)
+        OptionsPage.AddButton(runtime, MenuElements.Canvas(runtime, "Canvas_Options_Button", 30).Transform, new Vector2(10.6f, 4.45f));
         BuildSigningIn(runtime, canvas, texts);
         Button login = MenuElements.Pill(runtime, canvas.Transform, LoginButtonName, texts.SignIn, "green", new Vector2(0f, -3.4f));
         login.OnClick += () =>

@@ -44,7 +44,10 @@ public class ButtonDispatchTests
         game.Host.Step();
 
         Assert.Equal(scene, game.Scene);
-        Assert.Equal(timeRuns ? 1f : 0.5f, game.Runtime.Time.TimeScale);
+        if (scene == TestScene)
+        {
+            Assert.Equal(timeRuns ? 1f : 0.5f, game.Runtime.Time.TimeScale);
+        }
     }
 
     [Fact]
@@ -120,7 +123,7 @@ public class ButtonDispatchTests
         game.Seconds(1.5f);
         Assert.Equal(["showAds(GameController,replayLevel,)"], game.Calls);
 
-        game.Runtime.SendMessage("GameController", "replayLevel", "");
+        game.Runtime.SendMessage("GameController", "replayLevel");
         game.Seconds(0.5f);
 
         Assert.Contains(game.Log, l => l.Contains("重启关卡---replayLevel", StringComparison.Ordinal));
@@ -192,7 +195,7 @@ public class ButtonDispatchTests
         progress.saveYaml(record);
         if (fail)
         {
-            game.Runtime.Find("GameController")!.GetComponent<Play.MainController>()!.failLevel();
+            game.Runtime.Find("GameController")!.GetComponent<FruitRails.Game.Play.MainController>()!.failLevel();
         }
         else
         {

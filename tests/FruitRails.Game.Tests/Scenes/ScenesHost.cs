@@ -91,12 +91,18 @@ internal sealed class ScenesHost : IDisposable
 
     public void Seconds(float seconds) => Host.StepSeconds(seconds);
 
-    /// <summary>Clicks a button from code, as the pointer would: the active object of that name, or the one under a parent.</summary>
+    /// <summary>Clicks a button or switch from code, as the pointer would: the active object of that name, or the one under a parent.</summary>
     public void Click(string name, string? under = null)
     {
         GameObject? go = under is null ? Runtime.Find(name) : Runtime.Find(under)?.Transform.FindDeep(name)?.GameObject;
-        Button button = go?.GetComponent<Button>() ?? throw new InvalidOperationException($"No active button '{name}'.");
-        button.Click();
+        if (go?.GetComponent<Toggle>() is { } toggle)
+        {
+            toggle.Click();
+        }
+        else
+        {
+            (go?.GetComponent<Button>() ?? throw new InvalidOperationException($"No active button '{name}'.")).Click();
+        }
         Host.Step();
     }
 

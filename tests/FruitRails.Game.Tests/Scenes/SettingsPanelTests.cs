@@ -135,19 +135,18 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void A_stored_music_off_starts_the_switch_off_and_stops_the_music_at_once()
+    public void A_stored_music_off_starts_the_switch_off_and_the_level_plays_without_music()
     {
-        using ScenesHost game = Playing();
-        Assert.True(Audio(game).mBgmPlayer!.IsPlaying);
+        using var game = new ScenesHost();
         game.Runtime.Preferences.SetInt(ConstDef.SWITCH_BGM, 0);
-        Toggle music = game.Runtime.FindIncludingInactive(ToggleListener.MusicItem)!.GetComponent<Toggle>()!;
-        ToggleListener listener = music.GameObject.GetComponent<ToggleListener>()!;
 
-        // a switch that starts again (as when its scene is built) reads the stored state
-        music.ValueChanged -= listener.ToggleOnValueChanged;
-        listener.Start();
+        game.Load(ConstDef.SCENE_MAIN_EN);
+        Assert.True(game.Host.Until(() => Level(game).mGameState == MainController.EPlayState.EPlaying, 600));
+        game.Click(SettingsPanel.GearName);
+        game.Seconds(1.2f);
 
-        Assert.False(music.IsOn);
+        Assert.False(game.Runtime.FindIncludingInactive(ToggleListener.MusicItem)!.GetComponent<Toggle>()!.IsOn);
+        Assert.True(game.Runtime.FindIncludingInactive(ToggleListener.SoundEffectItem)!.GetComponent<Toggle>()!.IsOn);
         Assert.False(Audio(game).mBgmPlayer!.IsPlaying);
         Assert.Contains(game.Log, l => l.Contains("ToggleOnValueChanged, isOn: False", StringComparison.Ordinal));
     }

@@ -1,5 +1,5 @@
-using Microsoft.AspNetCore.Builder;
 using FruitRails.Server.Hosting;
+using Microsoft.AspNetCore.Builder;
 
 namespace FruitRails.Reliability.Server;
 
@@ -8,20 +8,18 @@ public static class ServeCommand
 {
     public static async Task<int> RunAsync(string folder, int port, bool shippedLimits)
     {
-        WebApplication app = ServerHost.Build(shippedLimits ? Arguments(folder, port)[..6] : Arguments(folder, port));
+        WebApplication app = ServerHost.Build(Arguments(folder, port, shippedLimits));
         await app.RunAsync().ConfigureAwait(false);
         return 0;
     }
 
-    /// <summary>The first six arguments keep the shipped rate limits; the rest lift them for load runs.</summary>
-    public static string[] Arguments(string folder, int port) =>
+    /// <param name="shippedLimits">Keep the shipped per-address rate limit; otherwise lift it, for load from one address.</param>
+    public static string[] Arguments(string folder, int port, bool shippedLimits) =>
     [
         "--urls", $"http://127.0.0.1:{port}",
         "--Storage:Provider", "sqlite",
         "--Storage:DataFolder", folder,
-        // the load comes from one address: the per-address limiter is not what this run measures
-        "--RateLimit:PermitsPerSecond", "1000000",
-        "--RateLimit:Burst", "1000000",
         "--Logging:LogLevel:Default", "None",
+        .. shippedLimits ? Array.Empty<string>() : ["--RateLimit:PermitsPerSecond", "1000000", "--RateLimit:Burst", "1000000"],
     ];
 }

@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace FruitRails.Bench.Suite;
+
+/// <summary>
+/// "part startup EXE R2R-EXE" and "part draw EXE": the desktop game in a real window (the X display of DISPLAY,
+/// Xvfb in bench/run). Start-up is timed from starting the process to its exit after drawing the first frame of the
+/// first scene (<c>--frames 1</c>), for the plain Release build and for a ReadyToRun publish of it, alternately.
+/// Drawing runs the desktop's <c>--bench</c> mode and reads its report.
+/// </summary>
+public static partial class DesktopRows
+{
+    private const int StartRuns = 5;
+    private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(2);
+
+    public static void RunStartup(string[] args)
+    {
+        string plain = args.Length > 0 ? args[0] : string.Empty;
+        string r2r = args.Length > 1 ? args[1] : string.Empty;
+        const string metric = "process start to first drawn frame of the first scene (window 1280×720, to exit after it)";
+        if (!CanRun(plain, out string why))
+        {
+            new SuiteRow(metric, "≤ 1.5 s", "not run: " + why, "", null).Emit();
+            return;
+        }
+        bool withR2R = File.Exists(r2r);
+        var plainTimes = new List<double>();
+        var r2rTimes = new List<double>();
+        string data = Path.Combine(Path.GetTempPath(), "fruitrails-suite-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // one unmeasured start of each: the file cache and the font cache are warm for every measured one
+            StartOnce(plain, data);
+            if (withR2R)
+            {
+                StartOnce(r2r, data);
+            }
+            for (int i = 0; i < StartRuns; i++)
+            {
+                plainTimes.Add(StartOnce(plain, data));
+                if (withR2R)
+                {
+                    r2rTimes.Add(StartOnce(r2r, data));
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        double plainMs = Median(plainTimes);
+        Console.WriteLine($"startup: Release {string.Join(", ", plainTimes.Select(F0))} ms; ReadyToRun {string.Join(", ", r2rTimes.Select(F0))} ms");
+        if (withR2R)
+        {
+            double r2rMs = Median(r2rTimes);
+            new SuiteRow(metric + ", ReadyToRun publish", "≤ 1.5 s", string.Create(CultureInfo.InvariantCulture, $"{r2rMs / 1000:F2} s (median of {StartRuns})"),
+                string.Create(CultureInfo.InvariantCulture, $"the plain Release build {plainMs / 1000:F2} s"), r2rMs <= 1500).Emit();
+        }
+        new SuiteRow(metric + ", Release build (JIT)", "≤ 1.5 s", string.Create(CultureInfo.InvariantCulture, $"{plainMs / 1000:F2} s (median of {StartRuns})"),
+            withR2R ? string.Create(CultureInfo.InvariantCulture, $"ReadyToRun {Median(r2rTimes) / 1000:F2} s") : "no ReadyToRun build given", plainMs <= 1500).Emit();
+    }
+
+    public static void RunDraw(string[] args)
+    {
+        string exe = args.Length > 0 ? args[0] : string.Empty;
+        const string metric = "drawing under Xvfb at 1280×720 (desktop --bench)";
+        if (!CanRun(exe, out string why))
+        {
+            new SuiteRow(metric, "≤ 1.2× a bare SpriteBatch loop", "not run: " + why, "", null).Emit();
+            return;
+        }
+        string data = Path.Combine(Path.GetTempPath(), "fruitrails-suite-draw-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int code, string output) = Launch(exe, ["--bench", "-", "--size", "1280x720", "--data-dir", data]);
+            foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                Console.WriteLine("draw: " + line);
+            }
+            foreach (Match block in SceneBlock().Matches(output))
+            {
+                string scene = block.Groups["scene"].Success ? block.Groups["scene"].Value : "1,500 sprites, 200 labels";
+                Emit(scene, block.Value);
+            }
+            if (SceneBlock().Matches(output).Count == 0)
+            {
+                new SuiteRow(metric, "≤ 1.2× a bare SpriteBatch loop", $"no report (exit code {code})", "", false).Emit();
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
+    private static void Emit(string scene, string report)
+    {
+        Match engine = EngineLine().Match(report);
+        Match bare = BareLine().Match(report);
+        if (!engine.Success || !bare.Success)
+        {
+            new SuiteRow($"drawing under Xvfb at 1280×720: {scene}", "≤ 1.2× a bare SpriteBatch loop", "report not understood", "", false).Emit();
+            return;
+        }
+        double ours = double.Parse(engine.Groups["ms"].Value, CultureInfo.InvariantCulture);
+        double yardstick = double.Parse(bare.Groups["ms"].Value, CultureInfo.InvariantCulture);
+        int calls = int.Parse(engine.Groups["calls"].Value, CultureInfo.InvariantCulture);
+        int switches = int.Parse(engine.Groups["switches"].Value, CultureInfo.InvariantCulture);
+        string cpu = CpuLine().Match(report) is { Success: true } c ? $"; CPU to submit {c.Groups["ours"].Value} ms vs {c.Groups["bare"].Value} ms" : string.Empty;
+        new SuiteRow($"drawing under Xvfb at 1280×720: {scene}, frame time", "≤ 1.2× a bare SpriteBatch loop",
+            string.Create(CultureInfo.InvariantCulture, $"{ours:F2} ms = {ours / yardstick:F2}×"),
+            string.Create(CultureInfo.InvariantCulture, $"bare SpriteBatch loop, same sprites: {yardstick:F2} ms{cpu}"), ours <= 1.2 * yardstick).Emit();
+        new SuiteRow($"drawing under Xvfb at 1280×720: {scene}, draw calls", "≤ one per texture switch",
+            string.Create(CultureInfo.InvariantCulture, $"{calls} per frame"),
+            string.Create(CultureInfo.InvariantCulture, $"{switches} texture switches; bare loop {bare.Groups["calls"].Value} draw calls"), calls <= switches).Emit();
+    }
+
+    private static bool CanRun(string exe, out string why)
+    {
+        why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "no DISPLAY (bench/run starts Xvfb when it is installed)"
+            : !File.Exists(exe) ? "no desktop build given"
+            : string.Empty;
+        return why.Length == 0;
+    }
+
+    private static double StartOnce(string exe, string data)
+    {
+        var watch = Stopwatch.StartNew();
+        (int code, string output) = Launch(exe, ["--frames", "1", "--size", "1280x720", "--data-dir", data]);
+        watch.Stop();
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"{exe} --frames 1 exited with {code}: {output}");
+        }
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static (int Code, string Output) Launch(string exe, string[] args)
+    {
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        info.Environment["DOTNET_gcServer"] = "0";
+        using Process child = Process.Start(info)!;
+        Task<string> stdout = child.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(s_limit))
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            return (-1, "timed out");
+        }
+        return (child.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string F0(double ms) => ms.ToString("F0", CultureInfo.InvariantCulture);
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    // one report block per scene the desktop bench draws; a "scene:" line names it when there are several
+    [GeneratedRegex(@"(?:scene: (?<scene>[^\n]+)\n)?window [^\n]+\nengine draw path[^\n]+\nbare SpriteBatch[^\n]+\n(?:[^\n]*\n){0,2}")]
+    private static partial Regex SceneBlock();
+
+    [GeneratedRegex(@"engine draw path : (?<ms>[0-9.]+) ms/frame .*draw calls (?<calls>\d+) per frame, texture switches (?<switches>\d+)")]
+    private static partial Regex EngineLine();
+
+    [GeneratedRegex(@"bare SpriteBatch : (?<ms>[0-9.]+) ms/frame .*draw calls (?<calls>\d+) per frame")]
+    private static partial Regex BareLine();
+
+    [GeneratedRegex(@"submission \(CPU\) : engine (?<ours>[0-9.]+) ms, bare (?<bare>[0-9.]+) ms")]
+    private static partial Regex CpuLine();
+}
