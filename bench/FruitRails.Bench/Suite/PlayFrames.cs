@@ -62,9 +62,7 @@ public static class PlayFrames
         {
             Sample(host, int.Parse(sampleFrames, CultureInfo.InvariantCulture));
         }
-        Array.Clear(FruitRails.Engine.Physics.PhysicsWorld.Probe);
         FrameStats stats = Measure(host, Frames, game);
-        Console.WriteLine("PROBE flush,before,world,after,writeback,touching,kinematic,deliver: " + string.Join(", ", FruitRails.Engine.Physics.PhysicsWorld.Probe));
         bool stillPlaying = game.mGameState == MainController.EPlayState.EPlaying;
         Console.WriteLine($"play: {shape}: {stats}; still playing: {stillPlaying}; fruits at the end {game.mPathObjList.Sum(p => p.mAllObsList.Count)}");
         if (stats.AllocatingFrames > 0)

@@ -102,24 +102,27 @@ internal sealed class LocalGameServer : IDisposable
         return null;
     }
 
-    /// <summary>The server program: the start command's, else one shipped in "server/" beside the game, else beside it.</summary>
+    /// <summary>
+    /// The server program: the start command's, else one shipped in "server/" beside the game, else beside it. A
+    /// self-contained server (its own runtime beside it) runs as it is; otherwise its library runs on dotnet.
+    /// </summary>
     public static string? FindProgram()
     {
         if (Environment.GetEnvironmentVariable(PathVariable) is { Length: > 0 } configured && File.Exists(configured))
         {
             return Path.GetFullPath(configured);
         }
-        string here = AppContext.BaseDirectory;
-        foreach (string candidate in (string[])
-        [
-            Path.Combine(here, "server", "FruitRails.Server"),
-            Path.Combine(here, "server", "FruitRails.Server.dll"),
-            Path.Combine(here, "FruitRails.Server.dll"),
-        ])
+        foreach (string folder in (string[])[Path.Combine(AppContext.BaseDirectory, "server"), AppContext.BaseDirectory])
         {
-            if (File.Exists(candidate))
+            string library = Path.Combine(folder, "FruitRails.Server.dll");
+            string native = Path.Combine(folder, "FruitRails.Server");
+            if (File.Exists(Path.Combine(folder, "libhostfxr.so")) && File.Exists(native))
             {
-                return candidate;
+                return native;
+            }
+            if (File.Exists(library))
+            {
+                return library;
             }
         }
         return null;

@@ -42,6 +42,9 @@ internal sealed class BodyProxy
 
     public bool SettingsDirty { get; set; } = true;
 
+    /// <summary>The physics frame in which code last teleported the body to its Transform.</summary>
+    public long MovedByCodeFrame { get; set; } = -1;
+
     public bool MassDirty { get; set; } = true;
 
     /// <summary>Pose at the start of the current sub-step, for the trigger sweep of continuous bodies.</summary>

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
-    /// <summary>Two fixtures whose fat boxes overlap, neither body dynamic; the proxy ids tell a reused slot.</summary>
+    /// <summary>Two fixtures whose fat boxes overlap and whose contact this layer tests itself; the proxy ids tell a reused slot.</summary>
     private readonly record struct CandidatePair(Fixture A, int ProxyA, Fixture B, int ProxyB);
 
     private readonly record struct ContactEvent(EventKind Kind, Collider2D A, Collider2D B, bool IsTrigger, ContactPair? Pair);
@@ -95,17 +95,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Aether's broad phase reports every pair of fat boxes that begin to overlap, and Aether drops those where
-    /// neither body is dynamic. Such pairs with a kinematic side (fully frozen dynamic bodies are kinematic
-    /// inside) are kept here as candidates for <see cref="CollectKinematicOverlaps"/>.
+    /// Aether's broad phase reports every pair of fat boxes that begin to overlap. Aether drops those where neither
+    /// body is dynamic; such pairs with a kinematic side (fully frozen dynamic bodies are kinematic inside) are kept
+    /// here as candidates for <see cref="CollectOwnOverlaps"/>. Trigger pairs with a dynamic side are kept here
+    /// instead of going to Aether, whose trigger contacts test overlap with its distance routine every step, and
+    /// that allocates.
     /// </summary>
     private void OnBroadphasePair(int proxyIdA, int proxyIdB)
     {
-        _aetherAddPair(proxyIdA, proxyIdB);
         IBroadPhase broadPhase = _world.ContactManager.BroadPhase;
         Fixture a = broadPhase.GetProxy(proxyIdA).Fixture;
         Fixture b = broadPhase.GetProxy(proxyIdB).Fixture;
-        if (NeedsOwnTest(a.Body, b.Body))
+        if (!IsOwnTrigger(a, b))
+        {
+            _aetherAddPair(proxyIdA, proxyIdB);
+        }
+        if (NeedsOwnTest(a, b))
         {
             long key = proxyIdA < proxyIdB ? ((long)proxyIdA << 32) | (uint)proxyIdB : ((long)proxyIdB << 32) | (uint)proxyIdA;
             // proxy ids are reused, so a newer pair replaces a stale one
@@ -113,23 +118,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool NeedsOwnTest(Body a, Body b) =>
-        a != b && a.BodyType != ABodyType.Dynamic && b.BodyType != ABodyType.Dynamic
-        && (a.BodyType == ABodyType.Kinematic || b.BodyType == ABodyType.Kinematic);
+    private static bool NeedsOwnTest(Fixture a, Fixture b)
+    {
+        Body ba = a.Body;
+        Body bb = b.Body;
+        return ba != bb && (IsOwnTrigger(a, b)
+            || (ba.BodyType != ABodyType.Dynamic && bb.BodyType != ABodyType.Dynamic
+                && (ba.BodyType == ABodyType.Kinematic || bb.BodyType == ABodyType.Kinematic)));
+    }
 
-    /// <summary>Narrow phase for the candidates; a candidate goes when its fat boxes part or a fixture goes.</summary>
-    private void CollectKinematicOverlaps()
+    private static bool IsOwnTrigger(Fixture a, Fixture b) =>
+        (a.IsSensor || b.IsSensor) && (a.Body.BodyType == ABodyType.Dynamic || b.Body.BodyType == ABodyType.Dynamic);
+
+    /// <summary>
+    /// Narrow phase for the candidates (only the trigger pairs with a dynamic side between sub-steps, as Aether's
+    /// own contacts would begin there); a candidate goes when its fat boxes part or a fixture goes.
+    /// </summary>
+    private void CollectOwnOverlaps(bool triggersOnly)
     {
         IBroadPhase broadPhase = _world.ContactManager.BroadPhase;
         foreach ((long key, CandidatePair c) in _candidates)
         {
-            if (!HasProxy(c.A, c.ProxyA) || !HasProxy(c.B, c.ProxyB) || !NeedsOwnTest(c.A.Body, c.B.Body)
+            if (!HasProxy(c.A, c.ProxyA) || !HasProxy(c.B, c.ProxyB) || !NeedsOwnTest(c.A, c.B)
                 || !broadPhase.TestOverlap(c.ProxyA, c.ProxyB))
             {
                 _candidateDrops.Add(key);
                 continue;
             }
-            if (!Filtered(c.A, c.B) && c.A.Body.Enabled && c.B.Body.Enabled)
+            if ((!triggersOnly || IsOwnTrigger(c.A, c.B)) && !Filtered(c.A, c.B) && c.A.Body.Enabled && c.B.Body.Enabled)
             {
                 TestPair(c.A, c.B);
             }

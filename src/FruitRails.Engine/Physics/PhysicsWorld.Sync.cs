@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld
         }
         body.SetTransformIgnoreContacts(ref position, angle);
         _lastTeleported = body;
+        p.MovedByCodeFrame = _frame;
         if (body.BodyType == ABodyType.Static)
         {
             WakeAround(p);
@@ -198,6 +199,30 @@ public sealed partial class PhysicsWorld
         }
         p.LastPosition = position;
         p.LastAngle = angle;
+    }
+
+    /// <summary>
+    /// Aether computes a time of impact for every solid contact of a dynamic body with a static or kinematic one,
+    /// each time allocating. For a dynamic body that code teleported this frame it means nothing (its motion is
+    /// code's), so while every non-bullet dynamic body was moved by code, static and kinematic bodies take no time of
+    /// impact. Bullets keep theirs (their own flag asks for it), and so does everything once one body moves freely.
+    /// </summary>
+    private void ApplySweepPolicy()
+    {
+        bool freeBody = false;
+        foreach (BodyProxy p in _proxies)
+        {
+            Body body = p.Body;
+            if (body.BodyType == ABodyType.Dynamic && body.Enabled && !body.IsBullet && p.MovedByCodeFrame != _frame)
+            {
+                freeBody = true;
+                break;
+            }
+        }
+        foreach (BodyProxy p in _proxies)
+        {
+            p.Body.IgnoreCCD = !freeBody && p.Body.BodyType != ABodyType.Dynamic;
+        }
     }
 
     /// <summary>Moving bodies write their pose to their Transforms.</summary>

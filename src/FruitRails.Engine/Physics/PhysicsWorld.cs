@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Aether clamps a body's travel to 2 units per step; sub-steps keep below it with a margin.</summary>
     private const float MaxTravelPerSubStep = 1.5f;
 
-    public static readonly long[] Probe = new long[8];
     private readonly Runtime _runtime;
     private readonly World _world;
     private readonly List<BodyProxy> _proxies = [];
@@ -121,50 +120,25 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         _frame++;
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
         Flush();
-        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        ApplySweepPolicy();
         int steps = SubStepCount(deltaSeconds);
         LastSubStepCount = steps;
         float h = deltaSeconds / steps;
-        long sb = 0, ws = 0, asb = 0;
         for (int i = 0; i < steps; i++)
         {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
             BeforeSubStep();
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(h);
-            long b2 = GC.GetAllocatedBytesForCurrentThread();
             AfterSubStep();
-            long b3 = GC.GetAllocatedBytesForCurrentThread();
-            sb += b1 - b0; ws += b2 - b1; asb += b3 - b2;
-        }
-        long a2 = GC.GetAllocatedBytesForCurrentThread();
-        WriteBack();
-        long a3 = GC.GetAllocatedBytesForCurrentThread();
-        CollectTouching();
-        long a4 = GC.GetAllocatedBytesForCurrentThread();
-        CollectKinematicOverlaps();
-        long a5 = GC.GetAllocatedBytesForCurrentThread();
-        DeliverEvents();
-        long a6 = GC.GetAllocatedBytesForCurrentThread();
-        if (_frame % 1000 == 0)
-        {
-            var names = new Dictionary<string, int>();
-            for (Contact c = _world.ContactManager.ContactList.Next; c != _world.ContactManager.ContactList; c = c.Next)
+            if (i < steps - 1)
             {
-                if (!c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
-                Body bA = c.FixtureA.Body, bB = c.FixtureB.Body;
-                bool collideA = (bA.IsBullet || bA.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) && !bA.IgnoreCCD;
-                bool collideB = (bB.IsBullet || bB.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) && !bB.IgnoreCCD;
-                if (!collideA && !collideB) continue;
-                string key = $"{((Collider2D)c.FixtureA.Tag).Name}[{bA.BodyType}{(bA.IsBullet ? ",bullet" : "")}] x {((Collider2D)c.FixtureB.Tag).Name}[{bB.BodyType}] touching={c.IsTouching}";
-                key = System.Text.RegularExpressions.Regex.Replace(key, @"\d+", "#");
-                names[key] = names.GetValueOrDefault(key) + 1;
+                CollectOwnOverlaps(triggersOnly: true);
             }
-            foreach (var kv in names) Console.WriteLine($"TOI-candidate {kv.Value}: {kv.Key}");
         }
-        Probe[0] += a1 - a0; Probe[1] += sb; Probe[2] += ws; Probe[3] += asb; Probe[4] += a3 - a2; Probe[5] += a4 - a3; Probe[6] += a5 - a4; Probe[7] += a6 - a5;
+        WriteBack();
+        CollectTouching();
+        CollectOwnOverlaps(triggersOnly: false);
+        DeliverEvents();
     }
 
     /// <summary>Creates and re-homes bodies and fixtures and takes poses from Transforms moved by code.</summary>

@@ -7,15 +7,24 @@ namespace FruitRails.Game.Config;
 
 /// <summary>
 /// Writes a text in single quotes when, left plain, a YAML reader would take it for a null, a boolean or a
-/// number: "" and "~" would read back as null, "1" or "true" as another type in other tools.
+/// number: "" and "~" would read back as null, "1" or "true" as another type in other tools. Texts with line breaks
+/// or leading or trailing blanks are double-quoted, with escapes, so they read back exactly.
 /// </summary>
 internal sealed partial class ScalarQuotingEmitter(IEventEmitter next) : ChainedEventEmitter(next)
 {
     public override void Emit(ScalarEventInfo eventInfo, IEmitter emitter)
     {
-        if (eventInfo.Source.Type == typeof(string) && eventInfo.Source.Value is string text && LooksTyped(text))
+        if (eventInfo.Source.Type == typeof(string) && eventInfo.Source.Value is string text)
         {
-            eventInfo.Style = ScalarStyle.SingleQuoted;
+            if (LooksTyped(text))
+            {
+                eventInfo.Style = ScalarStyle.SingleQuoted;
+            }
+            else if (text.AsSpan().ContainsAny('\n', '\r') || char.IsWhiteSpace(text[0]) || char.IsWhiteSpace(text[^1]))
+            {
+                // left to the writer, breaks and leading or trailing blanks do not read back (found by the round-trip properties)
+                eventInfo.Style = ScalarStyle.DoubleQuoted;
+            }
         }
         base.Emit(eventInfo, emitter);
     }

@@ -199,8 +199,8 @@ public static class OptionsPage
             slider.mSteps.Add(step);
         }
         slider.mPlus = RoundButton(runtime, row, "plus", "UI/opt_plus", new Vector2(ControlX + 4.5f, 0f), 0.6f);
-        slider.mValueText = Label(runtime, row, "value", "", 0.4f, new Vector2(1.7f, 0.6f), new Vector2(ControlX + 5.95f, 0f),
-            alignment: TextAlignment.MiddleRight);
+        slider.mValueText = Label(runtime, row, "value", "", 0.4f, new Vector2(1.8f, 0.6f), new Vector2(ControlX + 5.85f, 0f),
+            alignment: TextAlignment.MiddleLeft);
         return slider;
     }
 

@@ -3,23 +3,30 @@ using FruitRails.Engine.Physics;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Assets.Templates;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;
 
 /// <summary>
-/// The visual overflow warning: as the fallen fruits of a rail pile up towards the rail's overflow flag (a gate,
-/// say), a red glow and a warning sign pulse over the flag, faster and stronger the closer the pile comes, so the
-/// danger is never told by sound alone. It measures the pile the way the overflow rule does (towards the flag's y
-/// for a horizontal stack, its x for a vertical one) and counts only fruits that have come to rest. It only looks.
+/// The visual overflow warning: as the fallen fruits of a rail pile up towards overflowing (past the rail's flag, a
+/// gate say, and up to the rail), a red glow and a warning sign pulse over the flag, faster and stronger the closer
+/// it comes, so the danger is never told by sound alone. It measures the pile by the overflow rule's geometry and
+/// counts only fruits that have come to rest. It only looks: the rule itself is the rail's.
 /// </summary>
 public sealed class OverflowDangerCue : Component
 {
-    /// <summary>The pile is watched from this far below (or beside) the flag.</summary>
-    public const float WatchDistance = 2.5f;
+    /// <summary>The pile is watched from this far from the flag's line and from the rail.</summary>
+    public const float WatchDistance = 2f;
 
     /// <summary>A fruit slower than this (units per second) has come to rest on the pile.</summary>
     public const float RestSpeed = 0.6f;
+
+    /// <summary>How finely the rail is followed when measuring a pile's gap to it (world units).</summary>
+    public const float RailSampleSpacing = 0.2f;
+
+    /// <summary>A fruit off its rail counts only after this long: it leaves the rail at rest before it falls.</summary>
+    public const float SettleSeconds = 0.3f;
 
     /// <summary>Pulses per second from the first warning to the last; kept under three flashes a second.</summary>
     public const float SlowestPulse = 0.8f;
@@ -30,6 +37,10 @@ public sealed class OverflowDangerCue : Component
 
     private readonly Dictionary<PathObj, Cue> _cues = [];
     private readonly List<PathObj> _gone = [];
+    // when each fruit was first seen off its rail (game time)
+    private readonly Dictionary<GameObject, double> _offRail = [];
+    private readonly List<GameObject> _forget = [];
+    private readonly List<Vector2> _railPoints = [];
     private MainController? _controller;
 
     public override void Start() => _controller = GetComponent<MainController>() ?? Runtime.Find("GameController")?.GetComponent<MainController>();
@@ -67,6 +78,18 @@ public sealed class OverflowDangerCue : Component
             _cues.Remove(path);
         }
         _gone.Clear();
+        foreach (GameObject fruit in _offRail.Keys)
+        {
+            if (fruit.IsDestroyed)
+            {
+                _forget.Add(fruit);
+            }
+        }
+        foreach (GameObject fruit in _forget)
+        {
+            _offRail.Remove(fruit);
+        }
+        _forget.Clear();
         if (_controller is null)
         {
             return;
@@ -101,33 +124,78 @@ public sealed class OverflowDangerCue : Component
         _cues.Clear();
     }
 
-    /// <summary>0 when the resting pile is <see cref="WatchDistance"/> or more from the flag, 1 when it reaches it.</summary>
-    internal static float Measure(PathObj path, GameObject flag)
+    /// <summary>
+    /// 0 when no resting fruit is near overflowing, 1 when one is about to. A rail overflows where one of its fruits,
+    /// still on the rail, touches the pile past the flag; so a fruit of the pile is as close to that as the nearer of
+    /// its way to the flag's line and its gap to the rail allow, and the closest fruit counts.
+    /// </summary>
+    internal float Measure(PathObj path, GameObject flag)
     {
+        double now = Runtime.Time.Time;
         Vector3 f = flag.Transform.Position;
         Vector3 s = path.mSplineObj.Transform.Position;
-        float nearest = float.PositiveInfinity;
+        bool sampled = false;
+        float closest = 0f;
         foreach (GameObject fruit in path.mAllObsList)
         {
             if (fruit.IsDestroyed || !fruit.ActiveInHierarchy || fruit.GetComponent<PathController>() is not null
-                || fruit.Layer is not (ConstDef.LAYER_PHYSICS2D or ConstDef.LAYER_PHYSICS2D_V or ConstDef.LAYER_PHYSICS2D_H)
-                || fruit.GetComponent<Rigidbody2D>() is not { } body || body.Velocity.LengthSquared() > RestSpeed * RestSpeed)
+                || fruit.Layer is not (ConstDef.LAYER_PHYSICS2D or ConstDef.LAYER_PHYSICS2D_V or ConstDef.LAYER_PHYSICS2D_H))
+            {
+                continue;
+            }
+            if (!_offRail.TryGetValue(fruit, out double since))
+            {
+                _offRail[fruit] = now;
+                continue;
+            }
+            if (now - since < SettleSeconds || fruit.GetComponent<Rigidbody2D>() is not { } body
+                || body.Velocity.LengthSquared() > RestSpeed * RestSpeed)
             {
                 continue;
             }
             Vector3 p = fruit.Transform.Position;
-            // the fruit's edge, not its centre, is what touches the next fruit at the flag
-            float edge = fruit.Transform.LossyScale.Y * 0.36f;
-            float d = path.mRailInfo.mLayerId switch
+            // the fruit's edge, not its centre, is what a passing fruit touches
+            float edge = fruit.Transform.LossyScale.Y * FruitTemplates.BodyRadius;
+            float toFlag = path.mRailInfo.mLayerId switch
             {
                 ConstDef.LAYER_FRUIT_H => f.Y - (p.Y + edge),
                 ConstDef.LAYER_FRUIT_V when f.X >= s.X => f.X - (p.X + edge),
                 ConstDef.LAYER_FRUIT_V => (p.X - edge) - f.X,
                 _ => float.PositiveInfinity,
             };
-            nearest = MathF.Min(nearest, d);
+            if (!sampled)
+            {
+                SampleRail(path.mSplineObj);
+                sampled = true;
+            }
+            float toRail = DistanceToRail(new Vector2(p.X, p.Y)) - (2f * edge);
+            float c = MathF.Min(Near(toFlag), Near(toRail));
+            closest = MathF.Max(closest, c);
         }
-        return float.IsFinite(nearest) ? Math.Clamp(1f - (nearest / WatchDistance), 0f, 1f) : 0f;
+        return closest;
+    }
+
+    private static float Near(float gap) => float.IsFinite(gap) ? Math.Clamp(1f - (gap / WatchDistance), 0f, 1f) : 0f;
+
+    private void SampleRail(Spline spline)
+    {
+        _railPoints.Clear();
+        float length = spline.Length;
+        int count = Math.Clamp((int)MathF.Ceiling(length / RailSampleSpacing), 1, 400);
+        for (int i = 0; i <= count; i++)
+        {
+            _railPoints.Add(spline.Evaluate(length * i / count).Position);
+        }
+    }
+
+    private float DistanceToRail(Vector2 point)
+    {
+        float best = float.PositiveInfinity;
+        foreach (Vector2 q in _railPoints)
+        {
+            best = MathF.Min(best, Vector2.DistanceSquared(point, q));
+        }
+        return MathF.Sqrt(best);
     }
 
     /// <summary>The glow and sign over one rail's flag.</summary>

@@ -11,7 +11,7 @@ namespace FruitRails.Game.Scenes;
 /// <summary>
 /// The settings panel "setting_Panel_en" on "Canvas_Setting": opening it pauses a level in play, closing it resumes
 /// it, its return button leads to the selection screens; it shows the player's name and, by platform, the logout
-/// and exit buttons. The Escape key opens and closes it too.
+/// and exit buttons.
 /// </summary>
 public sealed class SettingPageFunc : Component
 {
@@ -74,23 +74,6 @@ public sealed class SettingPageFunc : Component
         if (mSettingBt is not null)
         {
             mSettingBt.OnClick += OnOpen;
-        }
-    }
-
-    public override void Update()
-    {
-        // the options page over this panel takes its own Escape
-        if (!Runtime.Keys.WasPressed("Escape") || OptionsPage.IsOpen(Runtime))
-        {
-            return;
-        }
-        if (mEPanelState == EPanelState.EShowing)
-        {
-            OnClose();
-        }
-        else if (mSettingBt is { IsInteractable: true })
-        {
-            OnOpen();
         }
     }
 

@@ -56,12 +56,17 @@ public sealed class WelcomeSceneController : Component
         {
             return;
         }
+        SigningIn(true);
         persistTime = 20f;
         mLoginStateRoutine = StartRoutine(DelayFunc());
     }
 
-    public void showPrivacyConfirm() =>
+    public void showPrivacyConfirm()
+    {
+        // nothing signs in until the player has answered
+        SigningIn(false);
         AnimationOperator.showFloatingPanel("Canvas", PrivacyDialogName, "bg", AnimationOperator.AnimMode.EMoveVertical, null);
+    }
 
     /// <summary>Host entry point: shows the login retry dialog.</summary>
     public void LoginRetry() =>
@@ -88,6 +93,9 @@ public sealed class WelcomeSceneController : Component
         HqToolLog.Log("DelayFunc----1");
         guestLogin();
     }
+
+    private void SigningIn(bool shown) =>
+        Runtime.Find("Canvas")?.Transform.Find(WelcomeScene.LoggingInName)?.GameObject.SetActive(shown);
 
     private static void guestLogin() => LoginManager.Instance.setRandomUserInfo();
 }

@@ -103,7 +103,7 @@ public class FeelTests
     {
         LevelInfoDes level = PlayHost.LineLevel(goalScore: 1000, bullets: 20);
         level.mGunInfo = new GunInfo { mPositionInfo = "-8_-4", mRotationInfo = "90", mMotionType = EGunMotionType.EAutoShot };
-        RailInfo rail = PlayHost.LineRail(level, speed: 3f, ctrlCount: 1, onlineCount: 20, position: "0_1_0", endType: ERailEndType.EDerail);
+        RailInfo rail = PlayHost.LineRail(level, speed: 1.5f, ctrlCount: 3, onlineCount: 20, position: "0_1_0", endType: ERailEndType.EDerail);
         rail.mLayerId = ConstDef.LAYER_FRUIT_H;
         rail.mFailFlagName = "gate_1_1";
         level.mMaskDecorationList!.Add(new MaskDecorationInfo("cup_1_1", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_DECORATION, "cup",

@@ -106,8 +106,6 @@ internal sealed class ScenesHost : IDisposable
         Host.Step();
     }
 
-    public void PressEscape() => Host.PressKey("Escape");
-
     /// <summary>Whether a floating panel is open: active and at the centre, not above the screen.</summary>
     public bool IsOpen(string panel) =>
         Runtime.FindIncludingInactive(panel) is { ActiveInHierarchy: true } p && p.Transform.Position.Y < 5f;

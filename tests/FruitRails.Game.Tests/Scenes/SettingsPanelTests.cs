@@ -57,10 +57,11 @@ public class SettingsPanelTests
         game.Seconds(1.2f);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
 
-        game.PressEscape();
+        // the gear sits under the page's backdrop: open and close as a binding in the scene would
+        game.Click(SettingsPanel.GearName);
         game.Seconds(1.2f);
         Assert.True(game.IsOpen(SettingPageFunc.PanelName));
-        game.PressEscape();
+        game.Click(SettingsPanel.CloseName);
         game.Seconds(1.2f);
 
         Assert.False(game.IsOpen(SettingPageFunc.PanelName));

@@ -12,10 +12,20 @@ public static class BotTrace
         using var session = new LevelSession(level - 1);
         var bot = new LevelBot(seed * 31 + level);
         var bullets = new Dictionary<FruitRails.Engine.Scenes.GameObject, (Vector2 Last, Vector2 Velocity, float Born)>();
+        var known = new Dictionary<FruitRails.Engine.Scenes.GameObject, (int, Vector2)>();
+        float lastFail = 0;
         int lastChain = 0;
         int lastScore = 0;
         while (!session.Stopped && session.Elapsed < LevelPlayer.MaxSeconds)
         {
+            if (session.Runtime.Time.FrameCount % 120 == 0)
+            {
+                var predictor = new ShotPredictor(session.Runtime);
+                ShotPrediction guess = predictor.Predict(new Dictionary<FruitRails.Engine.Scenes.GameObject, double>());
+                int fruits = session.Controller.mPathObjList.Sum(p => p.mAllObsList.Count(f => !f.IsDestroyed));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{session.Elapsed,7:0.00}s   {fruits} fruits; a shot now: {guess.Target?.Name ?? "nothing"} miss {guess.Miss:0.00} blocked {guess.Blocked}"));
+            }
             Vector2? press = bot.Decide(session);
             if (press is { } p)
             {
@@ -54,6 +64,20 @@ public static class BotTrace
                 var body = b.GetComponent<FruitRails.Engine.Physics.Rigidbody2D>();
                 bullets[b] = (new Vector2(b.Transform.Position.X, b.Transform.Position.Y), body?.Velocity ?? Vector2.Zero,
                     bullets.TryGetValue(b, out var old) ? old.Born : session.Elapsed);
+            }
+            foreach ((var go, (int cat, Vector2 at)) in known.Where(k => k.Key.IsDestroyed || !k.Key.ActiveInHierarchy).ToList())
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{session.Elapsed,7:0.00}s   gone {go.Name} cat {cat} at ({at.X:0.00}, {at.Y:0.00})"));
+                known.Remove(go);
+            }
+            foreach (var f in session.Runtime.AllObjects().Select(o => o.GetComponent<FruitRails.Game.Play.ObstacleFruit>()).OfType<FruitRails.Game.Play.ObstacleFruit>())
+            {
+                known[f.GameObject] = (f.mCategoryId, new Vector2(f.Transform.Position.X, f.Transform.Position.Y));
+            }
+            if (session.Controller.mFailCount != lastFail)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{session.Elapsed,7:0.00}s   miss counted"));
+                lastFail = session.Controller.mFailCount;
             }
             int chain = session.Controller.mContinueHits;
             int score = (int)session.Controller.mGotScore;
