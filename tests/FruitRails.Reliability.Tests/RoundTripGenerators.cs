@@ -49,8 +49,15 @@ public static class RoundTripGenerators
         from image in OptionalText
         select new RailInfo
         {
-            mName = name, mRailSrcName = src, mWapenDescription = weapons, mRailSpeed = speed, mOnlineFruitCount = count,
-            mProduceType = produce, mEndType = end, mMoveDirection = direction, mTransformList = transforms,
+            mName = name,
+            mRailSrcName = src,
+            mWapenDescription = weapons,
+            mRailSpeed = speed,
+            mOnlineFruitCount = count,
+            mProduceType = produce,
+            mEndType = end,
+            mMoveDirection = direction,
+            mTransformList = transforms,
             mRailImageInfo = image is null ? null : new RailImageInfo { mImageName = image, mPosition = image },
         };
 
@@ -69,9 +76,14 @@ public static class RoundTripGenerators
         from decorations in OptionalText.ListOf().Select(l => l.Take(2).Select(t => new MaskDecorationInfo { mImgName = t, mTag = t ?? "" }).ToList())
         select new LevelInfoDes
         {
-            mIndex = index, mGoalScore = goal, mTotalBulletCount = bullets, mTimeLeft = time, mUnLockState = locked,
+            mIndex = index,
+            mGoalScore = goal,
+            mTotalBulletCount = bullets,
+            mTimeLeft = time,
+            mUnLockState = locked,
             mGunInfo = new GunInfo { mPositionInfo = position, mMotionInfo = motion, mMoveSpeed = speed, mLoopType = loop, mMotionType = gunMotion },
-            mRailInfoList = rails, mMaskDecorationList = decorations,
+            mRailInfoList = rails,
+            mMaskDecorationList = decorations,
         };
 
     public static Gen<LevelInfoDesList> LevelList { get; } =
@@ -97,8 +109,16 @@ public static class RoundTripGenerators
         from country in OptionalText
         select new UserInfoConfig
         {
-            mUserId = id, mUserName = name, mLoginToken = token, mLoginMode = mode, mTotalScore = total,
-            mLevelScoreDetail = detail, mLevelCountDetail = detail, mLastLoginTime = time, mCountryCode = country, mServerUrl = name,
+            mUserId = id,
+            mUserName = name,
+            mLoginToken = token,
+            mLoginMode = mode,
+            mTotalScore = total,
+            mLevelScoreDetail = detail,
+            mLevelCountDetail = detail,
+            mLastLoginTime = time,
+            mCountryCode = country,
+            mServerUrl = name,
         };
 
     private static UILayoutYamlCfg Build(int parts, float width, int passed, IEnumerable<LevelUnit> units)

@@ -156,7 +156,8 @@ public sealed class AimLine : Component
         {
             SpriteRenderer dot = _dots[shown++];
             Vector2 p = From + (direction * d);
-            dot.Transform.Position = new Vector3(p, -4f);
+            // behind fruits, decorations and the HUD (z 0 and nearer), in front of the rail beds and the field
+            dot.Transform.Position = new Vector3(p, 1f);
             if (!dot.GameObject.ActiveSelf)
             {
                 dot.GameObject.SetActive(true);

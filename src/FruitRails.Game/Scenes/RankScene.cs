@@ -54,7 +54,6 @@ public static class RankScene
         list.mRank = Label(runtime, me.Transform, "my_rank_num", "--", 0.44f, new Vector2(2f, 0.7f), new Vector2(-4.6f, 0f));
         list.mName = Label(runtime, me.Transform, "my_name", LoginManager.activeUserInfoConfig.mUserName, 0.44f, new Vector2(6f, 0.7f), new Vector2(-0.4f, 0f),
             alignment: TextAlignment.MiddleLeft);
-        Label(runtime, me.Transform, "my_caption", texts.Player, 0.3f, new Vector2(1.6f, 0.5f), new Vector2(-2.4f, 0f), Muted);
         list.mScore = Label(runtime, me.Transform, "my_score", "--", 0.44f, new Vector2(3f, 0.7f), new Vector2(4.3f, 0f));
         GameObject header = runtime.CreateObject("columns", canvas.Transform);
         header.Transform.Position = new Vector3(0f, 1.62f, 0f);

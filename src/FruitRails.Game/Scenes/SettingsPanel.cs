@@ -16,6 +16,7 @@ public static class SettingsPanel
     public const string GearName = "setting_btn";
     public const string CloseName = "setting_close_btn";
     public const int SortingOrder = 40;
+    public const float NearZ = -100f;
 
     /// <param name="gearParent">Where the gear button goes (a canvas of the scene).</param>
     /// <param name="returnName">Object name of the return button ("return_bt_toSelectScene" leads to the selection scene, any other to the level grid); null for none.</param>
@@ -24,6 +25,8 @@ public static class SettingsPanel
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(texts);
         GameObject canvas = MenuElements.Canvas(runtime, SettingPageFunc.CanvasName, SortingOrder);
+        // nearer than anything of the play field (the gun, popups and effects stand in front of z = 0)
+        canvas.Transform.Position = new Vector3(0f, 0f, NearZ);
         MenuElements.Dim(runtime, canvas);
         GameObject panel = MenuElements.Dialog(runtime, canvas, SettingPageFunc.PanelName, texts.Settings, body: null);
         SettingPageFunc page = canvas.AddComponent<SettingPageFunc>();

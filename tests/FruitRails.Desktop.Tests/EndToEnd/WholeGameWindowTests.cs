@@ -16,6 +16,7 @@ namespace FruitRails.Desktop.Tests.EndToEnd;
 /// the catalogue's bot, the pass page, the next level, the settings panel, back to the grid and the leaderboard.
 /// Each screen is written as a picture (to FRUITRAILS_SCREENS_OUT when set, for the documentation).
 /// </summary>
+[Collection(nameof(DesktopHostTests))]
 public sealed class WholeGameWindowTests
 {
     private static readonly Vector2 Agree = new(2.1f, -2.2f);
@@ -74,16 +75,18 @@ public sealed class WholeGameWindowTests
         Assert.DoesNotContain("[ERR]", log, StringComparison.Ordinal);
         using (var consent = new Picture(Path.Combine(shots, "welcome-consent.png")))
         {
-            Assert.True(IsGreen(consent.AtWorld(Agree)), $"no green Agree button: {consent.AtWorld(Agree)}");
+            Vector2 pill = Agree + new Vector2(-1.1f, -0.1f);
+            Assert.True(IsGreen(consent.AtWorld(pill)), $"no green Agree button: {consent.AtWorld(pill)}");
         }
         using (var pass = new Picture(Path.Combine(shots, "pass-panel.png")))
         {
-            (int r, int g, int b) = pass.AtWorld(new Vector2(0f, 1.7f));
-            Assert.True(r > 200 && g > 150 && b < 120, $"no gold star on the pass page: {(r, g, b)}");
+            // a pass earns at least the first star
+            (int r, int g, int b) = pass.AtWorld(new Vector2(-2.3f, 1.35f));
+            Assert.True(r > 200 && g > 150 && b < 120, $"no gold first star on the pass page: {(r, g, b)}");
         }
         using (var settingsShot = new Picture(Path.Combine(shots, "settings.png")))
         {
-            Assert.True(IsGreen(settingsShot.AtWorld(new Vector2(3.2f, 0.75f))), "the music switch is not drawn on");
+            Assert.True(IsGreen(settingsShot.AtWorld(new Vector2(2.3f, 0.75f))), "the music switch is not drawn on");
         }
         using (var board = new Picture(Path.Combine(shots, "leaderboard.png")))
         {

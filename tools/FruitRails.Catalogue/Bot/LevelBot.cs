@@ -104,6 +104,11 @@ public sealed class LevelBot : IShooter
     private double Value(LevelSession session, ShotPrediction shot)
     {
         int chain = session.Controller.mContinueHits;
+        // a bullet that breaks its fruit may glance on into a neighbour before it is gone
+        if (shot.Neighbours.Any(c => c is 7 or 9 || (c == 13 && chain > 0)))
+        {
+            return 0;
+        }
         return shot.Category switch
         {
             >= 1 and <= 6 => 1.0,

@@ -19,6 +19,9 @@ public sealed class ShotPredictor
     private const float MaxFlight = 1.6f;
     private const float DefaultBulletRadius = 0.12f;
 
+    /// <summary>A bullet that breaks a fruit lives to the end of the frame and may glance on this far.</summary>
+    private const float NeighbourSlack = 0.55f;
+
     private static readonly int[] FruitLayers =
     [
         ConstDef.LAYER_FRUIT, ConstDef.LAYER_FRUIT_V, ConstDef.LAYER_FRUIT_H, ConstDef.LAYER_PHYSICS2D,
@@ -124,7 +127,16 @@ public sealed class ShotPredictor
         {
             return ShotPrediction.None with { Blocked = blocked, Seconds = flight };
         }
-        return new ShotPrediction(hit.Object, hit.Fruit.mCategoryId, hitTime, hitPoint, hitMiss, blocked);
+        var neighbours = new List<int>();
+        float at = MathF.Ceiling(hitTime * 60f) * dt;
+        foreach (Mover m in _movers)
+        {
+            if (m != hit && m.At(at) is { } p && Vector2.Distance(p, hitPoint) < m.Radius + bulletRadius + NeighbourSlack)
+            {
+                neighbours.Add(m.Fruit.mCategoryId);
+            }
+        }
+        return new ShotPrediction(hit.Object, hit.Fruit.mCategoryId, hitTime, hitPoint, hitMiss, blocked, neighbours);
     }
 
     private static float ClosestPass(Mover m, Vector2 start, Vector2 velocity, float t0, float dt)

@@ -1,0 +1,133 @@
+using System.Numerics;
+using System.Text.Json;
+using FruitRails.Desktop.Tests.Hud;
+using FruitRails.Desktop.Tests.Support;
+using FruitRails.Game.Config;
+using FruitRails.Game.Options;
+using Xunit;
+using static FruitRails.Game.Config.ConfigOperator;
+
+namespace FruitRails.Desktop.Tests.Options;
+
+/// <summary>The "Options" page, and a level with the aim line and the overflow warning, as the window draws them.</summary>
+public sealed class OptionsWindowTests
+{
+    /// <summary>A data folder whose preferences store already holds <paramref name="ints"/> and <paramref name="strings"/>.</summary>
+    private static string DataDir(Dictionary<string, int> ints, Dictionary<string, string>? strings = null)
+    {
+        string dir = Directory.CreateTempSubdirectory("fruitrails-options-data-").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), JsonSerializer.Serialize(new { Ints = ints, Strings = strings ?? [] }));
+        return dir;
+    }
+
+    [DisplayFact]
+    public void The_options_page_shows_every_option_in_its_stored_state()
+    {
+        string plain = DesktopApp.TempFile("options.png");
+        string chosen = DesktopApp.TempFile("options-chosen.png");
+        DesktopApp.Result first = DesktopApp.Run(["--scene", OptionsPage.SceneName, "--size", "1280x720", "--frames", "90", "--screenshot", plain],
+            dataDir: DataDir([]));
+        DesktopApp.Result second = DesktopApp.Run(["--scene", OptionsPage.SceneName, "--size", "1280x720", "--frames", "90", "--screenshot", chosen],
+            dataDir: DataDir(new() { [GameOptions.KeyAimLine] = 1, [GameOptions.KeyGameSpeed] = 70, [GameOptions.KeyTextSize] = 1 }));
+
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Errors}");
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Errors}");
+        using var off = new Picture(plain);
+        using var on = new Picture(chosen);
+        // the card is up, in the middle of the field
+        (int r, int g, int b) card = off.AtWorld(new Vector2(5.8f, -3.1f));
+        Assert.True(card.R > 220 && card.G > 205 && card.B > 160, $"no cream card: {card}");
+        // the aim line's switch: grey when off, green when on
+        var knobSide = new Vector2(-0.35f, 0.2f);
+        (int r, int g, int b) grey = off.AtWorld(knobSide);
+        (int r, int g, int b) green = on.AtWorld(knobSide);
+        Assert.True(Math.Abs(grey.R - grey.G) < 30 && Math.Abs(grey.G - grey.B) < 40, $"the switch off is not grey: {grey}");
+        Assert.True(green.G > green.R + 40 && green.G > green.B + 40, $"the switch on is not green: {green}");
+        // the chosen speed is the filled (ribbon orange) answer
+        var hundred = new Vector2(-0.95f, 1.15f);
+        var seventy = new Vector2(3.25f, 1.15f);
+        Assert.True(IsRibbon(off.AtWorld(hundred)) && !IsRibbon(off.AtWorld(seventy)), "100 % is not the chosen speed");
+        Assert.True(IsRibbon(on.AtWorld(seventy)) && !IsRibbon(on.AtWorld(hundred)), "70 % is not the chosen speed");
+    }
+
+    /// <summary>
+    /// The first shipped level whose rails can overflow at a flag, as level 1 of a preset file of its own, with the
+    /// gun standing still under the field's middle so the aim line is where the test looks.
+    /// </summary>
+    private static (string Assets, LevelInfoDes Level)? OverflowLevel()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1);
+        if (!File.Exists(shipped))
+        {
+            return null;
+        }
+        LevelInfoDesList list = ReadLevelFile(shipped);
+        LevelInfoDes? level = list.mLevelInfoList.FirstOrDefault(l => l.mRailInfoList?.Any(r => !string.IsNullOrEmpty(r.mFailFlagName)) == true);
+        Assert.True(level is not null, "no shipped level has a rail that overflows at a flag");
+        level!.mGunInfo = new GunInfo { mPositionInfo = "-3_-4.2", mMotionType = EGunMotionType.EAutoShot };
+        var preset = new LevelInfoDesList();
+        for (int i = 0; i < list.mLevelInfoList.Count; i++)
+        {
+            preset.mLevelInfoList.Add(i == 0 ? level : list.mLevelInfoList[i]);
+        }
+        string dir = Directory.CreateTempSubdirectory("fruitrails-overflow-level-").FullName;
+        WriteLevelFile(Path.Combine(dir, ConstDef.CFG_LEVEL_PATH_1), preset);
+        return (dir, level);
+    }
+
+    [PlaySceneFact]
+    public void A_level_shows_the_aim_line_up_the_barrel_and_the_warning_over_a_filling_gate()
+    {
+        // without the shipped catalogue beside the app there is no such level to play
+        if (OverflowLevel() is not ({ } assets, { } level))
+        {
+            return;
+        }
+        int[] frames = [.. Enumerable.Range(0, 16).Select(i => 1000 + (i * 40))];
+        string folder = Directory.CreateTempSubdirectory("fruitrails-aim-shots-").FullName;
+        string script = Path.Combine(folder, "input.txt");
+        File.WriteAllLines(script, [.. frames.Select(f => $"frame {f} screenshot {Path.Combine(folder, $"f{f}.png")}")]);
+
+        DesktopApp.Result run = DesktopApp.Run(["--scene", ConstDef.SCENE_MAIN_EN, "--size", "1280x720", "--frames", "1620", "--input", script],
+            dataDir: DataDir(new() { [GameOptions.KeyAimLine] = 1 }), streamingAssetsDir: assets, timeoutSeconds: 240);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Vector2[] signs = [.. level.mRailInfoList!.Select(r => r.mFailFlagName).Where(n => !string.IsNullOrEmpty(n))
+            .Select(n => level.mMaskDecorationList!.First(d => d.mName == n).mPosition!.Split('_'))
+            .Select(p => new Vector2(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture),
+                float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture) + 1.1f))];
+        bool warned = false;
+        foreach (int f in frames)
+        {
+            string shot = Path.Combine(folder, $"f{f}.png");
+            if (!File.Exists(shot))
+            {
+                continue;
+            }
+            using var pic = new Picture(shot);
+            // the dots run up from the muzzle (y −3.5): some pixel of that strip is a dot's cream or its rim
+            Assert.True(Enumerable.Range(0, 30).Any(k => IsDot(pic, new Vector2(-3f, -3.3f + (k * 0.03f)))), $"no aim line at frame {f}");
+            warned |= signs.Any(s => IsWarningSign(pic, s));
+        }
+        Assert.True(warned, "no overflow warning over any flag while the pile grew");
+    }
+
+    private static bool IsRibbon((int R, int G, int B) c) => c.R > 200 && c.G is > 80 and < 170 && c.B < 140;
+
+    /// <summary>The warning sign: a white mark in its middle, red in the triangle's lower corners.</summary>
+    private static bool IsWarningSign(Picture pic, Vector2 sign)
+    {
+        static bool Red((int R, int G, int B) c) => c.R > 170 && c.G < 120 && c.B < 120;
+        (int r, int g, int b) mark = pic.AtWorld(sign + new Vector2(0f, 0.02f));
+        return mark.R > 220 && mark.G > 210 && mark.B > 210
+            && Red(pic.AtWorld(sign + new Vector2(-0.17f, -0.18f))) && Red(pic.AtWorld(sign + new Vector2(0.17f, -0.18f)));
+    }
+
+    private static bool IsDot(Picture pic, Vector2 at)
+    {
+        (int r, int g, int b) = pic.AtWorld(at);
+        bool cream = r > 235 && g > 225 && b is > 130 and < 200;
+        bool rim = r is > 60 and < 140 && g is > 40 and < 110 && b < 80;
+        return cream || rim;
+    }
+}
