@@ -112,6 +112,21 @@ public sealed class Runtime : IDisposable
         return (T)service;
     }
 
+    /// <summary>
+    /// As <see cref="Service{T}(Func{T})"/>, with the runtime handed to the factory: a static lambda then captures
+    /// nothing, so a lookup in a frame allocates nothing.
+    /// </summary>
+    public T Service<T>(Func<Runtime, T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (!_services.TryGetValue(typeof(T), out object? service))
+        {
+            service = create(this);
+            _services[typeof(T)] = service;
+        }
+        return (T)service;
+    }
+
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public GameObject CreateObject(string name, Transform? parent = null)

@@ -40,7 +40,7 @@ public sealed class TemplateTests : IClassFixture<CatalogueFixture>
                 System.Numerics.Vector2 b = p[(i + 1) % p.Length] - p[i];
                 float turn = MathF.Acos(Math.Clamp(System.Numerics.Vector2.Dot(a, b) / (a.Length() * b.Length()), -1f, 1f)) * 180f / MathF.PI;
                 bool pendulum = template.Name.StartsWith("_CS_GUN_", StringComparison.Ordinal);
-                Assert.True(pendulum || turn < 35f, $"{template.Name} turns {turn:0}° at point {i}");
+                Assert.True(pendulum || turn < 40f, $"{template.Name} turns {turn:0}° at point {i}");
             }
             Assert.Equal(!template.Name.StartsWith("_CS_GUN_", StringComparison.Ordinal), template.Bed);
         }

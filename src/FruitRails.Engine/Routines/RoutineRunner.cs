@@ -28,9 +28,22 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    // plain loops over both lists: a destroyed component stops its routines without allocating
     public void StopAll(Component owner)
     {
-        foreach (Routine r in _routines.Concat(_added))
+        StopOwned(_routines, owner);
+        StopOwned(_added, owner);
+    }
+
+    public void StopAll(GameObject owner)
+    {
+        StopOwned(_routines, owner);
+        StopOwned(_added, owner);
+    }
+
+    private static void StopOwned(List<Routine> routines, Component owner)
+    {
+        foreach (Routine r in routines)
         {
             if (r.Owner == owner)
             {
@@ -39,9 +52,9 @@ public sealed class RoutineRunner
         }
     }
 
-    public void StopAll(GameObject owner)
+    private static void StopOwned(List<Routine> routines, GameObject owner)
     {
-        foreach (Routine r in _routines.Concat(_added))
+        foreach (Routine r in routines)
         {
             if (r.Owner?.GameObject == owner)
             {

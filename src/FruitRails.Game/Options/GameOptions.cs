@@ -39,9 +39,10 @@ public sealed class GameOptions
     public static GameOptions Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() =>
+        // static: asked for in frames, it must capture nothing
+        return runtime.Service(static r =>
         {
-            var options = new GameOptions(runtime);
+            var options = new GameOptions(r);
             options.Apply();
             return options;
         });

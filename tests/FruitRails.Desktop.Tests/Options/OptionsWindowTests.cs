@@ -35,12 +35,12 @@ public sealed class OptionsWindowTests
         using var off = new Picture(plain);
         using var on = new Picture(chosen);
         // the card is up, in the middle of the field
-        (int r, int g, int b) card = off.AtWorld(new Vector2(5.8f, -3.1f));
+        (int R, int G, int B) card = off.AtWorld(new Vector2(5.8f, -3.1f));
         Assert.True(card.R > 220 && card.G > 205 && card.B > 160, $"no cream card: {card}");
         // the aim line's switch: grey when off, green when on
-        var knobSide = new Vector2(-0.35f, 0.2f);
-        (int r, int g, int b) grey = off.AtWorld(knobSide);
-        (int r, int g, int b) green = on.AtWorld(knobSide);
+        var knobSide = new Vector2(-0.55f, 0.2f);
+        (int R, int G, int B) grey = off.AtWorld(knobSide);
+        (int R, int G, int B) green = on.AtWorld(knobSide);
         Assert.True(Math.Abs(grey.R - grey.G) < 30 && Math.Abs(grey.G - grey.B) < 40, $"the switch off is not grey: {grey}");
         Assert.True(green.G > green.R + 40 && green.G > green.B + 40, $"the switch on is not green: {green}");
         // the chosen speed is the filled (ribbon orange) answer
@@ -51,7 +51,7 @@ public sealed class OptionsWindowTests
     }
 
     /// <summary>
-    /// The first shipped level whose rails can overflow at a flag, as level 1 of a preset file of its own, with the
+    /// The first shipped level whose rails all overflow at a flag, as level 1 of a preset file of its own, with the
     /// gun standing still under the field's middle so the aim line is where the test looks.
     /// </summary>
     private static (string Assets, LevelInfoDes Level)? OverflowLevel()
@@ -62,9 +62,11 @@ public sealed class OptionsWindowTests
             return null;
         }
         LevelInfoDesList list = ReadLevelFile(shipped);
-        LevelInfoDes? level = list.mLevelInfoList.FirstOrDefault(l => l.mRailInfoList?.Any(r => !string.IsNullOrEmpty(r.mFailFlagName)) == true);
-        Assert.True(level is not null, "no shipped level has a rail that overflows at a flag");
-        level!.mGunInfo = new GunInfo { mPositionInfo = "-3_-4.2", mMotionType = EGunMotionType.EAutoShot };
+        // a level whose every rail drops its fruits at a flag: its piles grow within half a minute
+        LevelInfoDes? level = list.mLevelInfoList.FirstOrDefault(l => l.mRailInfoList is { Count: > 0 } rails
+            && rails.All(r => !string.IsNullOrEmpty(r.mFailFlagName)));
+        Assert.True(level is not null, "no shipped level has every rail overflowing at a flag");
+        level!.mGunInfo = new GunInfo { mPositionInfo = "-4.5_-4.2", mMotionType = EGunMotionType.EAutoShot };
         var preset = new LevelInfoDesList();
         for (int i = 0; i < list.mLevelInfoList.Count; i++)
         {
@@ -106,7 +108,7 @@ public sealed class OptionsWindowTests
             }
             using var pic = new Picture(shot);
             // the dots run up from the muzzle (y −3.5): some pixel of that strip is a dot's cream or its rim
-            Assert.True(Enumerable.Range(0, 30).Any(k => IsDot(pic, new Vector2(-3f, -3.3f + (k * 0.03f)))), $"no aim line at frame {f}");
+            Assert.True(Enumerable.Range(0, 30).Any(k => IsDot(pic, new Vector2(-4.5f, -3.3f + (k * 0.03f)))), $"no aim line at frame {f}");
             warned |= signs.Any(s => IsWarningSign(pic, s));
         }
         Assert.True(warned, "no overflow warning over any flag while the pile grew");
@@ -118,7 +120,7 @@ public sealed class OptionsWindowTests
     private static bool IsWarningSign(Picture pic, Vector2 sign)
     {
         static bool Red((int R, int G, int B) c) => c.R > 170 && c.G < 120 && c.B < 120;
-        (int r, int g, int b) mark = pic.AtWorld(sign + new Vector2(0f, 0.02f));
+        (int R, int G, int B) mark = pic.AtWorld(sign + new Vector2(0f, 0.02f));
         return mark.R > 220 && mark.G > 210 && mark.B > 210
             && Red(pic.AtWorld(sign + new Vector2(-0.17f, -0.18f))) && Red(pic.AtWorld(sign + new Vector2(0.17f, -0.18f)));
     }

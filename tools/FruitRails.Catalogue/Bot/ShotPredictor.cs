@@ -128,10 +128,10 @@ public sealed class ShotPredictor
             return ShotPrediction.None with { Blocked = blocked, Seconds = flight };
         }
         var neighbours = new List<int>();
-        float at = MathF.Ceiling(hitTime * 60f) * dt;
+        float contact = MathF.Ceiling(hitTime * 60f) * dt;
         foreach (Mover m in _movers)
         {
-            if (m != hit && m.At(at) is { } p && Vector2.Distance(p, hitPoint) < m.Radius + bulletRadius + NeighbourSlack)
+            if (m != hit && m.At(contact) is { } p && Vector2.Distance(p, hitPoint) < m.Radius + bulletRadius + NeighbourSlack)
             {
                 neighbours.Add(m.Fruit.mCategoryId);
             }
