@@ -43,11 +43,11 @@ public sealed class OptionsWindowTests
         (int R, int G, int B) green = on.AtWorld(knobSide);
         Assert.True(Math.Abs(grey.R - grey.G) < 30 && Math.Abs(grey.G - grey.B) < 40, $"the switch off is not grey: {grey}");
         Assert.True(green.G > green.R + 40 && green.G > green.B + 40, $"the switch on is not green: {green}");
-        // the chosen speed is the filled (ribbon orange) answer
-        var hundred = new Vector2(-0.95f, 1.15f);
-        var seventy = new Vector2(3.25f, 1.15f);
-        Assert.True(IsRibbon(off.AtWorld(hundred)) && !IsRibbon(off.AtWorld(seventy)), "100 % is not the chosen speed");
-        Assert.True(IsRibbon(on.AtWorld(seventy)) && !IsRibbon(on.AtWorld(hundred)), "70 % is not the chosen speed");
+        // the chosen speed is the filled (ribbon orange) answer: most of its pill is orange, none of the others'
+        var hundred = new Vector2(-0.35f, 1.15f);
+        var seventy = new Vector2(3.85f, 1.15f);
+        Assert.True(RibbonShare(off, hundred) > 0.5f && RibbonShare(off, seventy) < 0.05f, "100 % is not the chosen speed");
+        Assert.True(RibbonShare(on, seventy) > 0.5f && RibbonShare(on, hundred) < 0.05f, "70 % is not the chosen speed");
     }
 
     /// <summary>
@@ -114,7 +114,22 @@ public sealed class OptionsWindowTests
         Assert.True(warned, "no overflow warning over any flag while the pile grew");
     }
 
-    private static bool IsRibbon((int R, int G, int B) c) => c.R > 200 && c.G is > 80 and < 170 && c.B < 140;
+    /// <summary>The share of ribbon-orange pixels over the middle of a choice's pill.</summary>
+    private static float RibbonShare(Picture pic, Vector2 centre)
+    {
+        int hits = 0;
+        int all = 0;
+        for (float x = -0.7f; x <= 0.7f; x += 0.05f)
+        {
+            for (float y = -0.18f; y <= 0.18f; y += 0.06f)
+            {
+                (int r, int g, int b) = pic.AtWorld(centre + new Vector2(x, y));
+                hits += r > 200 && g is > 80 and < 170 && b < 140 ? 1 : 0;
+                all++;
+            }
+        }
+        return hits / (float)all;
+    }
 
     /// <summary>The warning sign: a white mark in its middle, red in the triangle's lower corners.</summary>
     private static bool IsWarningSign(Picture pic, Vector2 sign)
