@@ -139,10 +139,13 @@ public static class ServerRows
         {
             int[] before = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
             TimeSpan paused = GC.GetTotalPauseDuration();
+            long allocated = GC.GetTotalAllocatedBytes();
             LoadResult result = await ServerLoad.LoadAsync(http, name, request, Clients, Seconds);
+            allocated = GC.GetTotalAllocatedBytes() - allocated;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server [{label}] {name}: {result.PerSecond:F0} req/s, p50 {result.P50Ms:F3} ms, p99 {result.P99Ms:F3} ms, max {result.MaxMs:F2} ms, failures {result.Failures}; " +
-                $"GCs {GC.CollectionCount(0) - before[0]}/{GC.CollectionCount(1) - before[1]}/{GC.CollectionCount(2) - before[2]}, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms"));
+                $"GCs {GC.CollectionCount(0) - before[0]}/{GC.CollectionCount(1) - before[1]}/{GC.CollectionCount(2) - before[2]}, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms, " +
+                $"{allocated / Math.Max(1, result.Requests + result.Failures) / 1024.0:F1} KiB allocated per request (clients included)"));
             return result;
         }
     }

@@ -33,8 +33,11 @@ public static class MessageDispatcher
         return true;
     }
 
+    // Prefer the overload that fits the call; a text argument may still reach a method that takes none
+    // (hosts pass "" for "no argument"), and a call without one passes null to a text parameter.
     private static MethodInfo? Find(Type type, string method, bool hasArgument)
     {
+        MethodInfo? fallback = null;
         for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (MethodInfo m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
@@ -44,20 +47,17 @@ public static class MessageDispatcher
                     continue;
                 }
                 ParameterInfo[] ps = m.GetParameters();
-                if (ps.Length == 1 && ps[0].ParameterType == typeof(string) && hasArgument)
+                bool takesText = ps.Length == 1 && ps[0].ParameterType == typeof(string);
+                if ((takesText && hasArgument) || (ps.Length == 0 && !hasArgument))
                 {
                     return m;
                 }
-                if (ps.Length == 0 && !hasArgument)
+                if (takesText || ps.Length == 0)
                 {
-                    return m;
-                }
-                if (ps.Length == 1 && ps[0].ParameterType == typeof(string))
-                {
-                    return m; // called without an argument: passes null
+                    fallback ??= m;
                 }
             }
         }
-        return null;
+        return fallback;
     }
 }

@@ -20,6 +20,8 @@ public class SceneTreeTests
         public override void OnDestroy() => Calls.Add("destroy");
 
         public void Ping(string arg) => Calls.Add("ping:" + arg);
+
+        public void Tick() => Calls.Add("tick");
     }
 
     [Fact]
@@ -44,6 +46,9 @@ public class SceneTreeTests
 
         host.Runtime.SendMessage("thing", "Ping", "x");
         Assert.Contains("ping:x", counter.Calls);
+        // hosts pass "" when they mean no argument
+        Assert.True(host.Runtime.SendMessage("thing", "Tick", ""));
+        Assert.Contains("tick", counter.Calls);
 
         host.LoadScene("b");
         Assert.Equal("destroy", counter.Calls[^1]);
