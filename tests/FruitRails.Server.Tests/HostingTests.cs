@@ -24,9 +24,17 @@ public sealed class HostingTests : IClassFixture<SqliteBackend>
     [InlineData("")]
     public async Task A_cipher_key_that_is_not_16_ascii_characters_refuses_start_without_showing_it(string key)
     {
-        await using ServerHarness server = await StartAsync(new() { ["Cipher:Key"] = key }, start: false);
+        // the real start path of `dotnet run`, so the refusal is the one an operator sees
+        IReadOnlyDictionary<string, string?> store = (await _backend.NewStoreAsync()).ToConfiguration();
+        string[] args =
+        [
+            "--urls=http://127.0.0.1:0",
+            .. store.Select(pair => $"--{pair.Key}={pair.Value}"),
+            $"--Cipher:Key={key}",
+        ];
+        await using Microsoft.AspNetCore.Builder.WebApplication app = FruitRails.Server.Hosting.ServerHost.Build(args);
 
-        Exception? error = Record.Exception(() => server.Http);
+        Exception? error = await Record.ExceptionAsync(() => app.StartAsync());
 
         Assert.NotNull(error);
         Assert.Contains("Cipher:Key", error.ToString(), StringComparison.Ordinal);
@@ -56,9 +64,10 @@ public sealed class HostingTests : IClassFixture<SqliteBackend>
     [InlineData("postgres", "")]
     public async Task An_unknown_provider_or_a_missing_connection_string_refuses_start(string provider, string? connectionString)
     {
-        await using ServerHarness server = await StartAsync(new() { ["Storage:Provider"] = provider, ["Storage:ConnectionString"] = connectionString }, start: false);
+        string[] args = ["--urls=http://127.0.0.1:0", $"--Storage:Provider={provider}", $"--Storage:ConnectionString={connectionString}"];
+        await using Microsoft.AspNetCore.Builder.WebApplication app = FruitRails.Server.Hosting.ServerHost.Build(args);
 
-        Exception? error = Record.Exception(() => server.Http);
+        Exception? error = await Record.ExceptionAsync(() => app.StartAsync());
 
         Assert.Contains("Storage:", error?.ToString(), StringComparison.Ordinal);
     }

@@ -22,18 +22,18 @@ internal static class Program
         var seedsOption = new Option<int>("--seeds") { Description = "Seeds per level.", DefaultValueFactory = _ => 5 };
         var noRandom = new Option<bool>("--no-random") { Description = "Leave out the random shooter." };
         var verbose = new Option<bool>("--verbose") { Description = "Print every play as it ends." };
+        var threads = new Option<int>("--threads") { Description = "Plays at once (default: one per core)." };
         var bot = new Command("bot", "Play the levels of the shipped file with the bot and a random shooter; print the table.")
         {
-            levelsOption, seedsOption, noRandom, verbose,
+            levelsOption, seedsOption, noRandom, verbose, threads,
         };
         bot.SetAction(result =>
         {
             IReadOnlyList<int> levels = ParseLevels(result.GetValue(levelsOption));
             bool v = result.GetValue(verbose);
             IReadOnlyList<BotReport.LevelRow> rows = BotReport.Run(levels, result.GetValue(seedsOption), !result.GetValue(noRandom),
-                v ? line => Console.WriteLine(line) : null);
-            ConfigOperator.LevelInfoDesList file = ConfigOperator.ReadLevelFile(
-                Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1));
+                v ? line => Console.WriteLine(line) : null, result.GetValue(threads));
+            ConfigOperator.LevelInfoDesList file = ConfigOperator.ReadLevelFile(RepoPaths.PresetLevelFile);
             Console.Write(BotReport.Table(rows, file));
             return 0;
         });

@@ -6,7 +6,6 @@ using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
 using FruitRails.Server.Storage;
 using Npgsql;
-using NpgsqlTypes;
 
 namespace FruitRails.Bench.Suite;
 
@@ -39,83 +38,26 @@ public static class ClusterRows
         string database = "fr_cluster_" + Guid.NewGuid().ToString("N");
         await ServerLoad.AdminAsync(admin, $"CREATE DATABASE {database}");
         string store = new NpgsqlConnectionStringBuilder(admin) { Database = database, MaxPoolSize = 32 }.ConnectionString;
-        var servers = new List<Process>();
+        var servers = new List<ServerProcess>();
         try
         {
-            await SeedAsync(store);
+            var seeding = Stopwatch.StartNew();
+            await BoardSeeder.PostgresAsync(store, Players);
+            Console.WriteLine($"cluster: seeded {Players:N0} players by COPY in {seeding.Elapsed.TotalSeconds:F1} s");
             var starting = Stopwatch.StartNew();
-            servers.AddRange(Enumerable.Range(0, Servers).Select(_ => Process.Start(SelfProcess.StartInfo(["part", "serve", store], serverGc: true))!));
-            (Uri Address, double Seconds)[] started = await Task.WhenAll(servers.Select(WaitListeningAsync));
-            Console.WriteLine($"cluster: {Servers} servers took requests after {string.Join(", ", started.Select(s => s.Seconds.ToString("F1", CultureInfo.InvariantCulture)))} s (all within {starting.Elapsed.TotalSeconds:F1} s)");
-            await MeasureAsync(store, [.. started.Select(s => s.Address)], started.Max(s => s.Seconds));
+            servers.AddRange(await Task.WhenAll(Enumerable.Range(0, Servers).Select(i => ServerProcess.StartAsync("postgres", store, "cluster " + i))));
+            Console.WriteLine($"cluster: {Servers} servers took requests after {string.Join(", ", servers.Select(s => s.StartSeconds.ToString("F1", CultureInfo.InvariantCulture)))} s (all within {starting.Elapsed.TotalSeconds:F1} s)");
+            await MeasureAsync(store, [.. servers.Select(s => s.Address)], servers.Max(s => s.StartSeconds));
         }
         finally
         {
-            foreach (Process server in servers)
+            foreach (ServerProcess server in servers)
             {
-                server.StandardInput.Close();
-            }
-            foreach (Process server in servers)
-            {
-                if (!server.WaitForExit(15_000))
-                {
-                    server.Kill();
-                }
-                server.Dispose();
+                await server.DisposeAsync();
             }
             NpgsqlConnection.ClearAllPools();
             await ServerLoad.AdminAsync(admin, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
         }
-    }
-
-    private static async Task SeedAsync(string store)
-    {
-        var watch = Stopwatch.StartNew();
-        await using (var schema = new PostgresGameStore(store, TimeProvider.System))
-        {
-            await schema.MigrateAsync(CancellationToken.None);
-        }
-        var random = new Random(23);
-        await using (var connection = new NpgsqlConnection(store))
-        {
-            await connection.OpenAsync();
-            await using NpgsqlBinaryImporter copy = await connection.BeginBinaryImportAsync(
-                "COPY leaderboard (user_id, name, score, achieved_at) FROM STDIN (FORMAT BINARY)");
-            for (int i = 0; i < Players; i++)
-            {
-                await copy.StartRowAsync();
-                await copy.WriteAsync(SeedId(i), NpgsqlDbType.Text);
-                await copy.WriteAsync("Seed " + i.ToString(CultureInfo.InvariantCulture), NpgsqlDbType.Text);
-                // few distinct scores for a million players: long runs of ties, ordered by time then id
-                await copy.WriteAsync((long)random.Next(0, 200_000), NpgsqlDbType.Bigint);
-                await copy.WriteAsync(1_700_000_000_000_000L + random.Next(0, Players), NpgsqlDbType.Bigint);
-            }
-            await copy.CompleteAsync();
-        }
-        await ServerLoad.AdminAsync(store, "VACUUM ANALYZE leaderboard");
-        Console.WriteLine($"cluster: seeded {Players:N0} players by COPY in {watch.Elapsed.TotalSeconds:F1} s");
-    }
-
-    private static async Task<(Uri Address, double Seconds)> WaitListeningAsync(Process server)
-    {
-        while (await server.StandardOutput.ReadLineAsync() is { } line)
-        {
-            if (line.StartsWith(ServeChild.ListeningPrefix, StringComparison.Ordinal))
-            {
-                string[] parts = line[ServeChild.ListeningPrefix.Length..].Split(' ');
-                // keep draining its output so that it never blocks on a full pipe
-                _ = Task.Run(async () =>
-                {
-                    while (await server.StandardOutput.ReadLineAsync() is { } more)
-                    {
-                        Console.WriteLine("cluster: server: " + more);
-                    }
-                });
-                return (new Uri(parts[0]), double.Parse(parts[1], CultureInfo.InvariantCulture));
-            }
-            Console.WriteLine("cluster: server: " + line);
-        }
-        throw new InvalidOperationException("a server process ended before it took requests");
     }
 
     private static async Task MeasureAsync(string store, Uri[] addresses, double loadSeconds)
@@ -281,7 +223,7 @@ public static class ClusterRows
         return (correct, sample.Count * http.Length, topsAlike);
     }
 
-    private static string SeedId(int i) => "seed-" + i.ToString(CultureInfo.InvariantCulture);
+    private static string SeedId(int i) => BoardSeeder.SeedId(i);
 
     private static string Body(string id) => ProtocolJson.ToRequestBody(new LeaderBoardReq { funcName = ServerFunctions.FUNC_LOAD_LEADERBOARRD, id = id }, s_key);
 

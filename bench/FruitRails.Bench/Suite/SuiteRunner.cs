@@ -26,8 +26,8 @@ public static class SuiteRunner
             ("loadyaml", [], false),
             ("startup", [desktop ?? string.Empty, desktopR2R ?? string.Empty], false),
             ("draw", [desktop ?? string.Empty], false),
-            ("server", [], true),
-            ("cluster", [], true),
+            ("server", [], false),
+            ("cluster", [], false),
         };
         string machine = Machine();
         Console.WriteLine("suite: " + machine);

@@ -13,8 +13,9 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace FruitRails.Desktop.Bench;
 
 /// <summary>
-/// The yardstick: one SpriteBatch drawing the same sprites (same atlas textures, same places, same order, read
-/// from their transforms each frame) and the same labels, with none of the engine's collecting and sorting.
+/// The yardstick: one SpriteBatch drawing the same sprites and interface images (same atlas textures, same places,
+/// same order, read from their transforms each frame) and the same labels, with none of the engine's collecting,
+/// sorting and masking.
 /// </summary>
 internal sealed class BareSpriteBatchLoop : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed class BareSpriteBatchLoop : IDisposable
     private readonly TextureCache _textures;
     private readonly FontService _fonts;
     private readonly List<SpriteRenderer> _sprites = [];
+    private readonly List<Image> _images = [];
     private readonly List<Text> _texts = [];
 
     public BareSpriteBatchLoop(GraphicsDevice device, TextureCache textures, FontService fonts, Runtime runtime)
@@ -38,6 +40,10 @@ internal sealed class BareSpriteBatchLoop : IDisposable
             if (item.Kind == RenderItemKind.Sprite)
             {
                 _sprites.Add(item.AsSprite);
+            }
+            else if (item.Kind == RenderItemKind.Image)
+            {
+                _images.Add(item.AsImage);
             }
             else if (item.Kind == RenderItemKind.Text)
             {
@@ -64,6 +70,18 @@ internal sealed class BareSpriteBatchLoop : IDisposable
             var origin = new XnaVector2(s.Pivot.X * s.Rect.Width, (1f - s.Pivot.Y) * s.Rect.Height);
             _batch.Draw(_textures.Get(s.Texture), new XnaVector2(screen.X, screen.Y), new XnaRectangle(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height),
                 SceneRenderer.Premultiply(r.Color), -angle, origin, new XnaVector2(pixels.X, pixels.Y), SpriteEffects.None, 0f);
+        }
+        foreach (Image image in _images)
+        {
+            Sprite s = image.Sprite!;
+            Matrix4x4 m = image.Transform.LocalToWorld;
+            Vector2 centre = (image.LocalMin + image.LocalMax) / 2f;
+            Vector2 screen = camera.WorldToScreen(new Vector2((m.M11 * centre.X) + (m.M21 * centre.Y) + m.M41, (m.M12 * centre.X) + (m.M22 * centre.Y) + m.M42));
+            float angle = MathF.Atan2(m.M12, m.M11);
+            var size = new Vector2(MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)), MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22)));
+            Vector2 pixels = (image.LocalMax - image.LocalMin) * size * scale / new Vector2(s.Rect.Width, s.Rect.Height);
+            _batch.Draw(_textures.Get(s.Texture), new XnaVector2(screen.X, screen.Y), new XnaRectangle(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height),
+                SceneRenderer.Premultiply(image.DrawColor), -angle, new XnaVector2(s.Rect.Width / 2f, s.Rect.Height / 2f), new XnaVector2(pixels.X, pixels.Y), SpriteEffects.None, 0f);
         }
         foreach (Text t in _texts)
         {

@@ -88,7 +88,8 @@ public sealed partial class HudSceneParts
         Label(runtime, page.Transform, "title", title, 0.56f, new Vector2(5.2f, 0.8f), new Vector2(0f, 3.12f), LightText);
         if (badge is not null)
         {
-            Picture(runtime, page.Transform, "result_badge", badge, new Vector2(1.1f, 1.1f), new Vector2(-3.25f, 3.2f));
+            // on the ribbon before the title: part of the caption, not a button
+            Picture(runtime, page.Transform, "result_badge", badge, new Vector2(0.72f, 0.72f), new Vector2(-2.3f, 3.14f));
         }
         page.SetActive(false);
         return page;

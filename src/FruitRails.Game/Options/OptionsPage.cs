@@ -28,6 +28,9 @@ public static class OptionsPage
     /// <summary>Over the settings panel (40) and the result pages.</summary>
     public const int SortingOrder = 60;
 
+    /// <summary>World z of the page: in front of the settings panel (−100).</summary>
+    public const float Depth = -120f;
+
     public static readonly Vector2 CardSize = new(14f, 9.8f);
 
     private const float CaptionX = -3.95f;
@@ -121,6 +124,8 @@ public static class OptionsPage
     private static OptionsPanel Build(Runtime runtime, OptionsTexts texts)
     {
         GameObject canvas = runtime.CreateObject(CanvasName);
+        // nearer than every other canvas and the field, so the page covers the settings panel it opens from
+        canvas.Transform.Position = new Vector3(0f, 0f, Depth);
         canvas.AddComponent(new Canvas { SortingOrder = SortingOrder });
         GameObject dim = runtime.CreateObject(BackdropName, canvas.Transform);
         dim.AddComponent<UIRect>().Size = new Vector2(60f, 30f);
@@ -129,7 +134,7 @@ public static class OptionsPage
         dim.SetActive(false);
 
         GameObject panel = runtime.CreateObject(PanelName, canvas.Transform);
-        panel.Transform.Position = new Vector3(0f, AnimationOperator.ClosedY, 0f);
+        panel.Transform.LocalPosition = new Vector3(0f, AnimationOperator.ClosedY, 0f);
         Transform p = panel.Transform;
         Picture(runtime, p, "card", "UI/options_card", CardSize, Vector2.Zero, raycast: true);
         Picture(runtime, p, "ribbon", "UI/ribbon_info", new Vector2(6.6f, 1.3f), new Vector2(0f, 4.6f));

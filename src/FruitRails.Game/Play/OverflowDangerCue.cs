@@ -222,7 +222,8 @@ public sealed class OverflowDangerCue : Component
             }
             _root!.SetActive(true);
             Vector3 f = Flag!.Transform.Position;
-            _root.Transform.Position = new Vector3(f.X, f.Y, -3f);
+            // in front of the fruits that fall past it: a warning is never hidden
+            _root.Transform.Position = new Vector3(f.X, f.Y, -9f);
             _phase = (_phase + (owner.Runtime.Time.DeltaTime * PulseRate(Shown))) % 1f;
             float wave = 0.5f + (0.5f * MathF.Sin(_phase * MathF.PI * 2f));
             _glow!.Alpha = MathF.Sqrt(Shown) * (0.35f + (0.65f * wave));

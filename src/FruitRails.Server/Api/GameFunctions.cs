@@ -24,6 +24,7 @@ public sealed partial class GameFunctions
     private readonly TimeSpan _lockout;
     private readonly TimeProvider _time;
     private readonly ILogger<GameFunctions> _logger;
+    private RankingDetail? _rankingDetail;
 
     public GameFunctions(
         IGameStore store,
@@ -141,14 +142,13 @@ public sealed partial class GameFunctions
             throw new ApiException($"The id is longer than {MaxIdLength} characters.");
         }
         LeaderboardView view = await _store.GetLeaderboardAsync(id, LeaderboardSize, cancellationToken).ConfigureAwait(false);
-        var list = new RankList { rankList = [.. view.Top.Select(row => new RankItem { name = row.Name, totalScore = row.TotalScore })] };
         return Answer(new LeaderBoardResp
         {
             errCode = ServerErrorCodes.Ok,
             msg = Ok,
             totalScore = view.TotalScore,
             ranking = view.Ranking,
-            rankingDetail = ProtocolJson.ToJson(list),
+            rankingDetail = RankingDetailOf(view.Top),
         });
     }
 
@@ -170,6 +170,23 @@ public sealed partial class GameFunctions
     {
         _ = req;
         return Task.FromResult(Answer(new FetchUrlResp { errCode = ServerErrorCodes.Ok, msg = Ok, url = _fetchUrl }));
+    }
+
+    /// <summary>
+    /// The top rows as JSON, written once per board state: an in-memory board hands out the same row list until
+    /// it changes, and every request until then shares the text.
+    /// </summary>
+    private string RankingDetailOf(IReadOnlyList<LeaderboardRow> top)
+    {
+        RankingDetail? last = Volatile.Read(ref _rankingDetail);
+        if (last is not null && ReferenceEquals(last.Top, top))
+        {
+            return last.Json;
+        }
+        var list = new RankList { rankList = [.. top.Select(row => new RankItem { name = row.Name, totalScore = row.TotalScore })] };
+        var detail = new RankingDetail(top, ProtocolJson.ToJson(list));
+        Volatile.Write(ref _rankingDetail, detail);
+        return detail.Json;
     }
 
     private T Read<T>(string body, string api, Func<T, string?> funcName)
@@ -209,4 +226,6 @@ public sealed partial class GameFunctions
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Id {UserId} claimed from {Address}")]
     private partial void LogClaimed(string userId, string address);
+
+    private sealed record RankingDetail(IReadOnlyList<LeaderboardRow> Top, string Json);
 }

@@ -52,7 +52,7 @@ public sealed class OptionsWindowTests
 
     /// <summary>
     /// The first shipped level whose rails all overflow at a flag, as level 1 of a preset file of its own, with the
-    /// gun standing still under the field's middle so the aim line is where the test looks.
+    /// exact-aim gun standing left of the field's middle, so the aim line runs from it towards the pointer.
     /// </summary>
     private static (string Assets, LevelInfoDes Level)? OverflowLevel()
     {
@@ -66,7 +66,7 @@ public sealed class OptionsWindowTests
         LevelInfoDes? level = list.mLevelInfoList.FirstOrDefault(l => l.mRailInfoList is { Count: > 0 } rails
             && rails.All(r => !string.IsNullOrEmpty(r.mFailFlagName)));
         Assert.True(level is not null, "no shipped level has every rail overflowing at a flag");
-        level!.mGunInfo = new GunInfo { mPositionInfo = "-4.5_-4.2", mMotionType = EGunMotionType.EAutoShot };
+        level!.mGunInfo = new GunInfo { mPositionInfo = "-4.5_-4.2", mMotionType = EGunMotionType.EExactlyShot };
         var preset = new LevelInfoDesList();
         for (int i = 0; i < list.mLevelInfoList.Count; i++)
         {
@@ -85,19 +85,25 @@ public sealed class OptionsWindowTests
         {
             return;
         }
+        Vector2[] flags = [.. level.mRailInfoList!.Select(r => r.mFailFlagName).Where(n => !string.IsNullOrEmpty(n))
+            .Select(n => level.mMaskDecorationList!.First(d => d.mName == n).mPosition!.Split('_'))
+            .Select(p => new Vector2(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture),
+                float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture)))];
+        // the pointer rests over the first flag's pile: the line points there from the gun
+        var gun = new Vector2(-4.5f, -4.2f);
+        Vector2 pointer = flags[0] + new Vector2(0f, 0.4f);
+        Vector2 towards = Vector2.Normalize(pointer - gun);
         int[] frames = [.. Enumerable.Range(0, 16).Select(i => 1000 + (i * 40))];
         string folder = Directory.CreateTempSubdirectory("fruitrails-aim-shots-").FullName;
         string script = Path.Combine(folder, "input.txt");
-        File.WriteAllLines(script, [.. frames.Select(f => $"frame {f} screenshot {Path.Combine(folder, $"f{f}.png")}")]);
+        File.WriteAllLines(script, [$"frame 5 move world {Invariant(pointer.X)} {Invariant(pointer.Y)}",
+            .. frames.Select(f => $"frame {f} screenshot {Path.Combine(folder, $"f{f}.png")}")]);
 
         DesktopApp.Result run = DesktopApp.Run(["--scene", ConstDef.SCENE_MAIN_EN, "--size", "1280x720", "--frames", "1620", "--input", script],
             dataDir: DataDir(new() { [GameOptions.KeyAimLine] = 1 }), streamingAssetsDir: assets, timeoutSeconds: 240);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Vector2[] signs = [.. level.mRailInfoList!.Select(r => r.mFailFlagName).Where(n => !string.IsNullOrEmpty(n))
-            .Select(n => level.mMaskDecorationList!.First(d => d.mName == n).mPosition!.Split('_'))
-            .Select(p => new Vector2(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture),
-                float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture) + 1.1f))];
+        Vector2[] signs = [.. flags.Select(f => f + new Vector2(0f, 1.1f))];
         bool warned = false;
         foreach (int f in frames)
         {
@@ -107,8 +113,8 @@ public sealed class OptionsWindowTests
                 continue;
             }
             using var pic = new Picture(shot);
-            // the dots run up from the muzzle (y −3.5): some pixel of that strip is a dot's cream or its rim
-            Assert.True(Enumerable.Range(0, 30).Any(k => IsDot(pic, new Vector2(-4.5f, -3.3f + (k * 0.03f)))), $"no aim line at frame {f}");
+            // the dots run from the muzzle (0.7 from the gun's centre) towards the pointer: some pixel of that strip is a dot
+            Assert.True(Enumerable.Range(0, 30).Any(k => IsDot(pic, gun + (towards * (0.8f + (k * 0.03f))))), $"no aim line at frame {f}");
             warned |= signs.Any(s => IsWarningSign(pic, s));
         }
         Assert.True(warned, "no overflow warning over any flag while the pile grew");
@@ -139,6 +145,8 @@ public sealed class OptionsWindowTests
         return mark.R > 220 && mark.G > 210 && mark.B > 210
             && Red(pic.AtWorld(sign + new Vector2(-0.17f, -0.18f))) && Red(pic.AtWorld(sign + new Vector2(0.17f, -0.18f)));
     }
+
+    private static string Invariant(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool IsDot(Picture pic, Vector2 at)
     {

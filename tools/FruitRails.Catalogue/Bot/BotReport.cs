@@ -18,9 +18,11 @@ public static class BotReport
         public int RandomPasses => Random.Count(r => r.Passed);
     }
 
-    public static IReadOnlyList<LevelRow> Run(IReadOnlyList<int> levels, int seeds, bool withRandom, Action<string>? progress = null)
+    public static IReadOnlyList<LevelRow> Run(IReadOnlyList<int> levels, int seeds, bool withRandom, Action<string>? progress = null, int threads = 0)
     {
-        ConfigOperator.LevelInfoDesList file = ConfigOperator.ReadLevelFile(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1));
+        // the repository's preset is what ships; the copy beside the tool may be older than the last build
+        string presets = Path.GetDirectoryName(RepoPaths.PresetLevelFile)!;
+        ConfigOperator.LevelInfoDesList file = ConfigOperator.ReadLevelFile(RepoPaths.PresetLevelFile);
         var jobs = new List<(int Level, int Seed, bool Random)>();
         foreach (int level in levels)
         {
@@ -36,11 +38,11 @@ public static class BotReport
         var results = new ConcurrentDictionary<(int, int, bool), PlayResult>();
         // the longest levels first, so the cores stay busy to the end
         Parallel.ForEach(jobs.OrderByDescending(j => file.mLevelInfoList[j.Level - 1].mTimeLeft).ThenByDescending(j => j.Level),
-            new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount },
             job =>
             {
                 IShooter shooter = job.Random ? new RandomShooter(job.Seed * 7919 + job.Level) : new LevelBot(job.Seed * 31 + job.Level);
-                PlayResult result = LevelPlayer.Play(job.Level - 1, shooter);
+                PlayResult result = LevelPlayer.Play(job.Level - 1, shooter, presets);
                 results[(job.Level, job.Seed, job.Random)] = result;
                 progress?.Invoke(string.Create(CultureInfo.InvariantCulture,
                     $"level {job.Level} seed {job.Seed} {(job.Random ? "random" : "bot")}: {(result.Passed ? "pass" : "fail")} score {result.Score} chain {result.BestChain} {result.Note}"));

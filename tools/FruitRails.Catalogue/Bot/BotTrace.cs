@@ -9,16 +9,17 @@ public static class BotTrace
     public static void Run(int level, int seed, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        using var session = new LevelSession(level - 1);
+        using var session = new LevelSession(level - 1, Path.GetDirectoryName(RepoPaths.PresetLevelFile));
         var bot = new LevelBot(seed * 31 + level);
         var bullets = new Dictionary<FruitRails.Engine.Scenes.GameObject, (Vector2 Last, Vector2 Velocity, float Born)>();
+        var reasons = new Dictionary<string, int>();
         var known = new Dictionary<FruitRails.Engine.Scenes.GameObject, (int, Vector2)>();
         float lastFail = 0;
         int lastChain = 0;
         int lastScore = 0;
         while (!session.Stopped && session.Elapsed < LevelPlayer.MaxSeconds)
         {
-            if (session.Runtime.Time.FrameCount % 120 == 0)
+            if (session.Runtime.Time.FrameCount % 120 == 0 || (Environment.GetEnvironmentVariable("TRACE_ALL") == "1" && session.Elapsed < 6f))
             {
                 var predictor = new ShotPredictor(session.Runtime);
                 ShotPrediction guess = predictor.Predict(new Dictionary<FruitRails.Engine.Scenes.GameObject, double>());
@@ -27,6 +28,14 @@ public static class BotTrace
                     $"{session.Elapsed,7:0.00}s   {fruits} fruits; a shot now: {guess.Target?.Name ?? "nothing"} miss {guess.Miss:0.00} blocked {guess.Blocked}"));
             }
             Vector2? press = bot.Decide(session);
+            if (press is null && Environment.GetEnvironmentVariable("TRACE_REASONS") == "1")
+            {
+                reasons[bot.Reason.Split(' ')[0]] = reasons.GetValueOrDefault(bot.Reason.Split(' ')[0]) + 1;
+            }
+            if (press is null && Environment.GetEnvironmentVariable("TRACE_ALL") == "1" && session.Elapsed < 6f && bot.Reason is not ("no target" or "blocked"))
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{session.Elapsed,7:0.00}s   held: {bot.Reason}"));
+            }
             if (press is { } p)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -88,6 +97,7 @@ public static class BotTrace
                 lastScore = score;
             }
         }
+        output.WriteLine(string.Join(", ", reasons.Select(r => $"{r.Key} {r.Value}")));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"end at {session.Elapsed:0.00}s: score {(int)session.Controller.mGotScore}, bullets {session.Controller.mBulletLeft}, state {session.Controller.mGameState}"));
         foreach (string line in session.Host.Log.Captured.Where(l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warn", StringComparison.Ordinal)).Distinct().Take(20))

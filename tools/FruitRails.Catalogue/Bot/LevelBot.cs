@@ -35,6 +35,9 @@ public sealed class LevelBot : IShooter
     /// <summary>How much closer than touching the bullet must pass a fruit's centre for a sure hit.</summary>
     public float SafetyMargin { get; }
 
+    /// <summary>Why the bot last held its fire, for traces.</summary>
+    public string Reason { get; private set; } = "";
+
     /// <summary>What the last press aimed at, for traces.</summary>
     public string LastShot { get; private set; } = "";
 
@@ -46,6 +49,7 @@ public sealed class LevelBot : IShooter
         ArgumentNullException.ThrowIfNull(session);
         if (!session.Playing)
         {
+            Reason = "not playing: " + session.Controller.mGameState;
             return null;
         }
         float elapsed = session.Elapsed;
@@ -56,6 +60,7 @@ public sealed class LevelBot : IShooter
         }
         if (elapsed < _nextPress)
         {
+            Reason = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"waiting {elapsed:0.00} < {_nextPress:0.00}");
             return null;
         }
         _predictor ??= new ShotPredictor(session.Runtime);
@@ -69,16 +74,19 @@ public sealed class LevelBot : IShooter
         ShotPrediction shot = _predictor.Predict(_claims);
         if (shot.Target is null || shot.Blocked || shot.Miss > MissAllowed(shot))
         {
+            Reason = shot.Target is null ? "no target" : shot.Blocked ? "blocked" : "unsure";
             // a level that stalls is ended by spending bullets at last
             return limited && elapsed - _lastGoodShot > 60f ? Press(session, elapsed, Away(session)) : null;
         }
         double value = Value(session, shot);
         if (value <= 0)
         {
+            Reason = "not worth it: " + string.Join(",", shot.Neighbours);
             return null;
         }
         if (HasUrgent(session) && !IsUrgent(session, shot.Target) && elapsed - _lastGoodShot < 2f)
         {
+            Reason = "urgent elsewhere";
             return null;
         }
         _claims[shot.Target] = now + shot.Seconds;
