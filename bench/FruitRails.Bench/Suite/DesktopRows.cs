@@ -6,8 +6,9 @@ namespace FruitRails.Bench.Suite;
 
 /// <summary>
 /// "part startup EXE R2R-EXE" and "part draw EXE": the desktop game in a real window (the X display of DISPLAY,
-/// Xvfb in bench/run). Start-up is timed from starting the process to its exit after drawing the first frame of the
-/// first scene (<c>--frames 1</c>), for the plain Release build and for a ReadyToRun publish of it, alternately.
+/// Xvfb in bench/run). Start-up is timed from starting the process to the screenshot of the first frame of the first
+/// scene on disk (<c>--frames 1 --screenshot</c>), for the plain Release build and for a ReadyToRun publish of it,
+/// alternately.
 /// Drawing runs the desktop's <c>--bench</c> mode and reads its report.
 /// </summary>
 public static partial class DesktopRows
@@ -19,19 +20,20 @@ public static partial class DesktopRows
     {
         string plain = args.Length > 0 ? args[0] : string.Empty;
         string r2r = args.Length > 1 ? args[1] : string.Empty;
-        const string metric = "process start to first drawn frame of the first scene (window 1280×720, to exit after it)";
+        const string metric = "process start to first drawn frame of the first scene (window 1280×720)";
         if (!CanRun(plain, out string why))
         {
             new SuiteRow(metric, "≤ 1.5 s", "not run: " + why, "", null).Emit();
             return;
         }
         bool withR2R = File.Exists(r2r);
-        var plainTimes = new List<double>();
-        var r2rTimes = new List<double>();
+        var plainTimes = new List<(double Frame, double Exit)>();
+        var r2rTimes = new List<(double Frame, double Exit)>();
         string data = Path.Combine(Path.GetTempPath(), "fruitrails-suite-start-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
         try
         {
-            // one unmeasured start of each: the file cache and the font cache are warm for every measured one
+            // one unmeasured start of each: the file cache and the art cache are warm for every measured one
             StartOnce(plain, data);
             if (withR2R)
             {
@@ -50,16 +52,20 @@ public static partial class DesktopRows
         {
             Directory.Delete(data, recursive: true);
         }
-        double plainMs = Median(plainTimes);
-        Console.WriteLine($"startup: Release {string.Join(", ", plainTimes.Select(F0))} ms; ReadyToRun {string.Join(", ", r2rTimes.Select(F0))} ms");
+        Console.WriteLine($"startup: Release to first frame {string.Join(", ", plainTimes.Select(t => F0(t.Frame)))} ms, to exit {string.Join(", ", plainTimes.Select(t => F0(t.Exit)))} ms");
+        Console.WriteLine($"startup: ReadyToRun to first frame {string.Join(", ", r2rTimes.Select(t => F0(t.Frame)))} ms, to exit {string.Join(", ", r2rTimes.Select(t => F0(t.Exit)))} ms");
+        double plainFrame = Median([.. plainTimes.Select(t => t.Frame)]);
+        string plainText = string.Create(CultureInfo.InvariantCulture, $"{plainFrame / 1000:F2} s (median of {StartRuns}; {Median([.. plainTimes.Select(t => t.Exit)]) / 1000:F2} s to exit)");
         if (withR2R)
         {
-            double r2rMs = Median(r2rTimes);
-            new SuiteRow(metric + ", ReadyToRun publish", "≤ 1.5 s", string.Create(CultureInfo.InvariantCulture, $"{r2rMs / 1000:F2} s (median of {StartRuns})"),
-                string.Create(CultureInfo.InvariantCulture, $"the plain Release build {plainMs / 1000:F2} s"), r2rMs <= 1500).Emit();
+            double r2rFrame = Median([.. r2rTimes.Select(t => t.Frame)]);
+            new SuiteRow(metric + ", ReadyToRun publish", "≤ 1.5 s",
+                string.Create(CultureInfo.InvariantCulture, $"{r2rFrame / 1000:F2} s (median of {StartRuns}; {Median([.. r2rTimes.Select(t => t.Exit)]) / 1000:F2} s to exit)"),
+                "the plain Release build " + plainText, r2rFrame <= 1500).Emit();
         }
-        new SuiteRow(metric + ", Release build (JIT)", "≤ 1.5 s", string.Create(CultureInfo.InvariantCulture, $"{plainMs / 1000:F2} s (median of {StartRuns})"),
-            withR2R ? string.Create(CultureInfo.InvariantCulture, $"ReadyToRun {Median(r2rTimes) / 1000:F2} s") : "no ReadyToRun build given", plainMs <= 1500).Emit();
+        new SuiteRow(metric + ", Release build (JIT)", "≤ 1.5 s", plainText,
+            withR2R ? string.Create(CultureInfo.InvariantCulture, $"ReadyToRun {Median([.. r2rTimes.Select(t => t.Frame)]) / 1000:F2} s") : "no ReadyToRun build given",
+            plainFrame <= 1500).Emit();
     }
 
     public static void RunDraw(string[] args)
@@ -128,16 +134,23 @@ public static partial class DesktopRows
         return why.Length == 0;
     }
 
-    private static double StartOnce(string exe, string data)
+    /// <summary>
+    /// Milliseconds from starting the process to the screenshot of its first frame being on disk (written right
+    /// after that frame is drawn, so the PNG encoding is counted too), and to its exit.
+    /// </summary>
+    private static (double Frame, double Exit) StartOnce(string exe, string data)
     {
+        string shot = Path.Combine(data, "first-frame.png");
+        File.Delete(shot);
+        DateTime started = DateTime.UtcNow;
         var watch = Stopwatch.StartNew();
-        (int code, string output) = Launch(exe, ["--frames", "1", "--size", "1280x720", "--data-dir", data]);
+        (int code, string output) = Launch(exe, ["--frames", "1", "--size", "1280x720", "--data-dir", data, "--screenshot", shot]);
         watch.Stop();
-        if (code != 0)
+        if (code != 0 || !File.Exists(shot))
         {
             throw new InvalidOperationException($"{exe} --frames 1 exited with {code}: {output}");
         }
-        return watch.Elapsed.TotalMilliseconds;
+        return ((File.GetLastWriteTimeUtc(shot) - started).TotalMilliseconds, watch.Elapsed.TotalMilliseconds);
     }
 
     private static (int Code, string Output) Launch(string exe, string[] args)

@@ -98,6 +98,12 @@ public static class BotTrace
             }
         }
         output.WriteLine(string.Join(", ", reasons.Select(r => $"{r.Key} {r.Value}")));
+        session.Step(30);
+        output.WriteLine($"pass page {session.PassShown}, fail page {session.FailShown}");
+        foreach (var o in session.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && (o.Layer is 13 or 18 or 19 || o.Tag == FruitRails.Game.Config.ConstDef.TAG_CLONE_BULLET)))
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  loose {o.Name} layer {o.Layer} at ({o.Transform.Position.X:0.00}, {o.Transform.Position.Y:0.00})"));
+        }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"end at {session.Elapsed:0.00}s: score {(int)session.Controller.mGotScore}, bullets {session.Controller.mBulletLeft}, state {session.Controller.mGameState}"));
         foreach (string line in session.Host.Log.Captured.Where(l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warn", StringComparison.Ordinal)).Distinct().Take(20))
