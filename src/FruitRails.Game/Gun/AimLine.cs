@@ -27,6 +27,8 @@ public sealed class AimLine : Component
     private SpriteRenderer? _end;
     private GameObject? _gunObject;
     private GunForShot? _gun;
+    private Transform? _muzzle;
+    private Transform? _breech;
     private MainController? _controller;
     private int _mask;
     private float _march;
@@ -106,11 +108,9 @@ public sealed class AimLine : Component
     /// <summary>The muzzle and the way a bullet would leave it.</summary>
     private bool Aim(out Vector2 origin, out Vector2 direction)
     {
-        Transform? muzzle = _gunObject!.Transform.FindDeep("bullet_pos1");
-        Transform? breech = _gunObject.Transform.FindDeep("bullet_pos2");
         origin = default;
         direction = default;
-        if (muzzle is null || breech is null)
+        if (_muzzle is not { } muzzle || _breech is not { } breech)
         {
             return false;
         }
@@ -123,7 +123,7 @@ public sealed class AimLine : Component
         if (_gun?.mGunInfo?.mMotionType == ConfigOperator.EGunMotionType.EExactlyShot)
         {
             // this gun turns to the touch before it fires: the line goes where it would turn
-            Vector2 pivot = Flat(_gunObject.Transform.Position);
+            Vector2 pivot = Flat(_gunObject!.Transform.Position);
             Vector2 toPointer = Runtime.Camera.ScreenToWorld(Runtime.Pointer.Position) - pivot;
             float muzzleDistance = Vector2.Distance(m, pivot);
             if (toPointer.LengthSquared() > muzzleDistance * muzzleDistance)
@@ -146,6 +146,8 @@ public sealed class AimLine : Component
         }
         _gunObject = Runtime.Find(ConstDef.NAME_GB_GUN);
         _gun = _gunObject?.GetComponent<GunForShot>();
+        _muzzle = _gunObject?.Transform.FindDeep("bullet_pos1");
+        _breech = _gunObject?.Transform.FindDeep("bullet_pos2");
         return _gunObject is not null;
     }
 
