@@ -17,8 +17,8 @@ public static class ContactSheet
     public const int WindowHeight = 540;
 
     /// <summary>Frames after which the level plays (its goal tip has gone) and a few seconds later.</summary>
-    public const int StartFrame = 200;
-    public const int PlayFrame = 560;
+    public const int StartFrame = 240;
+    public const int PlayFrame = 600;
 
     private const int ThumbWidth = 390;
     private const int ThumbHeight = 180;

@@ -24,21 +24,12 @@ public static class RankScene
     public static readonly Vector2 ViewportCentre = new(0f, -1.25f);
     public static readonly Vector2 ViewportSize = new(12f, 5.2f);
 
-    public static void Register(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(ConstDef.SCENE_RANK_ZH, r => Build(r, ConstDef.SCENE_RANK_ZH));
-        runtime.Scenes.Register(ConstDef.SCENE_RANK_EN, r => Build(r, ConstDef.SCENE_RANK_EN));
-    }
+    public static void Register(Runtime runtime) =>
+        MenuSceneScaffold.Register(runtime, ConstDef.SCENE_RANK_ZH, ConstDef.SCENE_RANK_EN, (r, name) => Build(r, name));
 
     public static RankController Build(Runtime runtime, string sceneName)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(sceneName);
-        MenuTexts texts = MenuTexts.ForScene(sceneName);
-        MenuElements.LoadArt(runtime);
-        runtime.Time.TimeScale = 1f;
-        MenuElements.Backdrop(runtime, "Menu/bg_welcome");
+        MenuTexts texts = MenuSceneScaffold.Begin(runtime, sceneName);
 
         GameObject canvas = MenuElements.Canvas(runtime, HqNetworkTool.RANK_CANVAS, 10);
         ClassicRankList list = canvas.AddComponent<ClassicRankList>();

@@ -23,21 +23,12 @@ public static class SelectScene
     public static readonly Vector2 LimitlessCardPosition = new(5.2f, -1.1f);
     public static readonly Vector2 GearPosition = new(10.7f, 4.55f);
 
-    public static void Register(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(ConstDef.SCENE_SELECT_ZH, r => Build(r, ConstDef.SCENE_SELECT_ZH));
-        runtime.Scenes.Register(ConstDef.SCENE_SELECT_EN, r => Build(r, ConstDef.SCENE_SELECT_EN));
-    }
+    public static void Register(Runtime runtime) =>
+        MenuSceneScaffold.Register(runtime, ConstDef.SCENE_SELECT_ZH, ConstDef.SCENE_SELECT_EN, Build);
 
     public static void Build(Runtime runtime, string sceneName)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(sceneName);
-        MenuTexts texts = MenuTexts.ForScene(sceneName);
-        MenuElements.LoadArt(runtime);
-        runtime.Time.TimeScale = 1f;
-        MenuElements.Backdrop(runtime, "Menu/bg_welcome");
+        MenuTexts texts = MenuSceneScaffold.Begin(runtime, sceneName);
         runtime.CreateObject("SelectSceneController").AddComponent<SelectSceneController>();
 
         GameObject canvas = MenuElements.Canvas(runtime, "Canvas", 10);

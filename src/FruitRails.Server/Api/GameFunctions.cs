@@ -193,7 +193,7 @@ public sealed partial class GameFunctions
         where T : class => RequestReader.Parse(body, _key, api, funcName);
 
     private static ApiResult Answer<T>(T response)
-        where T : class => new(StatusCodes.Status200OK, ProtocolJson.ToJson(response));
+        where T : class => ApiResult.Record(StatusCodes.Status200OK, response);
 
     private ApiException Refusal(TokenCheck check)
     {

@@ -11,6 +11,7 @@ public static class BotTrace
         ArgumentNullException.ThrowIfNull(output);
         using var session = new LevelSession(level - 1, Path.GetDirectoryName(RepoPaths.PresetLevelFile));
         var bot = new LevelBot(seed * 31 + level);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} plays from frame {session.Runtime.Time.FrameCount} ({session.StartTime:0.00} s)"));
         var bullets = new Dictionary<FruitRails.Engine.Scenes.GameObject, (Vector2 Last, Vector2 Velocity, float Born)>();
         var reasons = new Dictionary<string, int>();
         var known = new Dictionary<FruitRails.Engine.Scenes.GameObject, (int, Vector2)>();

@@ -80,6 +80,49 @@ public static class ArtPaint
         canvas.Restore();
     }
 
+    /// <summary>
+    /// Fills with a vertical gradient over <paramref name="span"/>: lightened at the top, the fill at
+    /// <paramref name="middle"/>, darkened at the bottom (cards, panels, pills).
+    /// </summary>
+    public static void VerticalBody(SKCanvas canvas, SKPath path, SKRect span, SKColor fill, float lighten, float darken, float middle = 0.5f)
+    {
+        using var paint = Fill(fill);
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, span.Top), new SKPoint(0, span.Bottom),
+            [Lighten(fill, lighten), fill, Darken(fill, darken)], [0f, middle, 1f], SKShaderTileMode.Clamp);
+        canvas.DrawPath(path, paint);
+    }
+
+    /// <summary>A card's edge: a band of <paramref name="border"/> with a thin darker line along its middle.</summary>
+    public static void Border(SKCanvas canvas, SKPath path, SKColor border, float width, float lineDarken, float lineWidth)
+    {
+        using var edge = Stroke(border, width);
+        canvas.DrawPath(path, edge);
+        using var line = Stroke(Darken(border, lineDarken), lineWidth);
+        canvas.DrawPath(path, line);
+    }
+
+    /// <summary>A disc of light fading through <paramref name="colours"/> from its centre out (flashes, bursts, pops).</summary>
+    public static void Glow(SKCanvas canvas, SKPoint centre, float radius, SKColor[] colours, float[] positions)
+    {
+        // the shader gives the colour; an opaque paint keeps its alpha whole
+        using var glow = Fill(SKColors.White);
+        glow.Shader = SKShader.CreateRadialGradient(centre, radius, colours, positions, SKShaderTileMode.Clamp);
+        canvas.DrawCircle(centre, radius, glow);
+    }
+
+    /// <summary>The face of a round button: a shaded disc a little above centre; returns its centre and radius for the sign.</summary>
+    public static (float Cx, float Cy, float R) ButtonFace(SKCanvas canvas, float w, float h, SKColor colour)
+    {
+        float s = MathF.Min(w, h);
+        float cx = w * 0.5f;
+        float cy = h * 0.48f;
+        float r = s * 0.42f;
+        using var disc = new SKPath();
+        disc.AddCircle(cx, cy, r);
+        Shaded(canvas, disc, colour, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.78f), cx - (r * 0.05f), cy - (r * 0.38f)));
+        return (cx, cy, r);
+    }
+
     /// <summary>Shadow, body, rim, then <paramref name="details"/> clipped to the shape, then the outline.</summary>
     public static void Shaded(SKCanvas canvas, SKPath path, SKColor fill, float size, Action? details = null, SKRect? shine = null)
     {

@@ -8,19 +8,9 @@ public static class BackgroundArt
 {
     public static void Play(SKCanvas canvas, float w, float h)
     {
-        using (var sky = new SKPaint())
-        {
-            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h * 0.8f),
-                [ArtPalette.SkyTop, ArtPalette.SkyBottom], SKShaderTileMode.Clamp);
-            canvas.DrawRect(0, 0, w, h, sky);
-        }
+        ArtScenery.Sky(canvas, new SKRect(0, 0, w, h), h * 0.8f);
         // a warm haze near the horizon
-        using (var haze = new SKPaint())
-        {
-            haze.Shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.2f, h * 0.1f), w * 0.35f,
-                [Alpha(SKColor.Parse("#FFF4C8"), 0.55f), Alpha(SKColor.Parse("#FFF4C8"), 0f)], SKShaderTileMode.Clamp);
-            canvas.DrawRect(0, 0, w, h, haze);
-        }
+        ArtScenery.SunGlow(canvas, w, h, new SKPoint(w * 0.2f, h * 0.1f), w * 0.35f, 0.55f);
         Cloud(canvas, w * 0.12f, h * 0.16f, h * 0.07f);
         Cloud(canvas, w * 0.42f, h * 0.09f, h * 0.05f);
         Cloud(canvas, w * 0.7f, h * 0.2f, h * 0.08f);
@@ -65,15 +55,7 @@ public static class BackgroundArt
 
     private static void Cloud(SKCanvas canvas, float x, float y, float r)
     {
-        using var cloud = new SKPath();
-        cloud.AddCircle(x, y, r);
-        cloud.AddCircle(x - (r * 1.1f), y + (r * 0.35f), r * 0.7f);
-        cloud.AddCircle(x + (r * 1.15f), y + (r * 0.3f), r * 0.75f);
-        cloud.AddCircle(x + (r * 0.4f), y - (r * 0.35f), r * 0.7f);
-        cloud.AddRoundRect(new SKRect(x - (r * 1.7f), y + (r * 0.2f), x + (r * 1.8f), y + (r * 0.95f)), r * 0.4f, r * 0.4f);
-        using var paint = Fill(ArtPalette.Cloud);
-        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.06f);
-        canvas.DrawPath(cloud, paint);
+        ArtScenery.Cloud(canvas, x, y, r, topPuff: true);
         // a faint blue underside
         using var belly = Fill(Alpha(SKColor.Parse("#CFEAF8"), 0.5f));
         belly.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.15f);

@@ -11,8 +11,7 @@ namespace FruitRails.Game.Assets.Art;
 /// </summary>
 public static class GameArt
 {
-    private static readonly Lock s_lock = new();
-    private static ArtSet? s_shared;
+    private static readonly SharedArtSet s_art = new(CreateKit);
 
     public const float FruitSize = 1f;
 
@@ -57,12 +56,7 @@ public static class GameArt
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.Service(() =>
         {
-            ArtSet set;
-            lock (s_lock)
-            {
-                s_shared ??= CreateKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
-                set = s_shared;
-            }
+            ArtSet set = s_art.Build(runtime);
             set.Register(runtime);
             // a broken fruit's pieces take the main colour of its category
             for (int category = 1; category <= 14; category++)

@@ -98,12 +98,7 @@ public static class GunArt
     {
         float s = MathF.Min(w, h);
         var c = new SKPoint(w * 0.5f, h * 0.5f);
-        using (var glow = Fill(ArtPalette.Spark))
-        {
-            glow.Shader = SKShader.CreateRadialGradient(c, s * 0.5f,
-                [Alpha(SKColors.White, 0.95f), Alpha(ArtPalette.Spark, 0.8f), Alpha(ArtPalette.Spark, 0f)], [0f, 0.35f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawCircle(c, s * 0.5f, glow);
-        }
+        Glow(canvas, c, s * 0.5f, [Alpha(SKColors.White, 0.95f), Alpha(ArtPalette.Spark, 0.8f), Alpha(ArtPalette.Spark, 0f)], [0f, 0.35f, 1f]);
         using SKPath rays = RoundedStar(c.X, c.Y, s * 0.46f, s * 0.14f, 6, 0.15f);
         using var rayPaint = Fill(Alpha(Lighten(ArtPalette.Spark, 0.4f), 0.9f));
         canvas.DrawPath(rays, rayPaint);
@@ -113,12 +108,7 @@ public static class GunArt
     {
         float s = MathF.Min(w, h);
         var c = new SKPoint(w * 0.5f, h * 0.5f);
-        using (var glow = Fill(ArtPalette.Spark))
-        {
-            glow.Shader = SKShader.CreateRadialGradient(c, s * 0.5f,
-                [Alpha(SKColors.White, 0.9f), Alpha(ArtPalette.Spark, 0.6f), Alpha(ArtPalette.Spark, 0f)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawCircle(c, s * 0.5f, glow);
-        }
+        Glow(canvas, c, s * 0.5f, [Alpha(SKColors.White, 0.9f), Alpha(ArtPalette.Spark, 0.6f), Alpha(ArtPalette.Spark, 0f)], [0f, 0.4f, 1f]);
         using SKPath star = RoundedStar(c.X, c.Y, s * 0.44f, s * 0.12f, 8, 0.12f, -90f);
         using var fill = Fill(Lighten(ArtPalette.Spark, 0.3f));
         canvas.DrawPath(star, fill);

@@ -71,12 +71,7 @@ public static class HudArt
         using var path = new SKPath();
         path.AddRoundRect(rect, r, r);
         Shadow(canvas, path, s);
-        using (var fill = Fill(ArtPalette.Cream))
-        {
-            fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                [Lighten(ArtPalette.Cream, 0.4f), ArtPalette.Cream, Darken(ArtPalette.Cream, 0.05f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawPath(path, fill);
-        }
+        VerticalBody(canvas, path, rect, ArtPalette.Cream, 0.4f, 0.05f);
         if (tab)
         {
             canvas.Save();
@@ -91,10 +86,7 @@ public static class HudArt
         {
             canvas.DrawRoundRect(new SKRect(rect.Left + r * 0.6f, rect.Top + (rect.Height * 0.1f), rect.Right - (r * 0.6f), rect.Top + (rect.Height * 0.3f)), r * 0.3f, r * 0.3f, gloss);
         }
-        using var edge = Stroke(border, s * 0.07f);
-        canvas.DrawPath(path, edge);
-        using var line = Stroke(Darken(border, 0.4f), s * 0.02f);
-        canvas.DrawPath(path, line);
+        Border(canvas, path, border, s * 0.07f, 0.4f, s * 0.02f);
     }
 
     private static void IconBullet(SKCanvas canvas, float w, float h)
@@ -259,12 +251,7 @@ public static class HudArt
     {
         float s = MathF.Min(w, h);
         var c = new SKPoint(w * 0.5f, h * 0.5f);
-        using (var glow = Fill(ArtPalette.Gold))
-        {
-            glow.Shader = SKShader.CreateRadialGradient(c, s * 0.5f,
-                [Alpha(ArtPalette.Gold, 0f), Alpha(ArtPalette.Gold, 0.5f), Alpha(ArtPalette.Gold, 0f)], [0.3f, 0.55f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawCircle(c, s * 0.5f, glow);
-        }
+        Glow(canvas, c, s * 0.5f, [Alpha(ArtPalette.Gold, 0f), Alpha(ArtPalette.Gold, 0.5f), Alpha(ArtPalette.Gold, 0f)], [0.3f, 0.55f, 1f]);
         using var ray = Fill(Alpha(SKColors.White, 0.55f));
         for (int i = 0; i < 12; i++)
         {
@@ -320,11 +307,7 @@ public static class HudArt
     {
         float s = MathF.Min(w, h);
         var c = new SKPoint(w * 0.5f, h * 0.5f);
-        using (var glow = Fill(rim))
-        {
-            glow.Shader = SKShader.CreateRadialGradient(c, s * 0.5f, [Alpha(rim, 0.7f), Alpha(rim, 0f)], [0.3f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawCircle(c, s * 0.5f, glow);
-        }
+        Glow(canvas, c, s * 0.5f, [Alpha(rim, 0.7f), Alpha(rim, 0f)], [0.3f, 1f]);
         using SKPath star = RoundedStar(c.X, c.Y, s * 0.42f, s * 0.22f, 8, 0.2f);
         Shaded(canvas, star, fill, s);
         using var core = Fill(Alpha(SKColors.White, 0.9f));
@@ -354,20 +337,12 @@ public static class HudArt
         using var path = new SKPath();
         path.AddRoundRect(rect, s * 0.08f, s * 0.08f);
         Shadow(canvas, path, s);
-        using (var fill = Fill(ArtPalette.Cream))
-        {
-            fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                [Lighten(ArtPalette.Cream, 0.5f), ArtPalette.Cream, Darken(ArtPalette.Cream, 0.04f)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawPath(path, fill);
-        }
+        VerticalBody(canvas, path, rect, ArtPalette.Cream, 0.5f, 0.04f, 0.4f);
         using (var inner = Fill(Alpha(Darken(ArtPalette.Cream, 0.06f), 0.8f)))
         {
             canvas.DrawRoundRect(new SKRect(rect.Left + (s * 0.07f), rect.Top + (s * 0.2f), rect.Right - (s * 0.07f), rect.Bottom - (s * 0.07f)), s * 0.05f, s * 0.05f, inner);
         }
-        using var edge = Stroke(ArtPalette.PanelBorder, s * 0.035f);
-        canvas.DrawPath(path, edge);
-        using var line = Stroke(Darken(ArtPalette.PanelBorder, 0.45f), s * 0.008f);
-        canvas.DrawPath(path, line);
+        Border(canvas, path, ArtPalette.PanelBorder, s * 0.035f, 0.45f, s * 0.008f);
     }
 
     private static void Ribbon(SKCanvas canvas, float w, float h, SKColor color)
@@ -414,12 +389,7 @@ public static class HudArt
     private static void RoundButton(SKCanvas canvas, float w, float h, SKColor color, ButtonIcon icon)
     {
         float s = MathF.Min(w, h);
-        float cx = w * 0.5f;
-        float cy = h * 0.48f;
-        float r = s * 0.42f;
-        using var disc = new SKPath();
-        disc.AddCircle(cx, cy, r);
-        Shaded(canvas, disc, color, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.78f), cx - (r * 0.05f), cy - (r * 0.38f)));
+        (float cx, float cy, float r) = ButtonFace(canvas, w, h, color);
         using var sign = Stroke(SKColors.White, s * 0.085f);
         using var head = Fill(SKColors.White);
         switch (icon)

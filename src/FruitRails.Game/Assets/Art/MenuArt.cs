@@ -10,8 +10,7 @@ namespace FruitRails.Game.Assets.Art;
 /// </summary>
 public static class MenuArt
 {
-    private static readonly Lock s_lock = new();
-    private static ArtSet? s_shared;
+    private static readonly SharedArtSet s_art = new(CreateKit);
 
     public const float TitleWidth = 11f;
     public const float TitleHeight = 2.6f;
@@ -62,21 +61,7 @@ public static class MenuArt
     }
 
     /// <summary>Builds once per process (cached in the data folder) and registers the pictures in this runtime.</summary>
-    public static ArtSet Load(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() =>
-        {
-            ArtSet set;
-            lock (s_lock)
-            {
-                s_shared ??= CreateKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
-                set = s_shared;
-            }
-            set.Register(runtime);
-            return new Registered(set);
-        }).Set;
-    }
+    public static ArtSet Load(Runtime runtime) => s_art.Load(runtime);
 
     /// <summary>The application icon as PNG bytes (for the desktop entry of a package).</summary>
     public static byte[] IconPng()
@@ -91,9 +76,6 @@ public static class MenuArt
         return png.ToArray();
     }
 
-    // its own service key: the runtime keeps one service per type, and other art sets are ArtSets too
-    private sealed record Registered(ArtSet Set);
-
     private enum Mode
     {
         Levels,
@@ -103,27 +85,17 @@ public static class MenuArt
 
     private static void Backdrop(SKCanvas canvas, float w, float h)
     {
-        using (var sky = new SKPaint())
-        {
-            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h * 0.75f),
-                [ArtPalette.SkyTop, ArtPalette.SkyBottom], SKShaderTileMode.Clamp);
-            canvas.DrawRect(0, 0, w, h, sky);
-        }
+        ArtScenery.Sky(canvas, new SKRect(0, 0, w, h), h * 0.75f);
         // the sun, upper left, with a warm glow: the light every picture is lit by
         var sun = new SKPoint(w * 0.13f, h * 0.17f);
-        using (var glow = new SKPaint())
-        {
-            glow.Shader = SKShader.CreateRadialGradient(sun, h * 0.4f,
-                [Alpha(SKColor.Parse("#FFF4C8"), 0.8f), Alpha(SKColor.Parse("#FFF4C8"), 0f)], SKShaderTileMode.Clamp);
-            canvas.DrawRect(0, 0, w, h, glow);
-        }
+        ArtScenery.SunGlow(canvas, w, h, sun, h * 0.4f, 0.8f);
         using (var disc = Fill(SKColor.Parse("#FFF2A8")))
         {
             canvas.DrawCircle(sun, h * 0.07f, disc);
         }
-        Cloud(canvas, w * 0.33f, h * 0.14f, h * 0.05f);
-        Cloud(canvas, w * 0.62f, h * 0.09f, h * 0.04f);
-        Cloud(canvas, w * 0.86f, h * 0.2f, h * 0.06f);
+        ArtScenery.Cloud(canvas, w * 0.33f, h * 0.14f, h * 0.05f, topPuff: false);
+        ArtScenery.Cloud(canvas, w * 0.62f, h * 0.09f, h * 0.04f, topPuff: false);
+        ArtScenery.Cloud(canvas, w * 0.86f, h * 0.2f, h * 0.06f, topPuff: false);
         Hills(canvas, w, h, h * 0.7f, h * 0.09f, HillFar, 1.2f, 0.3f);
         Hills(canvas, w, h, h * 0.79f, h * 0.08f, HillMid, 1.9f, 1.9f);
         Hills(canvas, w, h, h * 0.9f, h * 0.06f, HillNear, 2.6f, 0.9f);
@@ -137,18 +109,6 @@ public static class MenuArt
             using var petal = Fill(petals[i % petals.Length]);
             canvas.DrawCircle(x, y, h * 0.005f, petal);
         }
-    }
-
-    private static void Cloud(SKCanvas canvas, float x, float y, float r)
-    {
-        using var cloud = new SKPath();
-        cloud.AddCircle(x, y, r);
-        cloud.AddCircle(x - (r * 1.1f), y + (r * 0.35f), r * 0.7f);
-        cloud.AddCircle(x + (r * 1.15f), y + (r * 0.3f), r * 0.75f);
-        cloud.AddRoundRect(new SKRect(x - (r * 1.7f), y + (r * 0.2f), x + (r * 1.8f), y + (r * 0.95f)), r * 0.4f, r * 0.4f);
-        using var paint = Fill(ArtPalette.Cloud);
-        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.06f);
-        canvas.DrawPath(cloud, paint);
     }
 
     private static void Hills(SKCanvas canvas, float w, float h, float baseY, float amplitude, SKColor color, float waves, float phase)
@@ -249,12 +209,7 @@ public static class MenuArt
         using var path = new SKPath();
         path.AddRoundRect(rect, r, r);
         Shadow(canvas, path, s);
-        using (var fill = Fill(ArtPalette.Cream))
-        {
-            fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                [Lighten(ArtPalette.Cream, 0.5f), ArtPalette.Cream, Darken(ArtPalette.Cream, 0.06f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawPath(path, fill);
-        }
+        VerticalBody(canvas, path, rect, ArtPalette.Cream, 0.5f, 0.06f);
         // a coloured window for the picture, upper part of the card
         var window = new SKRect(rect.Left + (s * 0.08f), rect.Top + (s * 0.08f), rect.Right - (s * 0.08f), rect.Top + (rect.Height * 0.66f));
         using (var pane = new SKPath())
@@ -318,10 +273,7 @@ public static class MenuArt
         {
             canvas.DrawRoundRect(new SKRect(window.Left + (s * 0.04f), window.Top + (s * 0.03f), window.Right - (s * 0.04f), window.Top + (window.Height * 0.18f)), r * 0.4f, r * 0.4f, gloss);
         }
-        using var border = Stroke(ArtPalette.PanelBorder, s * 0.03f);
-        canvas.DrawPath(path, border);
-        using var line = Stroke(Darken(ArtPalette.PanelBorder, 0.45f), s * 0.008f);
-        canvas.DrawPath(path, line);
+        Border(canvas, path, ArtPalette.PanelBorder, s * 0.03f, 0.45f, s * 0.008f);
     }
 
     private static SKColor Cream(float alpha) => Alpha(ArtPalette.Cream, alpha);
@@ -378,12 +330,7 @@ public static class MenuArt
         }
         using var face = new SKPath();
         face.AddRoundRect(new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - (s * 0.07f)), rect.Height / 2f, rect.Height / 2f);
-        using (var fill = Fill(colour))
-        {
-            fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                [Lighten(colour, 0.3f), colour, Darken(colour, 0.06f)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawPath(face, fill);
-        }
+        VerticalBody(canvas, face, rect, colour, 0.3f, 0.06f, 0.55f);
         using (var gloss = Fill(Alpha(SKColors.White, 0.35f)))
         {
             canvas.DrawRoundRect(new SKRect(rect.Left + (rect.Height * 0.35f), rect.Top + (s * 0.07f), rect.Right - (rect.Height * 0.35f), rect.Top + (rect.Height * 0.33f)), s * 0.1f, s * 0.1f, gloss);
@@ -392,21 +339,9 @@ public static class MenuArt
         canvas.DrawPath(path, edge);
     }
 
-    private static (float Cx, float Cy, float R) RoundFace(SKCanvas canvas, float w, float h, SKColor colour)
-    {
-        float s = MathF.Min(w, h);
-        float cx = w * 0.5f;
-        float cy = h * 0.48f;
-        float r = s * 0.42f;
-        using var disc = new SKPath();
-        disc.AddCircle(cx, cy, r);
-        Shaded(canvas, disc, colour, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.78f), cx - (r * 0.05f), cy - (r * 0.38f)));
-        return (cx, cy, r);
-    }
-
     private static void Gear(SKCanvas canvas, float w, float h)
     {
-        (float cx, float cy, float r) = RoundFace(canvas, w, h, ArtPalette.Gun);
+        (float cx, float cy, float r) = ButtonFace(canvas, w, h, ArtPalette.Gun);
         using var gear = new SKPath();
         const int teeth = 8;
         for (int i = 0; i < teeth * 2; i++)
@@ -436,7 +371,7 @@ public static class MenuArt
 
     private static void Close(SKCanvas canvas, float w, float h)
     {
-        (float cx, float cy, float r) = RoundFace(canvas, w, h, ArtPalette.Fail);
+        (float cx, float cy, float r) = ButtonFace(canvas, w, h, ArtPalette.Fail);
         using var cross = Stroke(SKColors.White, r * 0.26f);
         float d = r * 0.36f;
         canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, cross);
@@ -445,7 +380,7 @@ public static class MenuArt
 
     private static void Back(SKCanvas canvas, float w, float h)
     {
-        (float cx, float cy, float r) = RoundFace(canvas, w, h, ArtPalette.Gun);
+        (float cx, float cy, float r) = ButtonFace(canvas, w, h, ArtPalette.Gun);
         using var head = Fill(SKColors.White);
         using SKPath arrow = RoundedPolygon([new SKPoint(cx + (r * 0.35f), cy - (r * 0.45f)), new SKPoint(cx - (r * 0.45f), cy), new SKPoint(cx + (r * 0.35f), cy + (r * 0.45f))], 0.18f);
         canvas.DrawPath(arrow, head);
@@ -514,12 +449,7 @@ public static class MenuArt
         using var path = new SKPath();
         path.AddRoundRect(rect, s * 0.07f, s * 0.07f);
         Shadow(canvas, path, s);
-        using (var wood = Fill(ArtPalette.Wood))
-        {
-            wood.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                [Lighten(ArtPalette.Wood, 0.15f), ArtPalette.Wood, Darken(ArtPalette.Wood, 0.1f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawPath(path, wood);
-        }
+        VerticalBody(canvas, path, rect, ArtPalette.Wood, 0.15f, 0.1f);
         canvas.Save();
         canvas.ClipPath(path, SKClipOperation.Intersect, true);
         using (var grain = Stroke(Alpha(ArtPalette.WoodGrain, 0.35f), s * 0.006f))
@@ -598,12 +528,7 @@ public static class MenuArt
         tile.AddRoundRect(rect, s * 0.2f, s * 0.2f);
         canvas.Save();
         canvas.ClipPath(tile, SKClipOperation.Intersect, true);
-        using (var sky = new SKPaint())
-        {
-            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                [ArtPalette.SkyTop, ArtPalette.SkyBottom], SKShaderTileMode.Clamp);
-            canvas.DrawRect(rect, sky);
-        }
+        ArtScenery.Sky(canvas, rect, rect.Bottom);
         Hills(canvas, w, h, h * 0.8f, h * 0.08f, HillNear, 1.1f, 0.6f);
         using (var bed = Stroke(ArtPalette.RailBed, s * 0.1f))
         {

@@ -10,8 +10,7 @@ namespace FruitRails.Game.Assets.Art;
 /// </summary>
 public static class SelectLevelArt
 {
-    private static readonly Lock s_lock = new();
-    private static ArtSet? s_shared;
+    private static readonly SharedArtSet s_art = new(CreateKit);
 
     private static readonly SKColor LockedFill = SKColor.Parse("#E6E0D4");
     private static readonly SKColor StarSlot = SKColor.Parse("#E4DCCB");
@@ -39,24 +38,7 @@ public static class SelectLevelArt
     }
 
     /// <summary>Builds once per process (cached in the data folder) and registers the pictures in this runtime.</summary>
-    public static ArtSet Load(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() =>
-        {
-            ArtSet set;
-            lock (s_lock)
-            {
-                s_shared ??= CreateKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
-                set = s_shared;
-            }
-            set.Register(runtime);
-            return new Registered(set);
-        }).Set;
-    }
-
-    // its own service key: the runtime keeps one service per type, and other art sets are ArtSets too
-    private sealed record Registered(ArtSet Set);
+    public static ArtSet Load(Runtime runtime) => s_art.Load(runtime);
 
     private enum Icon
     {
@@ -117,12 +99,7 @@ public static class SelectLevelArt
         using var path = new SKPath();
         path.AddRoundRect(rect, r, r);
         Shadow(canvas, path, s);
-        using (var paint = Fill(fill))
-        {
-            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                [Lighten(fill, 0.55f), fill, Darken(fill, 0.07f)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawPath(path, paint);
-        }
+        VerticalBody(canvas, path, rect, fill, 0.55f, 0.07f, 0.45f);
         canvas.Save();
         canvas.ClipPath(path, SKClipOperation.Intersect, true);
         using (var foot = Fill(Alpha(border, locked ? 0.18f : 0.22f)))
@@ -134,10 +111,7 @@ public static class SelectLevelArt
             canvas.DrawRoundRect(new SKRect(rect.Left + (s * 0.1f), rect.Top + (s * 0.05f), rect.Right - (s * 0.1f), rect.Top + (s * 0.14f)), s * 0.05f, s * 0.05f, gloss);
         }
         canvas.Restore();
-        using var edge = Stroke(border, s * 0.06f);
-        canvas.DrawPath(path, edge);
-        using var line = Stroke(Darken(border, 0.45f), s * 0.02f);
-        canvas.DrawPath(path, line);
+        Border(canvas, path, border, s * 0.06f, 0.45f, s * 0.02f);
     }
 
     private static void Star(SKCanvas canvas, float w, float h, SKColor fill, SKColor rim, bool shine)
@@ -176,12 +150,7 @@ public static class SelectLevelArt
     private static void RoundButton(SKCanvas canvas, float w, float h, SKColor color, Icon icon)
     {
         float s = MathF.Min(w, h);
-        float cx = w * 0.5f;
-        float cy = h * 0.48f;
-        float r = s * 0.42f;
-        using var disc = new SKPath();
-        disc.AddCircle(cx, cy, r);
-        Shaded(canvas, disc, color, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.78f), cx - (r * 0.05f), cy - (r * 0.38f)));
+        (float cx, float cy, float r) = ButtonFace(canvas, w, h, color);
         using var sign = Stroke(SKColors.White, s * 0.1f);
         switch (icon)
         {

@@ -36,15 +36,11 @@ public static class ShapeArt
             canvas.DrawPath(tails, paint);
             Outline(canvas, tails, ArtPalette.Ribbon, s * 0.8f);
         }
+        var bandRect = new SKRect(fold, h * 0.1f, w - fold, h * 0.72f);
         using var band = new SKPath();
-        band.AddRoundRect(new SKRect(fold, h * 0.1f, w - fold, h * 0.72f), h * 0.12f, h * 0.12f);
+        band.AddRoundRect(bandRect, h * 0.12f, h * 0.12f);
         Shadow(canvas, band, s);
-        using (var paint = Fill(ArtPalette.Ribbon))
-        {
-            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.1f), new SKPoint(0, h * 0.72f),
-                [Lighten(ArtPalette.Ribbon, 0.2f), ArtPalette.Ribbon, Darken(ArtPalette.Ribbon, 0.1f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawPath(band, paint);
-        }
+        VerticalBody(canvas, band, bandRect, ArtPalette.Ribbon, 0.2f, 0.1f);
         using (var gloss = Fill(Alpha(SKColors.White, 0.28f)))
         {
             canvas.DrawRoundRect(new SKRect(fold + (h * 0.12f), h * 0.15f, w - fold - (h * 0.12f), h * 0.3f), h * 0.06f, h * 0.06f, gloss);

@@ -10,7 +10,8 @@ namespace FruitRails.Game.Assets.LevelEditing;
 /// <summary>
 /// The rails' pictures: one piece of rail bed (ballast, a sleeper, two running rails) that the bed of every rail
 /// template repeats along its curve, and the tunnel mouths the levels show at a rail's start, registered under
-/// every rail-image name the level-editing scheme allows ("_IMG_CS_{g}_", "_IMG_CS_{g}_{v}_", "bgrail_{n}").
+/// every rail-image name the level-editing scheme allows ("_IMG_CS_{g}_", "_IMG_CS_{g}_{v}_", "bgrail_{n}"): stone
+/// tunnels for the rails of levels 1-40, brick tunnels for odd n and steel junction hubs for even n.
 /// </summary>
 public static class RailArt
 {
@@ -26,6 +27,12 @@ public static class RailArt
 
     public const string StonePortal = "rail_portal_stone";
     public const string BrickPortal = "rail_portal_brick";
+
+    /// <summary>A steel hub where a rail takes over the fruits of another.</summary>
+    public const string Junction = "rail_junction";
+
+    /// <summary>The wooden buffer across the track at the end of an open rail.</summary>
+    public const string Bumper = "rail_bumper";
 
     /// <summary>The rail-image names registered: families 1 to 3 with variants 1 to 16, and bgrail_1 to bgrail_9.</summary>
     public static IEnumerable<string> ImageNames()
@@ -53,6 +60,8 @@ public static class RailArt
         kit.Add(BedPiece, PieceLength, PieceWidth, Bed);
         kit.Add(StonePortal, 0.84f, 0.84f, (c, w, h) => Portal(c, w, h, ArtPalette.Stone));
         kit.Add(BrickPortal, 0.84f, 0.84f, (c, w, h) => Portal(c, w, h, SKColor.Parse("#C8553D")));
+        kit.Add(Junction, 0.8f, 0.8f, Hub);
+        kit.Add(Bumper, 0.26f, 0.8f, BumperBeam);
         return kit;
     }
 
@@ -75,7 +84,8 @@ public static class RailArt
         set.Register(runtime);
         foreach (string name in ImageNames())
         {
-            Sprite portal = set[name.StartsWith("bgrail_", StringComparison.Ordinal) ? BrickPortal : StonePortal];
+            Sprite portal = set[!name.StartsWith("bgrail_", StringComparison.Ordinal) ? StonePortal
+                : int.Parse(name.AsSpan("bgrail_".Length), CultureInfo.InvariantCulture) % 2 == 1 ? BrickPortal : Junction];
             runtime.Resources.RegisterSprite(ArtSet.PathPrefix + name, portal);
         }
         return set;
@@ -120,6 +130,41 @@ public static class RailArt
             using var steel = Fill(ArtPalette.RailHighlight);
             canvas.DrawRect(0, y - (unit * 0.035f), w, unit * 0.045f, steel);
         }
+    }
+
+    private static void Hub(SKCanvas canvas, float w, float h)
+    {
+        float s = MathF.Min(w, h);
+        SKColor steel = SKColor.Parse("#7D8B99");
+        using var plate = new SKPath();
+        plate.AddCircle(w / 2f, h / 2f, s * 0.4f);
+        Shaded(canvas, plate, steel, s, () =>
+        {
+            using var groove = Stroke(Darken(steel, 0.3f), s * 0.03f);
+            canvas.DrawCircle(w / 2f, h / 2f, s * 0.27f, groove);
+        }, new SKRect(w * 0.25f, h * 0.2f, w * 0.5f, h * 0.38f));
+        using var bolt = Fill(Darken(steel, 0.45f));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (MathF.PI / 4f) + (MathF.PI / 2f * i);
+            canvas.DrawCircle((w / 2f) + (MathF.Cos(a) * s * 0.33f), (h / 2f) + (MathF.Sin(a) * s * 0.33f), s * 0.035f, bolt);
+        }
+    }
+
+    // across the track: the long side spans the rails
+    private static void BumperBeam(SKCanvas canvas, float w, float h)
+    {
+        float s = MathF.Min(w, h);
+        using var beam = new SKPath();
+        beam.AddRoundRect(new SKRect(w * 0.12f, h * 0.04f, w * 0.88f, h * 0.96f), s * 0.25f, s * 0.25f);
+        Shaded(canvas, beam, ArtPalette.Ribbon, s, () =>
+        {
+            using var stripe = Stroke(Alpha(SKColors.White, 0.85f), w * 0.22f);
+            for (float y = h * 0.12f; y < h; y += h * 0.26f)
+            {
+                canvas.DrawLine(0f, y, w, y + (h * 0.12f), stripe);
+            }
+        });
     }
 
     private static void Portal(SKCanvas canvas, float w, float h, SKColor ring)

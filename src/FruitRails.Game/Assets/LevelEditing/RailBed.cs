@@ -21,6 +21,9 @@ public sealed class RailBed : Component
 
     public Sprite? mPiece;
 
+    /// <summary>The buffer at the end of an open rail; none for closed ones.</summary>
+    public Sprite? mBumper;
+
     /// <summary>Pieces laid so far (0 until the rail starts).</summary>
     public int PieceCount { get; private set; }
 
@@ -54,6 +57,17 @@ public sealed class RailBed : Component
             SpriteRenderer renderer = go.AddComponent<SpriteRenderer>();
             renderer.Sprite = mPiece;
             renderer.SortingOrder = SortingOrder;
+        }
+        if (!spline.Closed && mBumper is not null)
+        {
+            (Vector2 world, Vector2 worldTangent) = spline.Evaluate(length);
+            Vector3 tangent = Vector3.TransformNormal(new Vector3(worldTangent, 0f), toLocal);
+            GameObject bumper = Runtime.CreateObject(PieceName, Transform);
+            bumper.Transform.LocalPosition = Vector3.Transform(new Vector3(world, 0f), toLocal) with { Z = Depth - 1f };
+            bumper.Transform.LocalAngle = MathF.Atan2(tangent.Y, tangent.X) * 180f / MathF.PI;
+            SpriteRenderer renderer = bumper.AddComponent<SpriteRenderer>();
+            renderer.Sprite = mBumper;
+            renderer.SortingOrder = SortingOrder + 1;
         }
         return count;
     }

@@ -17,12 +17,15 @@ public sealed class RailTemplatePart : PlaySceneParts.IPart
         ArgumentNullException.ThrowIfNull(scene);
         RailArt.Load(scene.Runtime);
         Sprite? piece = scene.Runtime.Resources.LoadSprite(ArtSet.PathPrefix + RailArt.BedPiece);
+        Sprite? bumper = scene.Runtime.Resources.LoadSprite(ArtSet.PathPrefix + RailArt.Bumper);
         foreach (RailTemplateSheet template in RailTemplates.All)
         {
             Spline spline = scene.AddRailTemplate(template.Name, RailTemplates.PointsOf(template), template.Closed);
             if (template.Bed)
             {
-                spline.GameObject.AddComponent<RailBed>().mPiece = piece;
+                RailBed bed = spline.GameObject.AddComponent<RailBed>();
+                bed.mPiece = piece;
+                bed.mBumper = bumper;
             }
         }
     }

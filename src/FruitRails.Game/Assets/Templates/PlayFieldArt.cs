@@ -11,8 +11,7 @@ namespace FruitRails.Game.Assets.Templates;
 /// </summary>
 public static class PlayFieldArt
 {
-    private static readonly Lock s_lock = new();
-    private static ArtSet? s_shared;
+    private static readonly SharedArtSet s_art = new(CreateKit);
 
     private static readonly SKColor Brick = SKColor.Parse("#C8553D");
     private static readonly SKColor Leaf = SKColor.Parse("#5BC236");
@@ -45,24 +44,7 @@ public static class PlayFieldArt
     }
 
     /// <summary>Builds once per process (cached in the data folder) and registers the pictures in this runtime.</summary>
-    public static ArtSet Load(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() =>
-        {
-            ArtSet set;
-            lock (s_lock)
-            {
-                s_shared ??= CreateKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
-                set = s_shared;
-            }
-            set.Register(runtime);
-            return new Registered(set);
-        }).Set;
-    }
-
-    // its own service key: the runtime keeps one service per type, and the game's art set is an ArtSet too
-    private sealed record Registered(ArtSet Set);
+    public static ArtSet Load(Runtime runtime) => s_art.Load(runtime);
 
     private static void Plank(SKCanvas canvas, float w, float h)
     {
