@@ -23,8 +23,46 @@ public static class SelfProcess
         {
             info.ArgumentList.Add(arg);
         }
-        // each part chooses its GC: the server's (as the Web SDK sets it) or the game's workstation GC
-        info.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
+        // each part chooses its GC: the game's workstation GC, or the one the server ships with
+        info.Environment["DOTNET_gcServer"] = "0";
+        if (serverGc)
+        {
+            foreach ((string variable, string value) in ServerGcSettings())
+            {
+                info.Environment[variable] = value;
+            }
+        }
         return info;
+    }
+
+    /// <summary>The collector settings of the server's own runtime configuration (copied beside the bench), as variables.</summary>
+    private static IEnumerable<(string Variable, string Value)> ServerGcSettings()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "FruitRails.Server.runtimeconfig.json");
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        if (!document.RootElement.GetProperty("runtimeOptions").TryGetProperty("configProperties", out var properties))
+        {
+            yield break;
+        }
+        var names = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["System.GC.Server"] = "DOTNET_gcServer",
+            ["System.GC.Concurrent"] = "DOTNET_gcConcurrent",
+            ["System.GC.DynamicAdaptationMode"] = "DOTNET_GCDynamicAdaptationMode",
+            ["System.GC.RetainVM"] = "DOTNET_GCRetainVM",
+        };
+        foreach (var property in properties.EnumerateObject())
+        {
+            if (names.TryGetValue(property.Name, out string? variable))
+            {
+                string value = property.Value.ValueKind switch
+                {
+                    System.Text.Json.JsonValueKind.True => "1",
+                    System.Text.Json.JsonValueKind.False => "0",
+                    _ => property.Value.ToString(),
+                };
+                yield return (variable, value);
+            }
+        }
     }
 }
