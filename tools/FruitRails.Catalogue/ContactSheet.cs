@@ -20,8 +20,8 @@ public static class ContactSheet
     public const int StartFrame = 240;
     public const int PlayFrame = 600;
 
-    private const int ThumbWidth = 390;
-    private const int ThumbHeight = 180;
+    private const int ThumbWidth = 300;
+    private const int ThumbHeight = 139;
     private const int Columns = 6;
 
     public static int Run(string desktopDll, string outputFolder, IReadOnlyList<int> levels, TextWriter log)
@@ -56,7 +56,9 @@ public static class ContactSheet
                     continue;
                 }
                 using SKBitmap pair = Pair(start, play, level);
-                Save(pair, Path.Combine(perLevel, string.Create(CultureInfo.InvariantCulture, $"level_{level:00}.png")));
+                // half size keeps the pictures light in the repository and still shows every fruit
+                using SKBitmap half = pair.Resize(new SKImageInfo(pair.Width / 2, pair.Height / 2), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                Save(half, Path.Combine(perLevel, string.Create(CultureInfo.InvariantCulture, $"level_{level:00}.png")));
             }
             using SKBitmap sheet = Sheet(work, levels);
             Save(sheet, Path.Combine(outputFolder, "levels.png"));

@@ -23,9 +23,10 @@ internal static class Program
         var noRandom = new Option<bool>("--no-random") { Description = "Leave out the random shooter." };
         var verbose = new Option<bool>("--verbose") { Description = "Print every play as it ends." };
         var threads = new Option<int>("--threads") { Description = "Plays at once (default: one per core)." };
+        var markdown = new Option<string?>("--markdown") { Description = "Also write the table into this Markdown file, between its bot-table markers." };
         var bot = new Command("bot", "Play the levels of the shipped file with the bot and a random shooter; print the table.")
         {
-            levelsOption, seedsOption, noRandom, verbose, threads,
+            levelsOption, seedsOption, noRandom, verbose, threads, markdown,
         };
         bot.SetAction(result =>
         {
@@ -34,8 +35,13 @@ internal static class Program
             IReadOnlyList<BotReport.LevelRow> rows = BotReport.Run(levels, result.GetValue(seedsOption), !result.GetValue(noRandom),
                 v ? line => Console.WriteLine(line) : null, result.GetValue(threads));
             ConfigOperator.LevelInfoDesList file = ConfigOperator.ReadLevelFile(RepoPaths.PresetLevelFile);
-            Console.Write(BotReport.Table(rows, file));
-            return 0;
+            string table = BotReport.Table(rows, file);
+            Console.Write(table);
+            if (result.GetValue(markdown) is { } doc)
+            {
+                BotReport.WriteInto(doc, table);
+            }
+            return rows.All(r => r.BotPasses >= 1 && (r.Level < 11 || r.RandomPasses <= 1)) ? 0 : 2;
         });
         var traceLevel = new Option<int>("--level") { Description = "Level to trace.", DefaultValueFactory = _ => 1 };
         var traceSeed = new Option<int>("--seed") { Description = "Bot seed.", DefaultValueFactory = _ => 1 };

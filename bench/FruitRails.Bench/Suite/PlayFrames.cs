@@ -102,10 +102,11 @@ public static class PlayFrames
     /// <summary>Steps until every producing rail holds its full count of fruits (or the count stops growing), then settles.</summary>
     private static int Fill(HeadlessHost host, MainController game)
     {
-        int target = game.mPathObjList.Where(p => p.mRailInfo.mProduceType == ConfigOperator.ERailProduceType.EProduce).Sum(p => p.mRailInfo.mOnlineFruitCount);
+        // a rail's online count holds only on the rail that produces; fruits handed on along connected rails add up
+        int target = game.mPathObjList.Sum(p => p.mRailInfo.mOnlineFruitCount);
         int best = 0;
         int sinceBest = 0;
-        for (int frame = 0; frame < 60 * 120 && sinceBest < 60 * 15; frame++)
+        for (int frame = 0; frame < 60 * 180 && sinceBest < 60 * 20; frame++)
         {
             host.Step();
             int count = game.mPathObjList.Sum(p => p.mAllObsList.Count);

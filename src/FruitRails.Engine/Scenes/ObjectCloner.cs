@@ -11,6 +11,9 @@ internal static class ObjectCloner
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    // reflection answers a new array per call; templates are instantiated every time a rail produces a fruit
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> s_referenceFields = new();
+
     public static GameObject Clone(Runtime runtime, GameObject template, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -76,28 +79,38 @@ internal static class ObjectCloner
 
     private static void Remap(Component copy, Dictionary<object, object> map)
     {
-        for (Type? t = copy.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        foreach (FieldInfo f in s_referenceFields.GetOrAdd(copy.GetType(), ReferenceFields))
+        {
+            object? value = f.GetValue(copy);
+            if (value is null)
+            {
+                continue;
+            }
+            if (map.TryGetValue(value, out object? mapped))
+            {
+                f.SetValue(copy, mapped);
+            }
+            else if (value is Delegate handlers && RemapDelegate(handlers, map) is { } remapped)
+            {
+                f.SetValue(copy, remapped);
+            }
+        }
+    }
+
+    /// <summary>The writable reference fields of a component type below <see cref="Component"/>, looked up once per type.</summary>
+    private static FieldInfo[] ReferenceFields(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (FieldInfo f in t.GetFields(Fields | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.FieldType.IsValueType)
+                if (!f.IsInitOnly && !f.FieldType.IsValueType)
                 {
-                    continue;
-                }
-                object? value = f.GetValue(copy);
-                if (value is null)
-                {
-                    continue;
-                }
-                if (map.TryGetValue(value, out object? mapped))
-                {
-                    f.SetValue(copy, mapped);
-                }
-                else if (value is Delegate handlers && RemapDelegate(handlers, map) is { } remapped)
-                {
-                    f.SetValue(copy, remapped);
+                    fields.Add(f);
                 }
             }
         }
+        return [.. fields];
     }
 }

@@ -9,13 +9,21 @@ namespace FruitRails.Engine.Tweens;
 /// </summary>
 internal static class ShakePath
 {
-    public static Vector3[] Build(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, ulong seed)
+    /// <summary>How many waypoints a shake of this length and vibrato has.</summary>
+    public static int PointCount(float duration, int vibrato) => Math.Max(2, (int)(Math.Max(0, vibrato) * duration)) + 1;
+
+    public static Vector3[] Build(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, ulong seed) =>
+        Fill(new Vector3[PointCount(duration, vibrato)], strength, randomness, fadeOut, seed);
+
+    /// <summary>Writes the waypoints into <paramref name="points"/>, whose length is <see cref="PointCount"/>.</summary>
+    public static Vector3[] Fill(Vector3[] points, Vector3 strength, float randomness, bool fadeOut, ulong seed)
     {
-        int swings = Math.Max(2, (int)(Math.Max(0, vibrato) * duration));
+        int swings = points.Length - 1;
         float jitter = Math.Clamp(randomness, 0f, 180f) / 180f;
         ulong state = seed * 0x9E3779B97F4A7C15UL;
         float side = Next(ref state) < 0.5f ? -1f : 1f;
-        var points = new Vector3[swings + 1];
+        points[0] = Vector3.Zero;
+        points[swings] = Vector3.Zero;
         for (int i = 1; i < swings; i++)
         {
             float fade = fadeOut ? 1f - ((float)i / swings) : 1f;

@@ -20,6 +20,8 @@ public sealed class TweenManager
     private const TweenFlags HotMask = InlineMask | TweenFlags.ArrayTarget | TweenFlags.LinearEase | TweenFlags.Unscaled;
     private const TweenFlags HotReady = InlineReady | TweenFlags.ArrayTarget | TweenFlags.LinearEase;
 
+    // waypoint arrays of dead shakes, by length
+    private readonly Dictionary<int, Stack<Vector3[]>> _shakePoints = [];
     private readonly Runtime _runtime;
     private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
     private TweenCore[] _cores = new TweenCore[64];
@@ -146,7 +148,9 @@ public sealed class TweenManager
     internal Tween CreateShake(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         Tween tween = Create(TweenKind.ShakeRotation, target, target, Vector3.Zero, duration);
-        tween.ShakePoints = ShakePath.Build(duration, strength, vibrato, randomness, fadeOut, ((ulong)(uint)Seed << 32) | (uint)++_shakes);
+        int length = ShakePath.PointCount(duration, vibrato);
+        Vector3[] points = _shakePoints.TryGetValue(length, out Stack<Vector3[]>? free) && free.Count > 0 ? free.Pop() : new Vector3[length];
+        tween.ShakePoints = ShakePath.Fill(points, strength, randomness, fadeOut, ((ulong)(uint)Seed << 32) | (uint)++_shakes);
         _cores[tween.Slot].Ease = Ease.Linear;
         RefreshFastPath(tween.Slot);
         return tween;
@@ -934,6 +938,16 @@ public sealed class TweenManager
         }
     }
 
+    private void ReturnShakePoints(Vector3[] points)
+    {
+        if (!_shakePoints.TryGetValue(points.Length, out Stack<Vector3[]>? free))
+        {
+            free = new Stack<Vector3[]>();
+            _shakePoints.Add(points.Length, free);
+        }
+        free.Push(points);
+    }
+
     private void CompactIfIdle()
     {
         if (_dead == 0 || _busy > 0)
@@ -949,6 +963,12 @@ public sealed class TweenManager
                 tween.Final = _cores[r];
                 tween.FinalTiming = _timing[r];
                 tween.Slot = -1;
+                if (tween.ShakePoints is { } points)
+                {
+                    // a dead tween never steps again: its waypoints serve the next shake of their length
+                    tween.ShakePoints = null;
+                    ReturnShakePoints(points);
+                }
                 continue;
             }
             if (w != r)

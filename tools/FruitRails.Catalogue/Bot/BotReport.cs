@@ -75,6 +75,23 @@ public static class BotReport
         return sb.ToString();
     }
 
+    public const string TableStart = "<!-- bot-table -->";
+    public const string TableEnd = "<!-- /bot-table -->";
+
+    /// <summary>Replaces what stands between the table markers of a Markdown file with <paramref name="table"/>.</summary>
+    public static void WriteInto(string path, string table)
+    {
+        string text = File.ReadAllText(path);
+        int start = text.IndexOf(TableStart, StringComparison.Ordinal);
+        int end = text.IndexOf(TableEnd, StringComparison.Ordinal);
+        if (start < 0 || end < start)
+        {
+            throw new InvalidDataException($"{path} has no {TableStart} … {TableEnd} section for the table.");
+        }
+        string updated = text[..(start + TableStart.Length)] + "\n" + table + text[end..];
+        FruitRails.Engine.Storage.AtomicFile.WriteAllText(path, updated);
+    }
+
     private static string Median(IEnumerable<double> values, string format = "0")
     {
         double[] v = [.. values.Order()];

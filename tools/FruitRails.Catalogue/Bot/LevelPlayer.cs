@@ -70,6 +70,23 @@ public static class LevelPlayer
         }
     }
 
+    /// <summary>
+    /// The presses as an input script for the desktop window (docs/input-script.md): a press in world units and its
+    /// release a frame later. <paramref name="firstFrame"/> is the window's frame in which the level begins to play.
+    /// </summary>
+    public static string ToInputScript(IEnumerable<Press> presses, int firstFrame)
+    {
+        ArgumentNullException.ThrowIfNull(presses);
+        var script = new System.Text.StringBuilder();
+        foreach (Press p in presses)
+        {
+            int frame = firstFrame + p.Frame;
+            script.Append(System.Globalization.CultureInfo.InvariantCulture, $"frame {frame} press world {p.World.X:0.###} {p.World.Y:0.###}\n");
+            script.Append(System.Globalization.CultureInfo.InvariantCulture, $"frame {frame + 1} release world {p.World.X:0.###} {p.World.Y:0.###}\n");
+        }
+        return script.ToString();
+    }
+
     internal static string Goal(ConfigOperator.LevelInfoDes level) =>
         level.mGoalScore > 0 ? $"score {level.mGoalScore}" : $"{level.mGoalContinuousCount} hits";
 }
