@@ -41,6 +41,7 @@ public static class ServerRows
         if (Environment.GetEnvironmentVariable("FRUITRAILS_TEST_PG") is not { Length: > 0 } admin)
         {
             Console.WriteLine("server: PostgreSQL skipped (FRUITRAILS_TEST_PG is not set)");
+            new SuiteRow($"server submitScore and loadLeaderBoard, PostgreSQL", "as for SQLite", "not run: no PostgreSQL", "", null).Emit();
             return;
         }
         string database = "fr_suite_" + Guid.NewGuid().ToString("N");

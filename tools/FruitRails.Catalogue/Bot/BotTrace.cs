@@ -1,115 +1,100 @@
 using System.Globalization;
 using System.Numerics;
+using FruitRails.Engine.Physics;
+using FruitRails.Engine.Scenes;
+using FruitRails.Game.Config;
+using FruitRails.Game.Play;
 
 namespace FruitRails.Catalogue.Bot;
 
-/// <summary>Plays one level with the bot and writes each press, the score and the chain as they change.</summary>
+/// <summary>
+/// Plays one level with the bot and writes what happened, for a designer tuning a level: each press and what it
+/// aimed at, each fruit that went, each change of the chain and the score, why the bot held its fire, how it ended.
+/// </summary>
 public static class BotTrace
 {
     public static void Run(int level, int seed, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
         using var session = new LevelSession(level - 1, Path.GetDirectoryName(RepoPaths.PresetLevelFile));
-        var bot = new LevelBot(seed * 31 + level);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} plays from frame {session.Runtime.Time.FrameCount} ({session.StartTime:0.00} s)"));
-        var bullets = new Dictionary<FruitRails.Engine.Scenes.GameObject, (Vector2 Last, Vector2 Velocity, float Born)>();
-        var reasons = new Dictionary<string, int>();
-        var known = new Dictionary<FruitRails.Engine.Scenes.GameObject, (int, Vector2)>();
-        float lastFail = 0;
-        int lastChain = 0;
-        int lastScore = 0;
+        var bot = new LevelBot((seed * 31) + level);
+        output.WriteLine(Line(session, $"level {level} plays from frame {session.Runtime.Time.FrameCount}"));
+        var held = new Dictionary<string, int>(StringComparer.Ordinal);
+        var fruits = new Dictionary<GameObject, (int Category, Vector2 At)>();
+        var bullets = new Dictionary<GameObject, Vector2>();
+        var stopped = new HashSet<GameObject>();
+        (int chain, int score, float misses) last = (0, 0, 0f);
         while (!session.Stopped && session.Elapsed < LevelPlayer.MaxSeconds)
         {
-            if (session.Runtime.Time.FrameCount % 120 == 0 || (Environment.GetEnvironmentVariable("TRACE_ALL") == "1" && session.Elapsed < 6f))
+            if (bot.Decide(session) is { } press)
             {
-                var predictor = new ShotPredictor(session.Runtime);
-                ShotPrediction guess = predictor.Predict(new Dictionary<FruitRails.Engine.Scenes.GameObject, double>());
-                int fruits = session.Controller.mPathObjList.Sum(p => p.mAllObsList.Count(f => !f.IsDestroyed));
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{session.Elapsed,7:0.00}s   {fruits} fruits; a shot now: {guess.Target?.Name ?? "nothing"} miss {guess.Miss:0.00} blocked {guess.Blocked}"));
-            }
-            Vector2? press = bot.Decide(session);
-            if (press is null && Environment.GetEnvironmentVariable("TRACE_REASONS") == "1")
-            {
-                reasons[bot.Reason.Split(' ')[0]] = reasons.GetValueOrDefault(bot.Reason.Split(' ')[0]) + 1;
-            }
-            if (press is null && Environment.GetEnvironmentVariable("TRACE_ALL") == "1" && session.Elapsed < 6f && bot.Reason is not ("no target" or "blocked"))
-            {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{session.Elapsed,7:0.00}s   held: {bot.Reason}"));
-            }
-            if (press is { } p)
-            {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{session.Elapsed,7:0.00}s press at ({p.X:0.00}, {p.Y:0.00}) bullets {session.Controller.mBulletLeft} {bot.LastShot}"));
-                var screen = session.Runtime.Camera.WorldToScreen(p);
-                if (session.Runtime.UI.IsPointerOverUI(screen))
-                {
-                    output.WriteLine("          over UI: " + string.Join(", ", session.Runtime.UI.RaycastAll(screen).Select(g => g.GameObject.Name)));
-                }
-                session.Tap(p);
-                foreach (var b in session.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == FruitRails.Game.Config.ConstDef.TAG_CLONE_BULLET))
-                {
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"          bullet {b.Name} at ({b.Transform.Position.X:0.00}, {b.Transform.Position.Y:0.00})"));
-                    foreach (var o in session.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.GetComponent<FruitRails.Engine.Physics.Collider2D>() is not null
-                        && Vector2.Distance(new Vector2(o.Transform.Position.X, o.Transform.Position.Y), new Vector2(b.Transform.Position.X, b.Transform.Position.Y)) < 2f && o != b))
-                    {
-                        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"            near {o.Name} layer {o.Layer} at ({o.Transform.Position.X:0.00}, {o.Transform.Position.Y:0.00})"));
-                    }
-                }
+                output.WriteLine(Line(session, $"press at ({press.X:0.00}, {press.Y:0.00}), bullets {session.Controller.mBulletLeft}: {bot.LastShot}"));
+                session.Tap(press);
             }
             else
             {
+                string reason = bot.Reason.Split(' ')[0];
+                held[reason] = held.GetValueOrDefault(reason) + 1;
                 session.Step();
             }
-            var live = session.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == FruitRails.Game.Config.ConstDef.TAG_CLONE_BULLET).ToHashSet();
-            foreach (var b in bullets.Keys.Where(b => !live.Contains(b)).ToList())
+            Watch(session, output, fruits, bullets, stopped);
+            var now = (session.Controller.mContinueHits, (int)session.Controller.mGotScore, session.Controller.mFailCount);
+            if (now.Item3 != last.misses)
             {
-                (Vector2 last, Vector2 v, float born) = bullets[b];
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{session.Elapsed,7:0.00}s   bullet of {born:0.00}s ended at ({last.X:0.00}, {last.Y:0.00}) v ({v.X:0.0}, {v.Y:0.0})"));
-                bullets.Remove(b);
+                output.WriteLine(Line(session, "  a bullet left the field: a miss"));
             }
-            foreach (var b in live)
+            if (now.Item1 != last.chain || now.Item2 != last.score)
             {
-                var body = b.GetComponent<FruitRails.Engine.Physics.Rigidbody2D>();
-                bullets[b] = (new Vector2(b.Transform.Position.X, b.Transform.Position.Y), body?.Velocity ?? Vector2.Zero,
-                    bullets.TryGetValue(b, out var old) ? old.Born : session.Elapsed);
+                output.WriteLine(Line(session, $"  chain {now.Item1}, score {now.Item2}"));
             }
-            foreach ((var go, (int cat, Vector2 at)) in known.Where(k => k.Key.IsDestroyed || !k.Key.ActiveInHierarchy).ToList())
-            {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{session.Elapsed,7:0.00}s   gone {go.Name} cat {cat} at ({at.X:0.00}, {at.Y:0.00})"));
-                known.Remove(go);
-            }
-            foreach (var f in session.Runtime.AllObjects().Select(o => o.GetComponent<FruitRails.Game.Play.ObstacleFruit>()).OfType<FruitRails.Game.Play.ObstacleFruit>())
-            {
-                known[f.GameObject] = (f.mCategoryId, new Vector2(f.Transform.Position.X, f.Transform.Position.Y));
-            }
-            if (session.Controller.mFailCount != lastFail)
-            {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{session.Elapsed,7:0.00}s   miss counted"));
-                lastFail = session.Controller.mFailCount;
-            }
-            int chain = session.Controller.mContinueHits;
-            int score = (int)session.Controller.mGotScore;
-            if (chain != lastChain || score != lastScore)
-            {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{session.Elapsed,7:0.00}s   chain {chain} score {score}"));
-                lastChain = chain;
-                lastScore = score;
-            }
+            last = now;
         }
-        output.WriteLine(string.Join(", ", reasons.Select(r => $"{r.Key} {r.Value}")));
-        session.Step(30);
-        output.WriteLine($"pass page {session.PassShown}, fail page {session.FailShown}");
-        foreach (var o in session.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && (o.Layer is 13 or 18 or 19 || o.Tag == FruitRails.Game.Config.ConstDef.TAG_CLONE_BULLET)))
-        {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  loose {o.Name} layer {o.Layer} at ({o.Transform.Position.X:0.00}, {o.Transform.Position.Y:0.00})"));
-        }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"end at {session.Elapsed:0.00}s: score {(int)session.Controller.mGotScore}, bullets {session.Controller.mBulletLeft}, state {session.Controller.mGameState}"));
-        foreach (string line in session.Host.Log.Captured.Where(l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warn", StringComparison.Ordinal)).Distinct().Take(20))
+        output.WriteLine("frames held: " + string.Join(", ", held.OrderByDescending(h => h.Value).Select(h => $"{h.Key} {h.Value}")));
+        session.Host.Until(() => session.PassShown || session.FailShown, 120);
+        output.WriteLine(Line(session, $"end: {(session.PassShown ? "passed" : "failed")}, score {(int)session.Controller.mGotScore}, "
+            + $"bullets {session.Controller.mBulletLeft}"));
+        foreach (string line in session.Host.Log.Captured.Where(l => l.StartsWith("Error", StringComparison.Ordinal)).Distinct().Take(20))
         {
             output.WriteLine(line);
         }
     }
+
+    /// <summary>Reports the fruits that went and the bullets that ended since the last frame.</summary>
+    private static void Watch(LevelSession session, TextWriter output, Dictionary<GameObject, (int Category, Vector2 At)> fruits,
+        Dictionary<GameObject, Vector2> bullets, HashSet<GameObject> stopped)
+    {
+        foreach ((GameObject go, (int category, Vector2 at)) in fruits.Where(f => f.Key.IsDestroyed || !f.Key.ActiveInHierarchy).ToList())
+        {
+            output.WriteLine(Line(session, $"  {go.Name} (category {category}) went at ({at.X:0.00}, {at.Y:0.00})"));
+            fruits.Remove(go);
+        }
+        foreach ((GameObject go, Vector2 at) in bullets.Where(b => b.Key.IsDestroyed || !b.Key.ActiveInHierarchy).ToList())
+        {
+            output.WriteLine(Line(session, $"  a bullet ended at ({at.X:0.00}, {at.Y:0.00})"));
+            bullets.Remove(go);
+        }
+        foreach (GameObject go in session.Runtime.AllObjects())
+        {
+            if (!go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var at = new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
+            if (go.GetComponent<ObstacleFruit>() is { } fruit)
+            {
+                fruits[go] = (fruit.mCategoryId, at);
+            }
+            else if (go.Tag == ConstDef.TAG_CLONE_BULLET)
+            {
+                if (bullets.ContainsKey(go) && go.GetComponent<Rigidbody2D>() is { } body && body.Velocity.LengthSquared() < 0.01f && stopped.Add(go))
+                {
+                    output.WriteLine(Line(session, $"  a bullet stopped at ({at.X:0.00}, {at.Y:0.00})"));
+                }
+                bullets[go] = at;
+            }
+        }
+    }
+
+    private static string Line(LevelSession session, string text) =>
+        string.Create(CultureInfo.InvariantCulture, $"{session.Elapsed,7:0.00}s {text}");
 }

@@ -8,7 +8,8 @@ namespace FruitRails.Catalogue.Bot;
 /// <summary>
 /// A player that aims: each frame it predicts what a bullet fired now would break and presses only for a fruit
 /// that serves the goal: never a bomb, a stone, a speed-up or a shot that breaks the chain; fruits about to spill
-/// past a gate first; bonus fruits and mallets gladly. Once the level is won it spends what is left quickly.
+/// past a gate first. Once the level is won it spends what is left quickly. Other code may drive it through
+/// <see cref="Decide"/> and <see cref="LevelSession.Tap"/>, or let <see cref="LevelPlayer.Play(LevelSession, IShooter, List{LevelPlayer.Press}?)"/> do so.
 /// </summary>
 public sealed class LevelBot : IShooter
 {
@@ -29,7 +30,7 @@ public sealed class LevelBot : IShooter
         _random = new Random(seed);
         // seeds differ in when the bot starts and in the small pauses between taps
         _nextPress = (float)_random.NextDouble() * 1.5f;
-        SafetyMargin = 0.1f + ((float)_random.NextDouble() * 0.06f);
+        SafetyMargin = 0.18f + ((float)_random.NextDouble() * 0.06f);
     }
 
     /// <summary>How much closer than touching the bullet must pass a fruit's centre for a sure hit.</summary>
@@ -60,7 +61,7 @@ public sealed class LevelBot : IShooter
         }
         if (elapsed < _nextPress)
         {
-            Reason = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"waiting {elapsed:0.00} < {_nextPress:0.00}");
+            Reason = "waiting";
             return null;
         }
         _predictor ??= new ShotPredictor(session.Runtime);
@@ -72,16 +73,15 @@ public sealed class LevelBot : IShooter
             return Press(session, elapsed, Away(session));
         }
         ShotPrediction shot = _predictor.Predict(_claims);
-        if (shot.Target is null || shot.Blocked || shot.Miss > MissAllowed(shot))
+        if (shot.Target is null || shot.Blocked || shot.Miss > MissAllowed(shot, _predictor))
         {
             Reason = shot.Target is null ? "no target" : shot.Blocked ? "blocked" : "unsure";
             // a level that stalls is ended by spending bullets at last
             return limited && elapsed - _lastGoodShot > 60f ? Press(session, elapsed, Away(session)) : null;
         }
-        double value = Value(session, shot);
-        if (value <= 0)
+        if (!Serves(session, shot))
         {
-            Reason = "not worth it: " + string.Join(",", shot.Neighbours);
+            Reason = "not worth it";
             return null;
         }
         if (HasUrgent(session) && !IsUrgent(session, shot.Target) && elapsed - _lastGoodShot < 2f)
@@ -96,10 +96,15 @@ public sealed class LevelBot : IShooter
         return Press(session, elapsed, shot.Point);
     }
 
-    private float MissAllowed(ShotPrediction shot) =>
-        shot.Target?.GetComponent<FruitRails.Engine.Physics.CircleCollider2D>() is { } c
-            ? MathF.Max(0.05f, (c.Radius * MathF.Abs(shot.Target.Transform.LossyScale.X)) + 0.12f - SafetyMargin - 0.08f)
-            : 0.2f;
+    /// <summary>How far off the fruit's centre the bullet may pass: touching distance less the safety margin.</summary>
+    private float MissAllowed(ShotPrediction shot, ShotPredictor predictor)
+    {
+        float bullet = predictor.Muzzle()?.Radius ?? 0.12f;
+        float fruit = shot.Target?.GetComponent<FruitRails.Engine.Physics.CircleCollider2D>() is { } c
+            ? c.Radius * MathF.Abs(shot.Target.Transform.LossyScale.X)
+            : 0.3f;
+        return MathF.Max(0.05f, fruit + bullet - SafetyMargin);
+    }
 
     private Vector2 Press(LevelSession session, float elapsed, Vector2 point)
     {
@@ -108,22 +113,24 @@ public sealed class LevelBot : IShooter
         return OnField(session, point);
     }
 
-    /// <summary>What the hit does for the goal: above zero is worth a bullet.</summary>
-    private double Value(LevelSession session, ShotPrediction shot)
+    /// <summary>
+    /// Whether the hit serves the goal: a fruit that scores and grows the chain (plain, bonus, mallet), or a jelly
+    /// that opens its fruit while there is no chain to lose; never a bomb, stone, slow-down, speed-up or
+    /// hide-and-show fruit, nor a hit beside a bomb, a speed-up or (with a chain) a jelly.
+    /// </summary>
+    private bool Serves(LevelSession session, ShotPrediction shot)
     {
         int chain = session.Controller.mContinueHits;
         // a bullet that breaks its fruit may glance on into a neighbour before it is gone
         if (shot.Neighbours.Any(c => c is 7 or 9 || (c == 13 && chain > 0)))
         {
-            return 0;
+            return false;
         }
         return shot.Category switch
         {
-            >= 1 and <= 6 => 1.0,
-            10 => 3.0,
-            14 => 2.5,
-            13 => chain == 0 && _claims.Count == 0 ? 0.5 : 0,
-            _ => 0,
+            >= 1 and <= 6 or 10 or 14 => true,
+            13 => chain == 0 && _claims.Count == 0,
+            _ => false,
         };
     }
 
