@@ -34,6 +34,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     private IAudioDevice _audio = new SilentAudioDevice();
     private int _frame;
     private bool _quitAfterDraw;
+    private bool _firstFramePresented;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -166,6 +167,18 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         if (_quitAfterDraw)
         {
             Exit();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_firstFramePresented && _renderer is not null)
+        {
+            _firstFramePresented = true;
+            // start-up as a player sees it; bench/run reads this line
+            double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame presented {ms:F0} ms after the process started"));
         }
     }
 

@@ -14,7 +14,16 @@ internal static class Program
         build.SetAction(result =>
         {
             string path = result.GetValue(output) ?? RepoPaths.PresetLevelFile;
-            CatalogueBuild.Write(CatalogueData.LoadSheets(), path);
+            try
+            {
+                CatalogueBuild.Write(CatalogueData.LoadSheets(), path);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException)
+            {
+                // a missing reference object or a bad sheet: nothing was written
+                Console.Error.WriteLine("The catalogue was not built: " + ex.Message);
+                return 1;
+            }
             Console.WriteLine($"Wrote {path}");
             return 0;
         });

@@ -6,9 +6,8 @@ namespace FruitRails.Bench.Suite;
 
 /// <summary>
 /// "part startup EXE R2R-EXE" and "part draw EXE": the desktop game in a real window (the X display of DISPLAY,
-/// Xvfb in bench/run). Start-up is timed from starting the process to the screenshot of the first frame of the first
-/// scene on disk (<c>--frames 1 --screenshot</c>), for the plain Release build and for a ReadyToRun publish of it,
-/// alternately.
+/// Xvfb in bench/run). Start-up is timed from the process start to the first frame of the first scene presented
+/// (<c>--frames 1</c>; the game logs it), for the plain Release build and for a ReadyToRun publish of it, alternately.
 /// Drawing runs the desktop's <c>--bench</c> mode and reads its report.
 /// </summary>
 public static partial class DesktopRows
@@ -135,22 +134,27 @@ public static partial class DesktopRows
     }
 
     /// <summary>
-    /// Milliseconds from starting the process to the screenshot of its first frame being on disk (written right
-    /// after that frame is drawn, so the PNG encoding is counted too), and to its exit.
+    /// Milliseconds from the process start to its first frame presented (the game's own log line, against the
+    /// kernel's start time of the process) and, as the launcher sees it, to its exit after that frame.
     /// </summary>
     private static (double Frame, double Exit) StartOnce(string exe, string data)
     {
-        string shot = Path.Combine(data, "first-frame.png");
-        File.Delete(shot);
-        DateTime started = DateTime.UtcNow;
-        var watch = Stopwatch.StartNew();
-        (int code, string output) = Launch(exe, ["--frames", "1", "--size", "1280x720", "--data-dir", data, "--screenshot", shot]);
-        watch.Stop();
-        if (code != 0 || !File.Exists(shot))
+        string logs = Path.Combine(data, "logs");
+        if (Directory.Exists(logs))
         {
-            throw new InvalidOperationException($"{exe} --frames 1 exited with {code}: {output}");
+            Directory.Delete(logs, recursive: true);
         }
-        return ((File.GetLastWriteTimeUtc(shot) - started).TotalMilliseconds, watch.Elapsed.TotalMilliseconds);
+        var watch = Stopwatch.StartNew();
+        (int code, string output) = Launch(exe, ["--frames", "1", "--size", "1280x720", "--data-dir", data]);
+        watch.Stop();
+        Match? presented = Directory.Exists(logs)
+            ? Directory.EnumerateFiles(logs, "*.log").Select(f => FirstFrameLine().Match(File.ReadAllText(f))).FirstOrDefault(m => m.Success)
+            : null;
+        if (code != 0 || presented is null)
+        {
+            throw new InvalidOperationException($"{exe} --frames 1 exited with {code} and logged no first frame: {output}");
+        }
+        return (double.Parse(presented.Groups["ms"].Value, CultureInfo.InvariantCulture), watch.Elapsed.TotalMilliseconds);
     }
 
     private static (int Code, string Output) Launch(string exe, string[] args)
@@ -190,6 +194,9 @@ public static partial class DesktopRows
 
     [GeneratedRegex(@"bare SpriteBatch : (?<ms>[0-9.]+) ms/frame .*draw calls (?<calls>\d+) per frame")]
     private static partial Regex BareLine();
+
+    [GeneratedRegex(@"First frame presented (?<ms>[0-9]+) ms after the process started")]
+    private static partial Regex FirstFrameLine();
 
     [GeneratedRegex(@"submission \(CPU\) : engine (?<ours>[0-9.]+) ms, bare (?<bare>[0-9.]+) ms")]
     private static partial Regex CpuLine();

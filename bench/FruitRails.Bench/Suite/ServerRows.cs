@@ -9,8 +9,8 @@ namespace FruitRails.Bench.Suite;
 
 /// <summary>
 /// "part server": per store (SQLite, and PostgreSQL when FRUITRAILS_TEST_PG is set), the real server in a process
-/// of its own at 127.0.0.1 (server GC, as it ships) on a board of 100,000 players seeded before it starts. From
-/// this process, 16 concurrent clients: the trivial endpoint, submitScore's full path, loadLeaderBoard for random
+/// of its own at 127.0.0.1 (the collector its runtime configuration names) on a board of 100,000 players seeded
+/// before it starts. From this process, 16 concurrent clients: the trivial endpoint, submitScore's full path, loadLeaderBoard for random
 /// players, the trivial endpoint again; then the server times its store's own lookups, to tell the store's share
 /// of a request from HTTP's.
 /// </summary>

@@ -19,6 +19,8 @@ public static class SuiteRunner
         string? desktopR2R = Option(args, "--desktop-r2r");
         string? markdown = Option(args, "--markdown");
         HashSet<string>? only = Option(args, "--only")?.Split(',').ToHashSet(StringComparer.Ordinal);
+        // the load parts' clients take the server's collector too: with the workstation GC their own frequent pauses
+        // stall every request in flight and show in the latencies measured
         var parts = new List<(string Name, string[] Args, bool ServerGc)>
         {
             ("play", [], false),
@@ -26,8 +28,8 @@ public static class SuiteRunner
             ("loadyaml", [], false),
             ("startup", [desktop ?? string.Empty, desktopR2R ?? string.Empty], false),
             ("draw", [desktop ?? string.Empty], false),
-            ("server", [], false),
-            ("cluster", [], false),
+            ("server", [], true),
+            ("cluster", [], true),
         };
         string machine = Machine();
         Console.WriteLine("suite: " + machine);

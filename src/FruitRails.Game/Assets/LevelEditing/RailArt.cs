@@ -51,8 +51,7 @@ public static class RailArt
         }
     }
 
-    private static readonly Lock s_lock = new();
-    private static ArtSet? s_shared;
+    private static readonly SharedArtSet s_art = new(CreateKit);
 
     public static ArtKit CreateKit()
     {
@@ -69,29 +68,16 @@ public static class RailArt
     public static ArtSet Load(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        // a holder type of its own: runtime services are kept by type, and other art sets are ArtSets too
-        return runtime.Service(() => new Registered(Register(runtime))).Set;
-    }
-
-    private static ArtSet Register(Runtime runtime)
-    {
-        ArtSet set;
-        lock (s_lock)
-        {
-            s_shared ??= CreateKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
-            set = s_shared;
-        }
-        set.Register(runtime);
+        ArtSet set = s_art.Load(runtime);
+        // the rail images are the tunnels and hubs under every name a level may give them
         foreach (string name in ImageNames())
         {
-            Sprite portal = set[!name.StartsWith("bgrail_", StringComparison.Ordinal) ? StonePortal
+            Sprite picture = set[!name.StartsWith("bgrail_", StringComparison.Ordinal) ? StonePortal
                 : int.Parse(name.AsSpan("bgrail_".Length), CultureInfo.InvariantCulture) % 2 == 1 ? BrickPortal : Junction];
-            runtime.Resources.RegisterSprite(ArtSet.PathPrefix + name, portal);
+            runtime.Resources.RegisterSprite(ArtSet.PathPrefix + name, picture);
         }
         return set;
     }
-
-    private sealed record Registered(ArtSet Set);
 
     private static string ValueName(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
