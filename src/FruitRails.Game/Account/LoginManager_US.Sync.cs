@@ -35,47 +35,47 @@ public sealed partial class LoginManager_US
         switch (mSyncState)
         {
             case ECfgSyncMachineState.ELoadLocalCfg:
-            {
-                UserInfoConfig local = LoadLocalUserInfo();
-                local.mUserName = Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USERNAME, "");
-                updateLocalUserInfoConfig(local);
-                mSyncState = ECfgSyncMachineState.ELoadCloudCfg;
-                handleState();
-                break;
-            }
+                {
+                    UserInfoConfig local = LoadLocalUserInfo();
+                    local.mUserName = Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USERNAME, "");
+                    updateLocalUserInfoConfig(local);
+                    mSyncState = ECfgSyncMachineState.ELoadCloudCfg;
+                    handleState();
+                    break;
+                }
             case ECfgSyncMachineState.ELoadCloudCfg:
                 _cloudRoutine = HqNetworkTool.Instance.StartRoutine(LoadCloudCfg(_syncGeneration, _syncUserId));
                 break;
             case ECfgSyncMachineState.ESyncCloudToLocal:
-            {
-                if (mCloundCfg is not { } cloud)
                 {
-                    mSyncState = ECfgSyncMachineState.ESyncLocalToCloud;
+                    if (mCloundCfg is not { } cloud)
+                    {
+                        mSyncState = ECfgSyncMachineState.ESyncLocalToCloud;
+                        handleState();
+                        break;
+                    }
+                    UserInfoConfig local = LoadLocalUserInfo();
+                    HqToolLog.Log("cloud totalscore is: " + cloud.mTotalScore);
+                    HqToolLog.Log("local totalscore is: " + local.mTotalScore);
+                    if (cloud.mTotalScore > local.mTotalScore)
+                    {
+                        HqToolLog.Log("cloud is newer");
+                        UserInfoConfig kept = cloud.Copy();
+                        kept.mLastLoginTime = getTimeString();
+                        kept.mUserName = local.mUserName;
+                        // the snapshot carries no token: the one this device holds stays
+                        kept.mLoginToken = local.mLoginToken;
+                        updateLocalUserInfoConfig(kept);
+                        mSyncState = ECfgSyncMachineState.ESetLocalToActiveCfg;
+                    }
+                    else
+                    {
+                        HqToolLog.Log("local is newer");
+                        mSyncState = ECfgSyncMachineState.ESyncLocalToCloud;
+                    }
                     handleState();
                     break;
                 }
-                UserInfoConfig local = LoadLocalUserInfo();
-                HqToolLog.Log("cloud totalscore is: " + cloud.mTotalScore);
-                HqToolLog.Log("local totalscore is: " + local.mTotalScore);
-                if (cloud.mTotalScore > local.mTotalScore)
-                {
-                    HqToolLog.Log("cloud is newer");
-                    UserInfoConfig kept = cloud.Copy();
-                    kept.mLastLoginTime = getTimeString();
-                    kept.mUserName = local.mUserName;
-                    // the snapshot carries no token: the one this device holds stays
-                    kept.mLoginToken = local.mLoginToken;
-                    updateLocalUserInfoConfig(kept);
-                    mSyncState = ECfgSyncMachineState.ESetLocalToActiveCfg;
-                }
-                else
-                {
-                    HqToolLog.Log("local is newer");
-                    mSyncState = ECfgSyncMachineState.ESyncLocalToCloud;
-                }
-                handleState();
-                break;
-            }
             case ECfgSyncMachineState.ESyncLocalToCloud:
                 updateCloudUserInfoConfig();
                 mSyncState = ECfgSyncMachineState.ESetLocalToActiveCfg;

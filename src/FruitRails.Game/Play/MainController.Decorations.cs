@@ -239,31 +239,31 @@ public sealed partial class MainController
         {
             case ConstDef.TAG_CLONE_FRUIT_H:
             case ConstDef.TAG_CLONE_FRUIT_V:
-            {
-                HqToolLog.Log("loadMaskDecoration---1");
-                const string prefix = "obs_fr_";
-                if (imgName.Length <= prefix.Length
-                    || !int.TryParse(imgName.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
                 {
-                    reportLevelError($"fixed fruit '{d.mName}' names '{imgName}', which is not a fruit picture (obs_fr_1 … obs_fr_14); it is skipped.");
-                    return null;
+                    HqToolLog.Log("loadMaskDecoration---1");
+                    const string prefix = "obs_fr_";
+                    if (imgName.Length <= prefix.Length
+                        || !int.TryParse(imgName.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    {
+                        reportLevelError($"fixed fruit '{d.mName}' names '{imgName}', which is not a fruit picture (obs_fr_1 … obs_fr_14); it is skipped.");
+                        return null;
+                    }
+                    HqToolLog.Log("fruit index is : " + n);
+                    GameObject? fruit = createOneFruit(mTemplate_Obstacle, null, n - 1, imgName);
+                    if (fruit is null)
+                    {
+                        return null;
+                    }
+                    fruit.Transform.Position = parsePosition(d.mPosition);
+                    if (fruit.GetComponent<Rigidbody2D>() is { } body)
+                    {
+                        body.Mass = 0f;
+                        body.GravityScale = 0f;
+                        body.FreezePosition = true;
+                        body.FreezeRotation = true;
+                    }
+                    return fruit;
                 }
-                HqToolLog.Log("fruit index is : " + n);
-                GameObject? fruit = createOneFruit(mTemplate_Obstacle, null, n - 1, imgName);
-                if (fruit is null)
-                {
-                    return null;
-                }
-                fruit.Transform.Position = parsePosition(d.mPosition);
-                if (fruit.GetComponent<Rigidbody2D>() is { } body)
-                {
-                    body.Mass = 0f;
-                    body.GravityScale = 0f;
-                    body.FreezePosition = true;
-                    body.FreezeRotation = true;
-                }
-                return fruit;
-            }
             case ConstDef.TAG_TEMPLATE:
             case ConstDef.TAG_SPRITE_MASK:
                 HqToolLog.Log("loadMaskDecoration---2");
