@@ -46,6 +46,8 @@ public static class SuiteRunner
             Console.WriteLine($"suite: part {name} took {partWatch.Elapsed.TotalSeconds:F0} s");
         }
         string table = Table(rows);
+        // other work on the machine moves the latency tails most: say how busy it was
+        machine += ", " + LoadAverage() + " at the end";
         Console.WriteLine();
         Console.WriteLine(machine);
         Console.WriteLine();
@@ -118,10 +120,12 @@ public static class SuiteRunner
             ? File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? "?"
             : "?";
         double memoryGiB = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024.0 * 1024 * 1024);
-        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         return string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({cpu}), {memoryGiB:F1} GiB, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, load average {load} at start");
+            $"{DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores ({cpu}), {memoryGiB:F1} GiB, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, {LoadAverage()} at the start");
     }
+
+    private static string LoadAverage() =>
+        "load average " + (File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?");
 
     private static string? Option(string[] args, string name)
     {

@@ -91,6 +91,7 @@ public sealed class PostgresGameStore : SqlGameStore
             await _feed.StartAsync(cancellationToken).ConfigureAwait(false);
             return 0;
         }).ConfigureAwait(false);
+        SettleLoadedBoard(_board);
     }
 
     public override async ValueTask DisposeAsync()

@@ -181,6 +181,19 @@ public abstract class SqlGameStore : IGameStore
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>
+    /// Moves a large board just loaded into memory to the oldest generation at once, before requests come: otherwise
+    /// the first collections under load copy it, a pause of tens of milliseconds each.
+    /// </summary>
+    protected static void SettleLoadedBoard(LeaderboardIndex board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (board.Count >= 10_000)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+    }
+
     /// <summary>Every leaderboard row, for an in-memory index.</summary>
     protected Task<List<(string UserId, string Name, long Score, long AchievedAt)>> ReadLeaderboardAsync(CancellationToken cancellationToken)
     {

@@ -77,6 +77,7 @@ public sealed class SqliteGameStore : SqlGameStore
         }).ConfigureAwait(false);
         await base.MigrateAsync(cancellationToken).ConfigureAwait(false);
         _board.Load(await ReadLeaderboardAsync(cancellationToken).ConfigureAwait(false));
+        SettleLoadedBoard(_board);
     }
 
     public override async ValueTask DisposeAsync()

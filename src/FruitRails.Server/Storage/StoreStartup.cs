@@ -21,8 +21,6 @@ public sealed partial class StoreStartup : IHostedService
     public async Task StartAsync(CancellationToken cancellationToken)
     {
         await _store.MigrateAsync(cancellationToken).ConfigureAwait(false);
-        // the board just loaded into memory goes to the oldest generation now, not in the first collections under load
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         // The connection string may hold a password: only the provider is logged.
         LogReady(_options.Provider);
     }
