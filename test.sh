@@ -16,6 +16,8 @@ source scripts/start-postgres.sh
 trap 'scripts/stop-postgres.sh' EXIT
 
 dotnet build FruitRails.sln -c Release -nologo -clp:ErrorsOnly
+echo "Checking formatting (dotnet format --verify-no-changes)"
+dotnet format FruitRails.sln --verify-no-changes --no-restore -v quiet
 results="$(mktemp -d)"
 set +e
 dotnet test FruitRails.sln -c Release --no-build -nologo --logger "trx" --results-directory "$results" 2>&1 | tee "$results/console.txt"

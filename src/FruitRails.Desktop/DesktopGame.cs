@@ -1,8 +1,8 @@
 using System.Globalization;
 using FruitRails.Desktop.Audio;
+using FruitRails.Desktop.Fonts;
 using FruitRails.Desktop.Input;
 using FruitRails.Desktop.Rendering;
-using FruitRails.Desktop.Fonts;
 using FruitRails.Desktop.Windowing;
 using FruitRails.Engine;
 using FruitRails.Engine.Audio;

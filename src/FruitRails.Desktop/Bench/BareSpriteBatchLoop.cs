@@ -1,7 +1,7 @@
 using System.Numerics;
 using FontStashSharp;
-using FruitRails.Desktop.Rendering;
 using FruitRails.Desktop.Fonts;
+using FruitRails.Desktop.Rendering;
 using FruitRails.Engine;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.UI;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using FruitRails.Desktop.Rendering;
 using FruitRails.Desktop.Fonts;
+using FruitRails.Desktop.Rendering;
 using FruitRails.Engine;
 using FruitRails.Engine.Logging;
 using FruitRails.Engine.Storage;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine;
-using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Rendering;
+using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Game.Assets.Templates;
 using FruitRails.Game.Play;

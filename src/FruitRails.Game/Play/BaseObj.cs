@@ -1,5 +1,5 @@
-using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Rendering;
+using FruitRails.Engine.Scenes;
 
 namespace FruitRails.Game.Play;
 
