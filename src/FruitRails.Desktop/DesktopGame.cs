@@ -122,6 +122,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void Update(GameTime gameTime)
     {
+        if (ExitCode != 0)
+        {
+            // an Exit asked for while content loads can be lost before the loop runs; ask again until it holds
+            Exit();
+            return;
+        }
         SyncScreenSize();
         if (_player is null)
         {
