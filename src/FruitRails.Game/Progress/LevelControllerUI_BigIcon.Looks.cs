@@ -6,6 +6,7 @@ using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets.Sound;
 using FruitRails.Game.Config;
+using FruitRails.Game.Options;
 
 namespace FruitRails.Game.Progress;
 
@@ -93,7 +94,9 @@ public sealed partial class LevelControllerUI_BigIcon
         }
         Transform card = _cards[index].Transform;
         card.DOKill(complete: true);
-        card.DOShakeRotation(ShakeSeconds, 14f, 18, 0f);
+        // reduced motion keeps the refusal visible, only smaller
+        float strength = GameOptions.Of(Runtime).ReducedMotion ? 4f : 14f;
+        card.DOShakeRotation(ShakeSeconds, strength, 18, 0f);
     }
 
     private void PlayEffect(bool chosen)

@@ -99,6 +99,27 @@ public class SelectLevelSceneTests
         Assert.False(grid.Runtime.Preferences.HasKey(ConstDef.CFG_CURRENT_LEVEL_PART));
     }
 
+    [Theory]
+    [InlineData(false, 6f, 15f)]
+    [InlineData(true, 0.5f, 4.5f)]
+    public void With_reduced_motion_a_locked_level_still_shakes_but_less(bool reduced, float atLeast, float atMost)
+    {
+        using var grid = new SelectHost();
+        FruitRails.Game.Options.GameOptions.Of(grid.Runtime).ReducedMotion = reduced;
+        var card = grid.Card(1).Transform;
+
+        grid.ClickCard(1);
+        float widest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            grid.Host.Step();
+            float angle = card.LocalAngle > 180f ? 360f - card.LocalAngle : card.LocalAngle;
+            widest = MathF.Max(widest, angle);
+        }
+
+        Assert.InRange(widest, atLeast, atMost);
+    }
+
     private static (Action<SelectHost> Forward, Action<SelectHost> Back) Paging(string way) => way switch
     {
         "arrow buttons" => (g => g.Button(SelectLevelScene.LeftButtonName).Click(), g => g.Button(SelectLevelScene.RightButtonName).Click()),
