@@ -43,7 +43,13 @@ internal sealed class ScenesHost : IDisposable
         });
         ServerSettings.Create("http://127.0.0.1" + FruitRails.Protocol.Messages.ServerFunctions.ServletPath).Apply(Runtime);
         new DeviceRegion(region).Apply(Runtime);
+        Runtime.Scenes.SceneLoaded += scene => _loaded.Add(scene.Name);
     }
+
+    private readonly List<string> _loaded = [];
+
+    /// <summary>Every scene loaded so far, in order (a fast answer may carry the flow past a scene within a step).</summary>
+    public IReadOnlyList<string> LoadedScenes => _loaded;
 
     public HeadlessHost Host { get; }
 

@@ -20,7 +20,8 @@ public class WelcomeFlowTests
     {
         using ScenesHost game = new ScenesHost(region, platform).Launch();
 
-        Assert.Equal(welcome, game.Scene);
+        // the scene after the first one; a guest login may already have moved on from it
+        Assert.Equal(welcome, game.LoadedScenes.ElementAtOrDefault(1));
         Assert.Equal(mainland, ConstDef._VERSION_MAINLAND_);
         Assert.Equal(!mainland, ConstDef._VERSION_US_);
         Assert.Equal(!mainland, ConstDef._VERSION_HK_);
