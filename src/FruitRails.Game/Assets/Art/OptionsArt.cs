@@ -101,16 +101,23 @@ public static class OptionsArt
         canvas.DrawRoundRect(rect, rect.Height * 0.45f, rect.Height * 0.45f, paint);
     }
 
-    /// <summary>A round badge with a white check (pass) or cross (fail).</summary>
-    private static void Badge(SKCanvas canvas, float w, float h, SKColor color, bool cross)
+    /// <summary>The lit round face the badges and round buttons share; answers its size, centre and radius.</summary>
+    private static (float S, float Cx, float Cy, float R) ShadedDisc(SKCanvas canvas, float w, float h, float radius, SKColor color)
     {
         float s = MathF.Min(w, h);
         float cx = w / 2f;
         float cy = h * 0.48f;
-        float r = s * 0.4f;
+        float r = s * radius;
         using var disc = new SKPath();
         disc.AddCircle(cx, cy, r);
         Shaded(canvas, disc, color, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.78f), cx - (r * 0.05f), cy - (r * 0.38f)));
+        return (s, cx, cy, r);
+    }
+
+    /// <summary>A round badge with a white check (pass) or cross (fail).</summary>
+    private static void Badge(SKCanvas canvas, float w, float h, SKColor color, bool cross)
+    {
+        (float s, float cx, float cy, float r) = ShadedDisc(canvas, w, h, 0.4f, color);
         using var shade = Stroke(Darken(color, 0.45f), s * 0.14f);
         using var sign = Stroke(SKColors.White, s * 0.09f);
         using var path = new SKPath();
@@ -277,13 +284,7 @@ public static class OptionsArt
 
     private static void Close(SKCanvas canvas, float w, float h)
     {
-        float s = MathF.Min(w, h);
-        float cx = w / 2f;
-        float cy = h * 0.48f;
-        float r = s * 0.4f;
-        using var disc = new SKPath();
-        disc.AddCircle(cx, cy, r);
-        Shaded(canvas, disc, ArtPalette.Ribbon, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.78f), cx - (r * 0.05f), cy - (r * 0.38f)));
+        (float s, float cx, float cy, float r) = ShadedDisc(canvas, w, h, 0.4f, ArtPalette.Ribbon);
         using var sign = Stroke(SKColors.White, s * 0.1f);
         canvas.DrawLine(cx - (r * 0.38f), cy - (r * 0.38f), cx + (r * 0.38f), cy + (r * 0.38f), sign);
         canvas.DrawLine(cx + (r * 0.38f), cy - (r * 0.38f), cx - (r * 0.38f), cy + (r * 0.38f), sign);
@@ -292,13 +293,7 @@ public static class OptionsArt
     /// <summary>The round button that opens the page: three white sliders on the panel border's orange.</summary>
     private static void SlidersButton(SKCanvas canvas, float w, float h)
     {
-        float s = MathF.Min(w, h);
-        float cx = w / 2f;
-        float cy = h * 0.48f;
-        float r = s * 0.42f;
-        using var disc = new SKPath();
-        disc.AddCircle(cx, cy, r);
-        Shaded(canvas, disc, ArtPalette.PanelBorder, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.78f), cx - (r * 0.05f), cy - (r * 0.38f)));
+        (float s, float cx, float cy, float r) = ShadedDisc(canvas, w, h, 0.42f, ArtPalette.PanelBorder);
         using var track = Stroke(SKColors.White, s * 0.055f);
         using var knob = Fill(SKColors.White);
         using var knobEdge = Stroke(Darken(ArtPalette.PanelBorder, 0.4f), s * 0.025f);
