@@ -11,6 +11,7 @@ namespace FruitRails.Desktop;
 /// <param name="Windowed">Open in a window even when the last session ended in full screen.</param>
 /// <param name="Fullscreen">Open in full screen.</param>
 /// <param name="Mute">No sound this session (the stored switches stay as they are).</param>
+/// <param name="Verbose">Also write the game's progress messages (debug lines) to the log.</param>
 /// <param name="Host">The desktop host's start: settings, server, region and platform (null: the engine's defaults).</param>
 internal sealed record DesktopOptions(
     string? Scene = null,
@@ -24,6 +25,7 @@ internal sealed record DesktopOptions(
     bool Windowed = false,
     bool Fullscreen = false,
     bool Mute = false,
+    bool Verbose = false,
     Host.HostSetup? Host = null)
 {
     /// <summary>A scripted run steps every frame regardless of focus and as fast as the machine draws.</summary>

@@ -26,10 +26,11 @@ internal static class Program
         var platform = new Option<string?>("--platform") { Description = "Store platform of the build (default EZivu)." };
         var server = new Option<string?>(Game.Net.ServerSettings.CommandLineOption) { Description = "Game server address (default http://127.0.0.1:5080/pellmark/PellmarkServlet; started here when on this machine and silent)." };
         var mute = new Option<bool>("--mute") { Description = "No sound this session." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the game's progress messages to the log (logs/ in the data folder)." };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the application icon as PNG and exit.", Hidden = true };
         var root = new RootCommand("FruitRails: fruits ride the rails, your cannon breaks them.")
         {
-            scene, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, writeIcon,
+            scene, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, verbose, writeIcon,
         };
         root.SetAction(result =>
         {
@@ -62,7 +63,7 @@ internal static class Program
             using HostSetup host = setup;
             var options = new DesktopOptions(result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot),
                 result.GetValue(input), parsedSize, result.GetValue(dataDir), result.GetValue(bench), result.GetValue(noVsync),
-                result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), host);
+                result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), result.GetValue(verbose), host);
             if (options.Frames is <= 0)
             {
                 Console.Error.WriteLine("--frames takes a positive number.");

@@ -348,6 +348,38 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>A lifecycle method, guarded like <see cref="Guard"/> without a delegate to make.</summary>
+    internal void Call(Component c, LifecycleCall call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case LifecycleCall.Awake:
+                    c.Awake();
+                    break;
+                case LifecycleCall.OnEnable:
+                    c.OnEnable();
+                    break;
+                case LifecycleCall.Start:
+                    c.Start();
+                    break;
+                case LifecycleCall.OnDisable:
+                    c.OnDisable();
+                    break;
+                case LifecycleCall.OnDestroy:
+                    c.OnDestroy();
+                    break;
+                default:
+                    break;
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ReportFailure(c, ex);
+        }
+    }
+
     private void ReportFailure(Component? c, Exception ex)
     {
         Exception inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
@@ -403,7 +435,7 @@ public sealed class Runtime : IDisposable
                     continue;
                 }
                 c.IsStarted = true;
-                Guard(c, c.Start);
+                Call(c, LifecycleCall.Start);
             }
         }
         // components on inactive objects start once they become active
@@ -418,7 +450,7 @@ public sealed class Runtime : IDisposable
             {
                 _deferredStart.RemoveAt(i);
                 c.IsStarted = true;
-                Guard(c, c.Start);
+                Call(c, LifecycleCall.Start);
             }
         }
     }
@@ -433,12 +465,12 @@ public sealed class Runtime : IDisposable
         }
         if (c.IsAwake && c.Enabled && c.GameObject.ActiveInHierarchy)
         {
-            Guard(c, c.OnDisable);
+            Call(c, LifecycleCall.OnDisable);
         }
         c.IsDestroyed = true;
         if (c.IsAwake)
         {
-            Guard(c, c.OnDestroy);
+            Call(c, LifecycleCall.OnDestroy);
         }
         Routines.StopAll(c);
         Tweens.KillTarget(c);

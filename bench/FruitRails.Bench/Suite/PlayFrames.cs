@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using FruitRails.Bench.Play;
 using FruitRails.Engine.Hosting;
+using FruitRails.Engine.Logging;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
@@ -87,7 +88,13 @@ public static class PlayFrames
 
     private static HeadlessHost Start(string assets, int level)
     {
-        var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions { StreamingAssetsFolder = assets, ThrowOnComponentError = false });
+        // the game's own log (a file, information and up), not the tests' capture of every line
+        var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions
+        {
+            StreamingAssetsFolder = assets,
+            ThrowOnComponentError = false,
+            Log = EngineLog.ToFile(Path.Combine(assets, "data")),
+        });
         host.Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, level);
         host.LoadScene(ConstDef.SCENE_MAIN_EN);
         host.Step();

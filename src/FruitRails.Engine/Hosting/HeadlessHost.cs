@@ -20,7 +20,7 @@ public sealed class HeadlessHost : IDisposable
         options ??= new HeadlessOptions();
         string data = options.DataFolder ?? (_ownedFolder = Path.Combine(Path.GetTempPath(), "fruitrails-test-" + Guid.NewGuid().ToString("N")));
         Clock = new ManualClock();
-        Log = new EngineLog(null, capture: true);
+        Log = options.Log ?? new EngineLog(null, capture: true);
         Bridge = options.Host ?? new NullHostBridge();
         Runtime = new Runtime(new RuntimeOptions
         {

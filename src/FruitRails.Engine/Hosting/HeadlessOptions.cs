@@ -16,6 +16,12 @@ public sealed class HeadlessOptions
 
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
 
+    /// <summary>
+    /// The log to use; null captures every line, debug included, for tests to read. A benchmark passes the game's own
+    /// kind of log, so that it measures what the game does rather than the capture.
+    /// </summary>
+    public Logging.EngineLog? Log { get; init; }
+
     /// <summary>Fail fast: a throwing component throws out of the step (default on for tests).</summary>
     public bool ThrowOnComponentError { get; init; } = true;
 }

@@ -43,14 +43,16 @@ public sealed class EngineLog : IDisposable
 
     /// <summary>
     /// A log that writes to "logs/fruitrails-DATE.log" under <paramref name="dataFolder"/> (daily files and at
-    /// 10 MB, 7 kept), and to the console when asked. Writing happens on a background thread, so logging never waits
-    /// for the disk; if the disk falls behind, lines are dropped rather than stalling a frame. Dispose flushes.
+    /// 10 MB, 7 kept), and to the console when asked; debug lines only when <paramref name="verbose"/>. Writing happens
+    /// on a background thread, so logging never waits for the disk; if the disk falls behind, lines are dropped rather
+    /// than stalling a frame. Dispose flushes.
     /// </summary>
-    public static EngineLog ToFile(string dataFolder, bool alsoConsole = false)
+    public static EngineLog ToFile(string dataFolder, bool alsoConsole = false, bool verbose = false)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
-        LoggerConfiguration config = new LoggerConfiguration()
-            .MinimumLevel.Debug()
+        LoggerConfiguration config = new LoggerConfiguration();
+        config = verbose ? config.MinimumLevel.Debug() : config.MinimumLevel.Information();
+        config = config
             .WriteTo.Async(a => a.File(Path.Combine(dataFolder, "logs", "fruitrails-.log"),
                 outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture,
                 rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7, fileSizeLimitBytes: 10 * 1024 * 1024,
@@ -61,6 +63,11 @@ public sealed class EngineLog : IDisposable
         }
         return new EngineLog(new SerilogLoggerFactory(config.CreateLogger(), dispose: true));
     }
+
+    /// <summary>Whether debug lines go anywhere: callers skip building messages nobody keeps.</summary>
+    public bool IsDebugEnabled => IsEnabled(LogLevel.Debug);
+
+    public bool IsEnabled(LogLevel level) => _captured is not null || _logger.IsEnabled(level);
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
 
@@ -78,6 +85,10 @@ public sealed class EngineLog : IDisposable
             {
                 _captured.Add($"{level}: {message}");
             }
+        }
+        if (!_logger.IsEnabled(level))
+        {
+            return;
         }
 #pragma warning disable CA1848 // messages are built by the caller; the log is not a hot path
         _logger.Log(level, "{Message}", message); // a constant template: braces in messages stay text

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace FruitRails.Engine.Scenes;
 
 /// <summary>A named node of a scene: tag, layer, active flag, a transform and components.</summary>
@@ -206,50 +208,77 @@ public sealed class GameObject
     private void AwakeComponent(Component c)
     {
         c.IsAwake = true;
-        Runtime.Guard(c, c.Awake);
+        Runtime.Call(c, LifecycleCall.Awake);
         if (c.Enabled && !c.IsDestroyed && ActiveInHierarchy)
         {
-            Runtime.Guard(c, c.OnEnable);
+            Runtime.Call(c, LifecycleCall.OnEnable);
         }
     }
 
     private void NotifyActiveChanged(bool active)
     {
-        if (active)
+        // handlers may add or remove components and children: walk snapshots, rented so a toggle allocates nothing
+        int count = _components.Count;
+        Component[] components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            foreach (Component c in _components.ToArray())
+            for (int i = 0; i < count; i++)
             {
-                if (c.IsDestroyed)
+                Component c = components[i];
+                if (active)
                 {
-                    continue;
+                    if (c.IsDestroyed)
+                    {
+                        continue;
+                    }
+                    if (!c.IsAwake)
+                    {
+                        AwakeComponent(c);
+                    }
+                    else if (c.Enabled)
+                    {
+                        Runtime.Call(c, LifecycleCall.OnEnable);
+                    }
                 }
-                if (!c.IsAwake)
+                else if (c.IsAwake && c.Enabled)
                 {
-                    AwakeComponent(c);
-                }
-                else if (c.Enabled)
-                {
-                    Runtime.Guard(c, c.OnEnable);
+                    Runtime.Call(c, LifecycleCall.OnDisable);
                 }
             }
         }
-        else
+        finally
         {
-            foreach (Component c in _components.ToArray())
-            {
-                if (c.IsAwake && c.Enabled)
-                {
-                    Runtime.Guard(c, c.OnDisable);
-                }
-            }
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        if (!active)
+        {
             Runtime.Routines.StopAll(this);
         }
-        foreach (Transform child in Transform.Children.ToArray())
+        IReadOnlyList<Transform> children = Transform.Children;
+        int childCount = children.Count;
+        if (childCount == 0)
         {
-            if (child.GameObject.ActiveSelf)
+            return;
+        }
+        Transform[] kids = ArrayPool<Transform>.Shared.Rent(childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
             {
-                child.GameObject.NotifyActiveChanged(active);
+                kids[i] = children[i];
             }
+            for (int i = 0; i < childCount; i++)
+            {
+                if (kids[i].GameObject.ActiveSelf)
+                {
+                    kids[i].GameObject.NotifyActiveChanged(active);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
         }
     }
 }

@@ -33,6 +33,8 @@ public sealed class PathController : Component
             _spline = value;
             _distance = 0;
             _length = -1;
+            // a new path starts with no point reached, whether the controller is new or re-aimed
+            LastControlPoint = -1;
             _version++;
             if (IsStarted)
             {

@@ -50,6 +50,9 @@ public class Tween
     /// <summary>Offsets of a rotation shake, in degrees per axis, from rest back to rest.</summary>
     internal Vector3[]? ShakePoints;
 
+    /// <summary>Where along its waypoints a rotation shake was last put.</summary>
+    internal float ShakeProgress;
+
     /// <summary>Alive: not killed and not auto-killed after completing.</summary>
     public bool IsActive => (State.Flags & TweenFlags.Alive) != 0;
 

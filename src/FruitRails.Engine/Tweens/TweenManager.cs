@@ -15,6 +15,8 @@ namespace FruitRails.Engine.Tweens;
 public sealed class TweenManager
 {
     private const TweenFlags Runnable = TweenFlags.Alive | TweenFlags.Playing;
+    // a completed tween kept alive (no auto-kill) rests until restarted: stepping it would pin its end value
+    private const TweenFlags NotStepped = TweenFlags.Nested | TweenFlags.Complete;
     private const TweenFlags InlineMask = Runnable | TweenFlags.Nested | TweenFlags.FastFloat | TweenFlags.InCycle;
     private const TweenFlags InlineReady = Runnable | TweenFlags.FastFloat | TweenFlags.InCycle;
     private const TweenFlags HotMask = InlineMask | TweenFlags.ArrayTarget | TweenFlags.LinearEase | TweenFlags.Unscaled;
@@ -296,6 +298,13 @@ public sealed class TweenManager
                 }
                 else if (!IsGone(slot))
                 {
+                    if (tween.Kind == TweenKind.ShakeRotation)
+                    {
+                        // a replayed shake rests where the object is now (less the swing it is in), not where it first stood
+                        Transform t = (Transform)_targets[slot]!;
+                        t.LocalRotation *= Quaternion.Inverse(ShakePath.Rotation(tween.ShakePoints!, tween.ShakeProgress));
+                        tween.StartRotation = t.LocalRotation;
+                    }
                     Apply(slot, 0, 0, 0, false);
                 }
             }
@@ -354,7 +363,7 @@ public sealed class TweenManager
             // scaled time stands still: nothing is stepped inline
             for (int i = start; i < n; i++)
             {
-                if ((_cores[i].Flags & (Runnable | TweenFlags.Nested)) == Runnable)
+                if ((_cores[i].Flags & (Runnable | NotStepped)) == Runnable)
                 {
                     StepOne(i, scaled, unscaled);
                 }
@@ -385,7 +394,7 @@ public sealed class TweenManager
                     continue;
                 }
             }
-            else if ((f & (Runnable | TweenFlags.Nested)) != Runnable)
+            else if ((f & (Runnable | NotStepped)) != Runnable)
             {
                 continue;
             }
@@ -735,6 +744,7 @@ public sealed class TweenManager
                 ((IHasAlpha)target).Alpha = v.X;
                 break;
             case TweenKind.ShakeRotation:
+                tween.ShakeProgress = k;
                 ((Transform)target).LocalRotation = tween.StartRotation * ShakePath.Rotation(tween.ShakePoints!, k);
                 break;
             default:

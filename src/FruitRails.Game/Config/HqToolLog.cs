@@ -3,15 +3,49 @@ using FruitRails.Engine;
 
 namespace FruitRails.Game.Config;
 
-/// <summary>The game's progress messages: debug lines in the engine log of the calling thread's runtime.</summary>
+/// <summary>
+/// The game's progress messages: debug lines in the engine log of the calling thread's runtime. Nothing is built
+/// while the log keeps no debug lines (the game's default), so a message in a busy path costs nothing then.
+/// </summary>
 public static class HqToolLog
 {
-    public static void Log(string? logContent) => Runtime.CurrentOrNull?.Log.Debug(logContent ?? "");
+    public static void Log(string? logContent)
+    {
+        if (Runtime.CurrentOrNull is { Log.IsDebugEnabled: true } runtime)
+        {
+            runtime.Log.Debug(logContent ?? "");
+        }
+    }
+
+    /// <summary>Fills {0} with an invariant-culture value; the value is not boxed while debug lines go nowhere.</summary>
+    public static void LogFormat<T0>(string? logContent, T0 p0)
+    {
+        if (IsOn)
+        {
+            LogFormat(logContent, [p0]);
+        }
+    }
+
+    public static void LogFormat<T0, T1>(string? logContent, T0 p0, T1 p1)
+    {
+        if (IsOn)
+        {
+            LogFormat(logContent, [p0, p1]);
+        }
+    }
+
+    public static void LogFormat<T0, T1, T2>(string? logContent, T0 p0, T1 p1, T2 p2)
+    {
+        if (IsOn)
+        {
+            LogFormat(logContent, [p0, p1, p2]);
+        }
+    }
 
     /// <summary>Fills {0}, {1} … with invariant-culture values; a bad pattern is logged as it is, never thrown.</summary>
     public static void LogFormat(string? logContent, params object?[]? p)
     {
-        if (Runtime.CurrentOrNull is not { } runtime)
+        if (Runtime.CurrentOrNull is not { Log.IsDebugEnabled: true } runtime)
         {
             return;
         }
@@ -25,4 +59,6 @@ public static class HqToolLog
         }
         runtime.Log.Debug(text);
     }
+
+    private static bool IsOn => Runtime.CurrentOrNull is { Log.IsDebugEnabled: true };
 }

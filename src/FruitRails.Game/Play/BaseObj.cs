@@ -35,7 +35,15 @@ public class BaseObj
         mImgIndexEnumerator ??= mImgIndexArray.GetEnumerator();
         if (!mImgIndexEnumerator.MoveNext())
         {
-            mImgIndexEnumerator = mImgIndexArray.GetEnumerator();
+            // rewound rather than replaced, so a wrap allocates nothing; a changed list (or an enumerator that cannot rewind) gets a fresh one
+            try
+            {
+                mImgIndexEnumerator.Reset();
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException)
+            {
+                mImgIndexEnumerator = mImgIndexArray.GetEnumerator();
+            }
             mImgIndexEnumerator.MoveNext();
         }
     }

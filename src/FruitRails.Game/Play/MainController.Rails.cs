@@ -14,6 +14,9 @@ public sealed partial class MainController
     // directors outlive the rail list on a replay (fruits are cleared before rails), so they are kept apart
     private readonly List<GameObject> _directors = [];
 
+    /// <summary>Fruits that left the field, kept for the rails' next fruits.</summary>
+    internal FruitPool Fruits { get; } = new();
+
     /// <summary>Loads the rails of the current level; a rail the scene cannot build is reported and skipped.</summary>
     public void loadPath()
     {
@@ -295,6 +298,7 @@ public sealed partial class MainController
         {
             path.destroyFruits();
         }
+        Fruits.Clear();
         mPathObjList.Clear();
         mLoadedCsList.Clear();
     }

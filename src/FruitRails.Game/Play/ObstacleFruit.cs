@@ -46,6 +46,9 @@ public class ObstacleFruit : Component
 
     private const string ExplodablePath = "prefab/circle_obs_prefab_explodable";
 
+    // one shake per fruit, replayed: a new tween every two seconds per fruit was the field's only steady garbage
+    private Tween? _shake;
+
     public override void Start()
     {
         mGameController = Runtime.Find("GameController");
@@ -76,6 +79,20 @@ public class ObstacleFruit : Component
         }
     }
 
+    /// <summary>Forgets what the fruit's last ride left behind, before it waits in the pool for its next one.</summary>
+    internal void resetForReuse()
+    {
+        mIsCollisionDetected = false;
+        mDecorationGb = null;
+        mRelatedFruitName = "";
+        mRelatedLayerId = 0;
+        // back to rest; kept (not killed) so the next ride replays the same tween
+        if (_shake is { IsActive: true, IsComplete: false })
+        {
+            _shake.Complete();
+        }
+    }
+
     public virtual void handelAfterCollision()
     {
     }
@@ -84,7 +101,14 @@ public class ObstacleFruit : Component
     {
         if (Runtime.Time.FrameCount % 120 == 0 && mCategoryId != 12 && !GameOptions.Of(Runtime).ReducedMotion)
         {
-            Transform.DOShakeRotation(1f, new Vector3(0f, 0f, 5f), 10, 10f, fadeOut: false);
+            if (_shake is { IsActive: true })
+            {
+                _shake.Restart();
+            }
+            else
+            {
+                _shake = Transform.DOShakeRotation(1f, new Vector3(0f, 0f, 5f), 10, 10f, fadeOut: false).SetAutoKill(false);
+            }
         }
         if (mIsCollisionDetected)
         {

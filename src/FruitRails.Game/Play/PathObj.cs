@@ -30,6 +30,9 @@ public class PathObj : BaseObj
     public int mGenerateIndex;
 
     private readonly MainController? _controller;
+    // bound once: a fruit put on a rail would otherwise allocate two delegates each time
+    private readonly Action<PathController, int> _onControlPoint;
+    private readonly Action<PathController> _onEnd;
     // jelly shells ride with the rail but belong to no fruit list; kept so a level's end clears them
     private readonly List<GameObject> _jellyShells = [];
 
@@ -46,6 +49,8 @@ public class PathObj : BaseObj
         }
         mMainController = runtime.Find("GameController");
         _controller = mMainController?.GetComponent<MainController>();
+        _onControlPoint = OnCPReachedForNormal;
+        _onEnd = OnEndReachedForNormal;
     }
 
     private Engine.Runtime Runtime => mSplineObj.Runtime;
@@ -135,9 +140,9 @@ public class PathObj : BaseObj
         {
             return null;
         }
-        GameObject fruit = Runtime.Instantiate(template);
+        GameObject fruit = _controller?.Fruits.Take(Runtime, template) ?? Runtime.Instantiate(template);
         fruit.SetActive(true);
-        fruit.Name = ConstDef.TAG_CLONE_FRUIT_H + spo.mIndex + "_" + mGenerateIndex;
+        fruit.Name = $"{ConstDef.TAG_CLONE_FRUIT_H}{spo.mIndex}_{mGenerateIndex}";
         mGenerateIndex++;
         fruit.Tag = ConstDef.TAG_CLONE_FRUIT;
         if (fruit.GetComponent<SpriteRenderer>() is { } renderer)
@@ -157,22 +162,21 @@ public class PathObj : BaseObj
         return fruit;
     }
 
-    /// <summary>Puts a fruit on this rail at its start, with this rail's speed and direction (also how a fruit changes rail).</summary>
+    /// <summary>
+    /// Puts a fruit on this rail at its start, with this rail's speed and direction (also how a fruit changes rail).
+    /// A fruit that already rides a path keeps its controller, aimed anew; the rail it left has let go of it.
+    /// </summary>
     public void setObstacleSpline(GameObject newObs)
     {
         ArgumentNullException.ThrowIfNull(newObs);
-        if (newObs.GetComponent<PathController>() is { } old)
-        {
-            Runtime.Destroy(old);
-        }
-        PathController pc = newObs.AddComponent<PathController>();
+        PathController pc = newObs.GetComponent<PathController>() is { IsDestroyed: false } kept ? kept : newObs.AddComponent<PathController>();
         pc.Spline = mSplineObj;
         pc.Speed = mCurSpeed;
         pc.Reverse = mRailInfo.mMoveDirection == MoveDirection.Backward;
         pc.WrapMode = mSplineObj.Closed ? WrapMode.Loop : WrapMode.Clamp;
         pc.FollowRotation = false;
-        pc.ControlPointReached += OnCPReachedForNormal;
-        pc.EndReached += OnEndReachedForNormal;
+        pc.ControlPointReached += _onControlPoint;
+        pc.EndReached += _onEnd;
         pc.SetDistance(0f);
         pc.Play();
         newObs.GetComponent<ObstacleFruit>()?.onRail();
@@ -194,9 +198,10 @@ public class PathObj : BaseObj
         {
             return;
         }
+        // placed at once, as the routine's first step would: its second step only ends it
         if (_controller is { } controller)
         {
-            controller.StartRoutine(setObstacleObjectAsync(controller.mTemplate_Obstacle, controller.mMaterials));
+            setObstacleObject(controller.mTemplate_Obstacle, controller.mMaterials);
         }
     }
 
@@ -338,7 +343,22 @@ public class PathObj : BaseObj
     {
         mAllObsList.Remove(fruit);
         _jellyShells.Remove(fruit);
-        _controller?.destroyObject(fruit);
+        if (_controller is not { } controller)
+        {
+            return;
+        }
+        letGo(fruit);
+        controller.Fruits.Return(fruit);
+    }
+
+    /// <summary>Stops listening to a fruit that leaves this rail (to the pool or to another rail).</summary>
+    private void letGo(GameObject fruit)
+    {
+        if (fruit.GetComponent<PathController>() is { } pc)
+        {
+            pc.ControlPointReached -= _onControlPoint;
+            pc.EndReached -= _onEnd;
+        }
     }
 
     private void derail(GameObject fruit)
@@ -377,6 +397,7 @@ public class PathObj : BaseObj
         }
         bool isShell = _jellyShells.Remove(fruit);
         mAllObsList.Remove(fruit);
+        letGo(fruit);
         if (isShell)
         {
             target._jellyShells.Add(fruit);

@@ -63,7 +63,7 @@ public sealed class WholeGameWindowTests
         string input = Path.Combine(data, "whole-game.txt");
         File.WriteAllText(input, script.Text);
 
-        DesktopApp.Result run = DesktopApp.Run(["--size", "1280x720", "--server", server, "--input", input, "--frames", (end + 10).ToString(CultureInfo.InvariantCulture)],
+        DesktopApp.Result run = DesktopApp.Run(["--verbose", "--size", "1280x720", "--server", server, "--input", input, "--frames", (end + 10).ToString(CultureInfo.InvariantCulture)],
             dataDir: data, timeoutSeconds: 300);
 
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit {run.ExitCode}: {run.Errors}");

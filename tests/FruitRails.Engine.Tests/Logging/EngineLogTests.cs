@@ -9,11 +9,14 @@ public sealed class EngineLogTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
-    public void The_file_log_writes_every_line_by_the_time_it_is_disposed_and_keeps_braces_as_text()
+    [Theory]
+    [InlineData(true, 1002)]
+    [InlineData(false, 2)] // debug lines only when asked for
+    public void The_file_log_writes_every_line_by_the_time_it_is_disposed_and_keeps_braces_as_text(bool verbose, int expected)
     {
-        using (EngineLog log = EngineLog.ToFile(_folder))
+        using (EngineLog log = EngineLog.ToFile(_folder, verbose: verbose))
         {
+            Assert.Equal(verbose, log.IsDebugEnabled);
             log.Info("level {1} started");
             for (int i = 0; i < 1000; i++)
             {
@@ -24,7 +27,7 @@ public sealed class EngineLogTests : IDisposable
 
         string file = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "logs"), "fruitrails-*.log"));
         string[] lines = File.ReadAllLines(file);
-        Assert.Equal(1002, lines.Length);
+        Assert.Equal(expected, lines.Length);
         Assert.EndsWith("[INF] level {1} started", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("[WRN] done", lines[^1], StringComparison.Ordinal);
     }

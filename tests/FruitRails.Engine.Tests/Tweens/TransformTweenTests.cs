@@ -96,6 +96,37 @@ public class TransformTweenTests
         Assert.Equal(20f, first[^1], 5e-4f);
     }
 
+    [Theory]
+    [InlineData(30, 20f)] // restarted mid-swing: no drift from where it first stood
+    [InlineData(75, 60f)] // ended, then turned to 60 by something else: it stays turned and replays about 60
+    public void A_kept_shake_rests_after_it_ends_and_replays_about_where_the_object_stands(int restartAfterFrames, float rest)
+    {
+        using var host = new HeadlessHost();
+        Transform fruit = host.Runtime.CreateObject("fruit").Transform;
+        fruit.Angle = 20;
+        Tween shake = fruit.DOShakeRotation(1, new Vector3(0, 0, 5), 10, 10, fadeOut: false).SetAutoKill(false);
+        host.Step(restartAfterFrames);
+        if (shake.IsComplete)
+        {
+            fruit.Angle = rest;
+            host.Step(2);
+            Assert.Equal(rest, fruit.Angle, 1e-3f);
+        }
+
+        shake.Restart();
+        var angles = new List<float>();
+        for (int i = 0; i < 70; i++)
+        {
+            host.Step();
+            angles.Add(fruit.Angle);
+        }
+
+        Assert.True(shake.IsActive);
+        Assert.All(angles, a => Assert.InRange(AngleBetween(rest, a), -5.001f, 5.001f));
+        Assert.Contains(angles, a => Math.Abs(AngleBetween(rest, a)) > 3);
+        Assert.Equal(rest, fruit.Angle, 1e-3f);
+    }
+
     private static float AngleBetween(float expected, float actual)
     {
         float d = (actual - expected) % 360f;

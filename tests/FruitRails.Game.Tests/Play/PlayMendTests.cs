@@ -130,8 +130,10 @@ public class PlayMendTests
         // the valid rails run; the fruit with no rail to go to leaves at its rail's end
         Assert.True(play.Host.Until(() => play.Fruits(3).Count == 1, 60));
         var fruit = play.Fruits(3)[0];
+        string name = fruit.Name;
         play.Seconds(3f);
-        Assert.True(fruit.IsDestroyed);
+        Assert.Null(play.Runtime.Find(name));
+        Assert.DoesNotContain(fruit, game.mPathObjList[1].mAllObsList);
         Assert.NotEmpty(play.Fruits(0));
         // a rail addressed by its index is found although the list has gaps
         Assert.Same(game.mPathObjList[1], game.pathOf(3));

@@ -84,7 +84,7 @@ public class PlayRailTests
     }
 
     [Fact]
-    public void A_fruit_is_destroyed_at_the_end_of_a_destroying_rail()
+    public void A_fruit_leaves_the_field_at_the_end_of_a_destroying_rail()
     {
         using PlayHost play = Single(speed: 4f, ctrlCount: 20);
         Assert.True(play.Host.Until(() => play.Fruits(0).Count == 1, 60));
@@ -92,8 +92,42 @@ public class PlayRailTests
 
         play.Seconds(2.6f);
 
-        Assert.True(fruit.IsDestroyed);
+        Assert.False(fruit.ActiveInHierarchy);
+        Assert.Null(play.Runtime.Find("clone_fruit_h0_0"));
         Assert.DoesNotContain(fruit, play.Rail(0).mAllObsList);
+    }
+
+    [Fact]
+    public void A_fruit_that_left_comes_back_as_a_later_fruit_as_fresh_as_a_new_one()
+    {
+        // one fruit every 2.5 s on a 10-unit rail at 4 units a second: each leaves before the next comes
+        using PlayHost play = Single(speed: 4f, ctrlCount: 10);
+        Assert.True(play.Host.Until(() => play.Fruits(0).Count == 1, 60));
+        GameObject fruit = play.Fruits(0)[0];
+        ObstacleFruit first = fruit.GetComponent<ObstacleFruit>()!;
+        // what a ride can leave behind: a mask touched, a jelly's tag, names and layers, a turn
+        first.mRelatedFruitName = "clone_fruit_h0_99";
+        first.mRelatedLayerId = ConstDef.LAYER_FRUIT;
+        fruit.Tag = ConstDef.TAG_JELLY;
+        fruit.Layer = ConstDef.LAYER_BLOCK;
+        fruit.Transform.Rotation = Transform.FromAngle(30f);
+        first.mDecorationGb = play.Runtime.CreateObject("mask");
+
+        Assert.True(play.Host.Until(() => play.Fruits(0).Contains(fruit) && fruit.Name != "clone_fruit_h0_0", 900));
+
+        Assert.Matches("^clone_fruit_h0_[1-9][0-9]*$", fruit.Name);
+        Assert.Equal(ConstDef.TAG_CLONE_FRUIT, fruit.Tag);
+        Assert.Equal(ConstDef.LAYER_FRUIT, fruit.Layer);
+        Assert.Equal(Quaternion.Identity, fruit.Transform.Rotation);
+        Assert.Null(first.mDecorationGb);
+        Assert.Equal("", first.mRelatedFruitName);
+        Assert.Equal(0, first.mRelatedLayerId);
+        // it rides from the start again and still takes a bullet
+        PathController pc = fruit.GetComponent<PathController>()!;
+        Assert.InRange(pc.Distance, 0f, 0.5f);
+        Vector3 at = fruit.Transform.Position;
+        play.FireBullet(new Vector2(at.X + 0.6f, at.Y - 3f), new Vector2(0f, 20f));
+        Assert.True(play.Host.Until(() => fruit.IsDestroyed, 60), "the bullet should break the reused fruit");
     }
 
     [Fact]
