@@ -99,9 +99,13 @@ public static class WelcomeScene
         fruit.Transform.DOLocalRotate(-360f, 1f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
     }
 
-    /// <summary>A gentle bounce of the title's picture: bob and a soft squash, forever.</summary>
+    /// <summary>A gentle bounce of the title's picture: bob and a soft squash, forever; none with reduced motion.</summary>
     internal static void Bounce(Transform art)
     {
+        if (GameOptions.Of(art.GameObject.Runtime).ReducedMotion)
+        {
+            return;
+        }
         art.DOLocalMoveY(0.14f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         art.DOScale(new Vector3(1.03f, 0.97f, 1f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }

@@ -1,4 +1,7 @@
+using System.Numerics;
+using FruitRails.Engine.Scenes;
 using FruitRails.Game.Config;
+using FruitRails.Game.Options;
 using FruitRails.Game.Scenes;
 using FruitRails.Game.Tests.Hud;
 using Xunit;
@@ -30,6 +33,29 @@ public class WelcomeFlowTests
         Assert.True(code >= 0 && code < IndexOf(game, "Country Name: "), "the code is logged before the name");
         // the account manager answers the host under the edition's name
         Assert.NotNull(game.Runtime.Find(mainland ? "LoginManager_ZH" : "LoginManager_US"));
+    }
+
+    [Theory]
+    [InlineData(ConstDef.SCENE_WELCOME_EN, "title_art", false)]
+    [InlineData(ConstDef.SCENE_WELCOME_EN, "title_art", true)]
+    [InlineData(ConstDef.SCENE_SELECT_EN, "game_name", false)]
+    [InlineData(ConstDef.SCENE_SELECT_EN, "game_name", true)]
+    public void The_title_bounces_unless_motion_is_reduced(string scene, string title, bool reduced)
+    {
+        using var game = new ScenesHost();
+        GameOptions.Of(game.Runtime).ReducedMotion = reduced;
+        game.Load(scene);
+        Transform art = game.Runtime.Find(title)!.Transform;
+        Vector3 rest = art.LocalPosition;
+
+        float largest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            game.Host.Step();
+            largest = MathF.Max(largest, Vector3.Distance(rest, art.LocalPosition));
+        }
+
+        Assert.Equal(reduced, largest == 0f);
     }
 
     [Theory]
