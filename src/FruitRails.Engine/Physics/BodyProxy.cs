@@ -28,8 +28,16 @@ internal sealed class BodyProxy
 
     public int Id { get; }
 
+    /// <summary>Position in the world's list of simulated bodies; −1 while parked or removed.</summary>
     public int Index { get; set; } = -1;
 
+    /// <summary>Out of the simulation while its component or object is inactive; kept whole to be put back.</summary>
+    public bool IsParked { get; set; }
+
+    /// <summary>The Aether body has left the world for good.</summary>
+    public bool IsRemoved { get; set; }
+
+    /// <summary>Colliders whose fixtures are on the body.</summary>
     public List<Collider2D> Colliders { get; } = [];
 
     /// <summary>The Transform's world matrix when body and Transform last agreed.</summary>

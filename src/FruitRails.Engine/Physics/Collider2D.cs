@@ -64,7 +64,7 @@ public abstract class Collider2D : Component
 
     public sealed override void OnEnable() => Runtime.Physics.Register(this);
 
-    public sealed override void OnDisable() => Runtime.Physics.Unregister(this);
+    public sealed override void OnDisable() => Runtime.Physics.Deactivate(this);
 
     public sealed override void OnDestroy() => Runtime.Physics.Unregister(this);
 
@@ -74,6 +74,7 @@ public abstract class Collider2D : Component
         Id = 0;
         Index = -1;
         Proxy = null;
+        IsAttached = false;
         OwnStatic = null;
         ShapeDirty = true;
         BuiltLayer = -1;
@@ -88,8 +89,11 @@ public abstract class Collider2D : Component
 
     internal int Index { get; set; } = -1;
 
-    /// <summary>The body it is attached to now.</summary>
+    /// <summary>The body its fixtures were built for; they stay with it while the collider is disabled.</summary>
     internal BodyProxy? Proxy { get; set; }
+
+    /// <summary>Its fixtures are on <see cref="Proxy"/>'s body (not taken off while disabled).</summary>
+    internal bool IsAttached { get; set; }
 
     /// <summary>Its own static body, used while no rigidbody holds it.</summary>
     internal BodyProxy? OwnStatic { get; set; }

@@ -28,10 +28,13 @@ public sealed partial class PhysicsWorld
     private readonly Action _triggerExit;
     private readonly Action _collisionEnter;
     private readonly Action _collisionExit;
+
+    /// <summary>The one record every collision callback gets, refilled per side (valid only during the call).</summary>
+    private readonly Collision2D _collision = new();
     private Fixture? _queryFixture;
     private Component? _target;
     private Collider2D? _other;
-    private Collision2D? _collision;
+    private bool _delivering;
     private ATransform _sweepStart;
     private ATransform _sweepEnd;
     private int _sweepSamples;
@@ -323,7 +326,11 @@ public sealed partial class PhysicsWorld
         pair.RelativeVelocity = (asIs ? relative : -relative).ToNumerics();
     }
 
-    /// <summary>Ends episodes that did not touch this frame, then delivers exits and enters.</summary>
+    /// <summary>
+    /// Ends episodes that did not touch this frame, then delivers exits and enters. Delivery never nests: the events
+    /// of a frame that a handler steps are queued behind the ones being delivered, so the reused record and the
+    /// recipient list stay as they are under a running handler.
+    /// </summary>
     private void DeliverEvents()
     {
         foreach (ContactPair pair in _pairs.Values)
@@ -348,56 +355,64 @@ public sealed partial class PhysicsWorld
             _events.Add(new ContactEvent(EventKind.Enter, pair.A, pair.B, pair.IsTrigger, pair));
         }
         _entering.Clear();
-        // exits first: a body leaving one object and touching the next sees them in that order
-        for (int i = 0; i < _events.Count; i++)
+        if (_delivering)
         {
-            Deliver(_events[i]);
+            return;
         }
-        _events.Clear();
+        _delivering = true;
+        try
+        {
+            // exits first: a body leaving one object and touching the next sees them in that order
+            for (int i = 0; i < _events.Count; i++)
+            {
+                Deliver(_events[i]);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _collision.Clear();
+            _delivering = false;
+        }
     }
 
     private void Deliver(in ContactEvent e)
     {
-        if (e.Kind == EventKind.Enter)
+        if (e.Kind == EventKind.Exit)
         {
-            // a handler earlier in this delivery may have removed one side: that episode never starts
-            if (!IsLive(e.A) || !IsLive(e.B) || e.Pair is not { } pair || pair.A != e.A || pair.B != e.B)
-            {
-                return;
-            }
-            pair.Entered = true;
             if (e.IsTrigger)
             {
-                SendSide(e.A, EventKind.Enter, e.B, null);
-                SendSide(e.B, EventKind.Enter, e.A, null);
+                SendSide(e.A, EventKind.Exit, e.B, null);
+                SendSide(e.B, EventKind.Exit, e.A, null);
                 return;
             }
-            IReadOnlyList<System.Numerics.Vector2> points = pair.PointCount switch
-            {
-                0 => [],
-                1 => [pair.Point0],
-                _ => [pair.Point0, pair.Point1],
-            };
-            SendSide(e.A, EventKind.Enter, e.B, new Collision2D
-            {
-                Collider = e.A,
-                OtherCollider = e.B,
-                ContactPoints = points,
-                Normal = -pair.Normal,
-                RelativeVelocity = pair.RelativeVelocity,
-            });
-            SendSide(e.B, EventKind.Enter, e.A, new Collision2D
-            {
-                Collider = e.B,
-                OtherCollider = e.A,
-                ContactPoints = points,
-                Normal = pair.Normal,
-                RelativeVelocity = -pair.RelativeVelocity,
-            });
+            _collision.SetExit(e.A, e.B);
+            SendSide(e.A, EventKind.Exit, e.B, _collision);
+            _collision.SetExit(e.B, e.A);
+            SendSide(e.B, EventKind.Exit, e.A, _collision);
             return;
         }
-        SendSide(e.A, EventKind.Exit, e.B, e.IsTrigger ? null : new Collision2D { Collider = e.A, OtherCollider = e.B });
-        SendSide(e.B, EventKind.Exit, e.A, e.IsTrigger ? null : new Collision2D { Collider = e.B, OtherCollider = e.A });
+        // a handler earlier in this delivery may have removed one side, or stepped a frame in which the episode
+        // ended or its pair was reused: that episode never starts
+        if (!IsLive(e.A) || !IsLive(e.B) || e.Pair is not { } pair || pair.A != e.A || pair.B != e.B || pair.Entered
+            || !_pairs.TryGetValue(pair.Key, out ContactPair? open) || open != pair)
+        {
+            return;
+        }
+        pair.Entered = true;
+        if (e.IsTrigger)
+        {
+            SendSide(e.A, EventKind.Enter, e.B, null);
+            SendSide(e.B, EventKind.Enter, e.A, null);
+            return;
+        }
+        // read before the first handler runs: a frame it steps may reuse the pair
+        int count = pair.PointCount;
+        System.Numerics.Vector2 p0 = pair.Point0, p1 = pair.Point1, normal = pair.Normal, relative = pair.RelativeVelocity;
+        _collision.SetEnter(e.A, e.B, count, p0, p1, -normal, relative);
+        SendSide(e.A, EventKind.Enter, e.B, _collision);
+        _collision.SetEnter(e.B, e.A, count, p0, p1, normal, -relative);
+        SendSide(e.B, EventKind.Enter, e.A, _collision);
     }
 
     private static bool IsLive(Collider2D c) => c.Index >= 0 && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
@@ -425,28 +440,33 @@ public sealed partial class PhysicsWorld
         }
         _recipients.Clear();
         _recipients.AddRange(go.Components);
-        foreach (Component c in _recipients)
+        Action call = (kind, collision) switch
         {
-            // skips components a handler before it destroyed or disabled
-            if (!c.IsActiveAndEnabled || c.GameObject != go)
+            (EventKind.Enter, null) => _triggerEnter,
+            (EventKind.Exit, null) => _triggerExit,
+            (EventKind.Enter, _) => _collisionEnter,
+            _ => _collisionExit,
+        };
+        try
+        {
+            foreach (Component c in _recipients)
             {
-                continue;
+                // skips components a handler before it destroyed or disabled
+                if (!c.IsActiveAndEnabled || c.GameObject != go)
+                {
+                    continue;
+                }
+                // cached delegates over fields: no closure per call
+                _target = c;
+                _other = other;
+                _runtime.Guard(c, call);
             }
-            // cached delegates over fields: no closure per call (delivery never nests)
-            _target = c;
-            _other = other;
-            _collision = collision;
-            _runtime.Guard(c, (kind, collision) switch
-            {
-                (EventKind.Enter, null) => _triggerEnter,
-                (EventKind.Exit, null) => _triggerExit,
-                (EventKind.Enter, _) => _collisionEnter,
-                _ => _collisionExit,
-            });
         }
-        _recipients.Clear();
-        _target = null;
-        _other = null;
-        _collision = null;
+        finally
+        {
+            _recipients.Clear();
+            _target = null;
+            _other = null;
+        }
     }
 }

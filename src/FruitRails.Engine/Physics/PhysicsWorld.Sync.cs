@@ -14,6 +14,8 @@ namespace FruitRails.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly QueryReportFixtureDelegate _wakeQuery;
+
+    /// <summary>A body moved or put back since the last pair search; one public SetTransform on it searches for all.</summary>
     private Body? _lastTeleported;
 
     private void SyncStructure()
@@ -22,9 +24,17 @@ public sealed partial class PhysicsWorld
         {
             foreach (Rigidbody2D rb in _pendingBodies)
             {
-                if (rb.Proxy is null && !rb.IsDestroyed && rb.IsActiveAndEnabled)
+                if (rb.IsDestroyed || !rb.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                if (rb.Proxy is null)
                 {
                     rb.Proxy = CreateProxy(rb, rb.Transform);
+                }
+                else if (rb.Proxy.IsParked)
+                {
+                    Unpark(rb.Proxy);
                 }
             }
             _pendingBodies.Clear();
@@ -33,26 +43,36 @@ public sealed partial class PhysicsWorld
         foreach (Collider2D c in _colliders)
         {
             BodyProxy owner = OwnerOf(c);
-            if (c.Proxy != owner)
+            if (c.Proxy == owner)
             {
-                Detach(c);
-                c.Proxy = owner;
-                owner.Colliders.Add(c);
-                c.ShapeDirty = true;
-                if (c.OwnStatic is { } own && own != owner)
+                if (!c.IsAttached)
                 {
-                    DestroyProxy(own);
-                    c.OwnStatic = null;
+                    PutBack(c, owner);
                 }
+                continue;
+            }
+            Release(c);
+            c.Proxy = owner;
+            c.IsAttached = true;
+            owner.Colliders.Add(c);
+            if (c.OwnStatic is { } own && own != owner)
+            {
+                DestroyProxy(own);
+                c.OwnStatic = null;
             }
         }
     }
 
     private BodyProxy OwnerOf(Collider2D c)
     {
-        if (c.GameObject.GetComponentInParent<Rigidbody2D>() is { Proxy: { } proxy })
+        // a disabled rigidbody's colliders are static meanwhile
+        if (c.GameObject.GetComponentInParent<Rigidbody2D>() is { Proxy: { IsParked: false } proxy })
         {
             return proxy;
+        }
+        if (c.OwnStatic is { IsParked: true } own)
+        {
+            Unpark(own);
         }
         return c.OwnStatic ??= CreateProxy(null, c.Transform);
     }
@@ -83,9 +103,57 @@ public sealed partial class PhysicsWorld
         return proxy;
     }
 
+    /// <summary>
+    /// Takes a body out of the simulation with its fixtures, to be put back as it is: disabling it in Aether
+    /// leaves the broad phase and ends its contacts, and costs nothing, where a new body and fixtures allocate.
+    /// </summary>
+    private void Park(BodyProxy proxy)
+    {
+        proxy.Body.Enabled = false;
+        RemoveFromList(proxy);
+        proxy.IsParked = true;
+    }
+
+    /// <summary>Puts a parked body back where its Transform is now, with the velocity it had.</summary>
+    private void Unpark(BodyProxy proxy)
+    {
+        // colliders disabled meanwhile stay out
+        for (int i = proxy.Colliders.Count - 1; i >= 0; i--)
+        {
+            if (proxy.Colliders[i].Index < 0)
+            {
+                TakeOff(proxy.Colliders[i]);
+            }
+        }
+        Body body = proxy.Body;
+        (AVector2 position, float angle) = PoseOf(proxy.Transform);
+        angle = body.Rotation + WrapPi(angle - body.Rotation);
+        // posed while out of the broad phase; the synced matrix stays, so SyncPoses still checks the shapes
+        // against a scale changed meanwhile
+        body.SetTransformIgnoreContacts(ref position, angle);
+        proxy.LastPosition = position;
+        proxy.LastAngle = angle;
+        proxy.IsParked = false;
+        proxy.Index = _proxies.Count;
+        _proxies.Add(proxy);
+        if (proxy.Rigidbody is null)
+        {
+            body.Enabled = true;
+        }
+        else
+        {
+            proxy.ApplySettings();
+            proxy.ApplyLinearVelocity();
+            proxy.ApplyAngularVelocity();
+        }
+        WakeAfterChange(proxy);
+        // Aether finds the pairs of a body enabled again only after its next solve: SyncPoses asks at once
+        _lastTeleported = body;
+    }
+
     private void DestroyProxy(BodyProxy proxy)
     {
-        if (proxy.Index < 0)
+        if (proxy.IsRemoved)
         {
             return;
         }
@@ -93,10 +161,21 @@ public sealed partial class PhysicsWorld
         {
             c.Fixtures.Clear();
             c.Proxy = null;
+            c.IsAttached = false;
             c.ShapeDirty = true;
         }
         proxy.Colliders.Clear();
         _world.Remove(proxy.Body);
+        if (!proxy.IsParked)
+        {
+            RemoveFromList(proxy);
+        }
+        proxy.IsParked = false;
+        proxy.IsRemoved = true;
+    }
+
+    private void RemoveFromList(BodyProxy proxy)
+    {
         int index = proxy.Index;
         BodyProxy last = _proxies[^1];
         _proxies[index] = last;
@@ -105,29 +184,52 @@ public sealed partial class PhysicsWorld
         proxy.Index = -1;
     }
 
-    private static void Detach(Collider2D c)
+    /// <summary>Takes a disabled collider's fixtures off its body but keeps them for <see cref="PutBack"/>.</summary>
+    private static void TakeOff(Collider2D c)
     {
-        if (c.Proxy is not { } proxy)
+        if (!c.IsAttached || c.Proxy is not { } proxy)
         {
             return;
         }
-        if (proxy.Index >= 0)
+        foreach (Fixture f in c.Fixtures)
         {
-            foreach (Fixture f in c.Fixtures)
-            {
-                proxy.Body.Remove(f);
-            }
-            proxy.MassDirty = true;
-            proxy.Body.Awake = true;
+            proxy.Body.Remove(f);
         }
-        c.Fixtures.Clear();
+        proxy.MassDirty = true;
+        proxy.Body.Awake = true;
         proxy.Colliders.Remove(c);
+        c.IsAttached = false;
+    }
+
+    private void PutBack(Collider2D c, BodyProxy proxy)
+    {
+        // its object's scale may have changed while the collider was off the body's list
+        if (c.ShapeDirty || !NearlyEqual(ToBody(c, proxy), c.BuiltToBody))
+        {
+            c.Fixtures.Clear();
+            c.ShapeDirty = true;
+        }
+        foreach (Fixture f in c.Fixtures)
+        {
+            proxy.Body.Add(f);
+        }
+        proxy.Colliders.Add(c);
+        c.IsAttached = true;
+        proxy.MassDirty = true;
+        WakeAfterChange(proxy);
+    }
+
+    /// <summary>Drops a collider's fixtures for good: it moves to another body or goes.</summary>
+    private static void Release(Collider2D c)
+    {
+        TakeOff(c);
+        c.Fixtures.Clear();
         c.Proxy = null;
+        c.ShapeDirty = true;
     }
 
     private void SyncPoses()
     {
-        _lastTeleported = null;
         foreach (BodyProxy p in _proxies)
         {
             if (p.SettingsDirty)
@@ -162,13 +264,13 @@ public sealed partial class PhysicsWorld
                 p.ApplyMass();
             }
         }
-        if (_lastTeleported is { } last)
+        if (_lastTeleported is { World: not null } last)
         {
-            // one public SetTransform runs Aether's pair search once for all the bodies moved above
+            // one public SetTransform runs Aether's pair search once for all the bodies moved or put back above
             AVector2 position = last.Position;
             last.SetTransform(ref position, last.Rotation);
-            _lastTeleported = null;
         }
+        _lastTeleported = null;
     }
 
     /// <summary>Teleports a body to where code put its Transform.</summary>

@@ -45,8 +45,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _wakeQuery = WakeQuery;
         _triggerEnter = () => _target!.OnTriggerEnter2D(_other!);
         _triggerExit = () => _target!.OnTriggerExit2D(_other!);
-        _collisionEnter = () => _target!.OnCollisionEnter2D(_collision!);
-        _collisionExit = () => _target!.OnCollisionExit2D(_collision!);
+        _collisionEnter = () => _target!.OnCollisionEnter2D(_collision);
+        _collisionExit = () => _target!.OnCollisionExit2D(_collision);
     }
 
     /// <summary>World units per second squared; default (0, −9.81).</summary>
@@ -154,11 +154,28 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Register(Rigidbody2D rb)
     {
-        if (_disposed || rb.Proxy is not null || _pendingBodies.Contains(rb))
+        if (_disposed || rb.Proxy is { IsParked: false } || _pendingBodies.Contains(rb))
         {
             return;
         }
         _pendingBodies.Add(rb);
+    }
+
+    /// <summary>The component or its object went inactive: the body leaves the simulation but is kept.</summary>
+    internal void Deactivate(Rigidbody2D rb)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _pendingBodies.Remove(rb);
+        if (rb.Proxy is { IsParked: false } proxy)
+        {
+            // a body enabled again goes on as it was
+            rb.Velocity = proxy.Body.LinearVelocity.ToNumerics();
+            rb.AngularVelocity = proxy.Body.AngularVelocity * AetherConvert.RadToDeg;
+            Park(proxy);
+        }
     }
 
     internal void Unregister(Rigidbody2D rb)
@@ -170,9 +187,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _pendingBodies.Remove(rb);
         if (rb.Proxy is { } proxy)
         {
-            // a body enabled again goes on as it was
-            rb.Velocity = proxy.Body.LinearVelocity.ToNumerics();
-            rb.AngularVelocity = proxy.Body.AngularVelocity * AetherConvert.RadToDeg;
             DestroyProxy(proxy);
             rb.Proxy = null;
         }
@@ -184,24 +198,55 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
+        // a new id on every registration, so a collider enabled again starts new contacts
         collider.Id = ++_nextId;
-        collider.ShapeDirty = true;
         collider.Index = _colliders.Count;
         _colliders.Add(collider);
     }
 
-    internal void Unregister(Collider2D collider)
+    /// <summary>The component or its object went inactive: its shapes leave the simulation but are kept.</summary>
+    internal void Deactivate(Collider2D collider)
     {
         if (_disposed || collider.Index < 0)
         {
             return;
         }
-        Detach(collider);
+        RemoveFromList(collider);
+        if (collider.Proxy is not { } proxy || proxy.IsParked)
+        {
+            // on a parked body the fixtures are out already and go back with it
+            return;
+        }
+        if (proxy == collider.OwnStatic)
+        {
+            Park(proxy);
+        }
+        else
+        {
+            TakeOff(collider);
+        }
+    }
+
+    internal void Unregister(Collider2D collider)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        if (collider.Index >= 0)
+        {
+            RemoveFromList(collider);
+        }
+        Release(collider);
         if (collider.OwnStatic is { } own)
         {
             DestroyProxy(own);
             collider.OwnStatic = null;
         }
+    }
+
+    private void RemoveFromList(Collider2D collider)
+    {
         int index = collider.Index;
         Collider2D last = _colliders[^1];
         _colliders[index] = last;

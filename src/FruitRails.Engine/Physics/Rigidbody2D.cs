@@ -23,7 +23,11 @@ public sealed class Rigidbody2D : Component
     private Vector2 _velocity;
     private float _angularVelocity;
 
+    /// <summary>Its body, kept (parked) while the component or its object is inactive.</summary>
     internal BodyProxy? Proxy { get; set; }
+
+    /// <summary>The body while it is in the simulation; a parked one answers as if there were none.</summary>
+    private BodyProxy? Live => Proxy is { IsParked: false } proxy ? proxy : null;
 
     public BodyType BodyType
     {
@@ -94,35 +98,35 @@ public sealed class Rigidbody2D : Component
     /// <summary>World units per second.</summary>
     public Vector2 Velocity
     {
-        get => Proxy?.Body is { } body ? body.LinearVelocity.ToNumerics() : _velocity;
+        get => Live?.Body is { } body ? body.LinearVelocity.ToNumerics() : _velocity;
         set
         {
             _velocity = value;
-            Proxy?.ApplyLinearVelocity();
+            Live?.ApplyLinearVelocity();
         }
     }
 
     /// <summary>Degrees per second, counter-clockwise.</summary>
     public float AngularVelocity
     {
-        get => Proxy?.Body is { } body ? body.AngularVelocity * AetherConvert.RadToDeg : _angularVelocity;
+        get => Live?.Body is { } body ? body.AngularVelocity * AetherConvert.RadToDeg : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            Proxy?.ApplyAngularVelocity();
+            Live?.ApplyAngularVelocity();
         }
     }
 
     /// <summary>The body's world position as of the last physics step or move.</summary>
-    public Vector2 Position => Proxy?.Body is { } body ? body.Position.ToNumerics() : new Vector2(Transform.Position.X, Transform.Position.Y);
+    public Vector2 Position => Live?.Body is { } body ? body.Position.ToNumerics() : new Vector2(Transform.Position.X, Transform.Position.Y);
 
-    public bool IsSleeping => Proxy?.Body is { } body && !body.Awake;
+    public bool IsSleeping => Live?.Body is { } body && !body.Awake;
 
     /// <summary>Adds a force (newtons) at the centre of mass for the next step.</summary>
     public void AddForce(Vector2 force)
     {
         Runtime.Physics.Flush();
-        if (Proxy is { IsDynamic: true } proxy)
+        if (Live is { IsDynamic: true } proxy)
         {
             proxy.Body.ApplyForce(force.ToAether());
         }
@@ -132,7 +136,7 @@ public sealed class Rigidbody2D : Component
     public void AddImpulse(Vector2 impulse)
     {
         Runtime.Physics.Flush();
-        if (Proxy is { IsDynamic: true } proxy)
+        if (Live is { IsDynamic: true } proxy)
         {
             proxy.Body.ApplyLinearImpulse(impulse.ToAether());
             _velocity = proxy.Body.LinearVelocity.ToNumerics();
@@ -141,7 +145,7 @@ public sealed class Rigidbody2D : Component
 
     public void WakeUp()
     {
-        if (Proxy?.Body is { } body)
+        if (Live?.Body is { } body)
         {
             body.Awake = true;
         }
@@ -149,7 +153,7 @@ public sealed class Rigidbody2D : Component
 
     public override void OnEnable() => Runtime.Physics.Register(this);
 
-    public override void OnDisable() => Runtime.Physics.Unregister(this);
+    public override void OnDisable() => Runtime.Physics.Deactivate(this);
 
     public override void OnDestroy() => Runtime.Physics.Unregister(this);
 

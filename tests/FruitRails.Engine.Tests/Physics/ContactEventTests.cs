@@ -110,17 +110,83 @@ public class ContactEventTests
         GameObject right = Make(host, "right", new Vector2(1, 0), Body.Kinematic, false, radius: 0.5f);
         left.AddComponent<Mover>().Velocity = new Vector3(1, 0, 0);
 
-        host.Until(() => left.GetComponent<ContactRecorder>()!.LastCollision is not null, 120);
+        host.Until(() => left.GetComponent<ContactRecorder>()!.LastEnter is not null, 120);
 
-        Collision2D seenByLeft = left.GetComponent<ContactRecorder>()!.LastCollision!;
-        Collision2D seenByRight = right.GetComponent<ContactRecorder>()!.LastCollision!;
-        Assert.Same(right, seenByLeft.GameObject);
-        Assert.Same(left, seenByRight.GameObject);
-        Vector2 point = Assert.Single(seenByLeft.ContactPoints);
+        SeenCollision seenByLeft = left.GetComponent<ContactRecorder>()!.LastEnter!;
+        SeenCollision seenByRight = right.GetComponent<ContactRecorder>()!.LastEnter!;
+        Assert.Same(right, seenByLeft.Other);
+        Assert.Same(left, seenByRight.Other);
+        Vector2 point = Assert.Single(seenByLeft.Points);
         Assert.InRange(point.X, 0.45f, 0.55f);
         Assert.InRange(point.Y, -0.01f, 0.01f);
         Assert.True(seenByLeft.Normal.X < -0.99f, "normal points from the other collider towards this one");
         Assert.True(seenByRight.Normal.X > 0.99f);
+    }
+
+    [Fact]
+    public void An_exit_carries_no_points_normal_or_velocity_though_its_record_carried_an_enter()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Physics.Gravity = Vector2.Zero;
+        GameObject wall = host.Runtime.CreateObject("wall");
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 2f);
+        GameObject ball = host.Runtime.CreateObject("ball");
+        ball.Transform.Position = new Vector3(-2, 0, 0);
+        ball.AddComponent<Rigidbody2D>().Velocity = new Vector2(4, 0);
+        CircleCollider2D shape = ball.AddComponent<CircleCollider2D>();
+        shape.Radius = 0.25f;
+        shape.Bounciness = 1f;
+        ContactRecorder log = ball.AddComponent<ContactRecorder>();
+
+        // the ball bounces off the wall and leaves it
+        host.StepSeconds(1f);
+
+        Assert.Equal(["collision-enter wall", "collision-exit wall"], log.Events);
+        SeenCollision enter = log.LastEnter!;
+        SeenCollision exit = log.LastExit!;
+        Assert.NotEmpty(enter.Points);
+        Assert.True(enter.Normal.X < -0.99f);
+        Assert.True(enter.RelativeVelocity.X < -3f, "the wall's velocity minus the ball's");
+        Assert.Same(enter.Record, exit.Record);
+        Assert.Same(wall, exit.Other);
+        Assert.Empty(exit.Points);
+        Assert.Equal(Vector2.Zero, exit.Normal);
+        Assert.Equal(Vector2.Zero, exit.RelativeVelocity);
+    }
+
+    [Fact]
+    public void A_handler_that_steps_the_runtime_keeps_its_record_and_gets_that_frames_contacts_after_it_returns()
+    {
+        using var host = new HeadlessHost();
+        GameObject left = Make(host, "left", new Vector2(-1, 0), Body.Kinematic, false, radius: 0.5f);
+        GameObject right = Make(host, "right", new Vector2(1, 0), Body.Kinematic, false, radius: 0.5f);
+        GameObject probe = Make(host, "probe", new Vector2(0, 5), Body.Kinematic, false, radius: 0.2f);
+        left.AddComponent<Mover>().Velocity = new Vector3(1, 0, 0);
+        ContactRecorder leftLog = left.GetComponent<ContactRecorder>()!;
+        SeenCollision? before = null;
+        SeenCollision? after = null;
+        leftLog.OnEnter = c =>
+        {
+            if (before is not null)
+            {
+                return;
+            }
+            before = SeenCollision.Of(c);
+            // the frame stepped here starts the probe's contact with the left body
+            probe.Transform.Position = left.Transform.Position;
+            host.Runtime.Step();
+            after = SeenCollision.Of(c);
+        };
+
+        host.Until(() => leftLog.Count("collision-enter") == 2, 120);
+        host.Step(2);
+
+        Assert.Equal(["collision-enter right", "collision-enter probe"], leftLog.Events);
+        Assert.Equal(["collision-enter left"], right.GetComponent<ContactRecorder>()!.Events);
+        Assert.Equal(["collision-enter left"], probe.GetComponent<ContactRecorder>()!.Events);
+        Assert.Same(right, after!.Other);
+        Assert.Equal(before!.Points, after.Points);
+        Assert.Equal(before.Normal, after.Normal);
     }
 
     [Fact]

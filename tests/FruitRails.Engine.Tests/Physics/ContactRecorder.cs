@@ -11,7 +11,9 @@ internal sealed class ContactRecorder : Component
 
     public List<float> XAtEvent { get; } = [];
 
-    public Collision2D? LastCollision { get; private set; }
+    public SeenCollision? LastEnter { get; private set; }
+
+    public SeenCollision? LastExit { get; private set; }
 
     public Action<Collision2D>? OnEnter { get; set; }
 
@@ -23,12 +25,16 @@ internal sealed class ContactRecorder : Component
 
     public override void OnCollisionEnter2D(Collision2D collision)
     {
-        LastCollision = collision;
+        LastEnter = SeenCollision.Of(collision);
         Add("collision-enter " + collision.GameObject.Name);
         OnEnter?.Invoke(collision);
     }
 
-    public override void OnCollisionExit2D(Collision2D collision) => Add("collision-exit " + collision.GameObject.Name);
+    public override void OnCollisionExit2D(Collision2D collision)
+    {
+        LastExit = SeenCollision.Of(collision);
+        Add("collision-exit " + collision.GameObject.Name);
+    }
 
     private void Add(string e)
     {
