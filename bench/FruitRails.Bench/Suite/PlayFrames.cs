@@ -137,8 +137,9 @@ public static class PlayFrames
 
     private static FrameStats Measure(HeadlessHost host, int frames, MainController? game = null)
     {
-        // warm: JIT tiers and pools settle before the counted frames
-        host.Step(600);
+        // warm: a minute of play before the counted frames, for JIT tiers and for the pools (fruits, contacts) to
+        // reach their working size
+        host.Step(3600);
         var ticks = new long[frames];
         var bytes = new long[frames];
         var producing = new bool[frames];

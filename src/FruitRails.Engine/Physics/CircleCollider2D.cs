@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace FruitRails.Engine.Physics;
 
@@ -17,4 +18,15 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes) =>
         ShapeMath.AddCircle(shapes, toBody, Offset, _radius);
+
+    internal override bool Refit(in Matrix3x2 toBody, List<Fixture> fixtures)
+    {
+        if (fixtures is not [{ Shape: CircleShape shape }] || ShapeMath.CircleIn(toBody, Offset, _radius) is not { } circle)
+        {
+            return false;
+        }
+        shape.Radius = circle.Radius;
+        shape.Position = circle.Center.ToAether();
+        return true;
+    }
 }

@@ -84,6 +84,12 @@ public abstract class Collider2D : Component
     /// <param name="toBody">From the collider object's local space to the body's local space.</param>
     internal abstract void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes);
 
+    /// <summary>
+    /// Fits the shapes already built to a new pose in the body (size or place), in place; false when they must be
+    /// built anew. A pooled object given another scale then costs no new fixture.
+    /// </summary>
+    internal virtual bool Refit(in Matrix3x2 toBody, List<Fixture> fixtures) => false;
+
     /// <summary>Registration id; a new one on every registration, so a re-enabled collider starts new contacts.</summary>
     internal int Id { get; set; }
 

@@ -203,10 +203,10 @@ public sealed partial class PhysicsWorld
 
     private void PutBack(Collider2D c, BodyProxy proxy)
     {
-        // its object's scale may have changed while the collider was off the body's list
-        if (c.ShapeDirty || !NearlyEqual(ToBody(c, proxy), c.BuiltToBody))
+        // its object's scale may have changed while the collider was off the body's list: the kept fixtures go
+        // back and SyncPoses refits them in place (or builds new ones)
+        if (!NearlyEqual(ToBody(c, proxy), c.BuiltToBody))
         {
-            c.Fixtures.Clear();
             c.ShapeDirty = true;
         }
         foreach (Fixture f in c.Fixtures)
@@ -306,8 +306,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Aether computes a time of impact for every solid contact of a dynamic body with a static or kinematic one,
     /// each time allocating. For a dynamic body that code teleported this frame it means nothing (its motion is
-    /// code's), so while every non-bullet dynamic body was moved by code, static and kinematic bodies take no time of
-    /// impact. Bullets keep theirs (their own flag asks for it), and so does everything once one body moves freely.
+    /// code's), nor for one standing still with no gravity on it (code holds it: a fruit waiting on its rail), so
+    /// while every non-bullet dynamic body is one of those, static and kinematic bodies take no time of impact.
+    /// Bullets keep theirs (their own flag asks for it), and so does everything once one body moves freely.
     /// </summary>
     private void ApplySweepPolicy()
     {
@@ -315,7 +316,8 @@ public sealed partial class PhysicsWorld
         foreach (BodyProxy p in _proxies)
         {
             Body body = p.Body;
-            if (body.BodyType == ABodyType.Dynamic && body.Enabled && !body.IsBullet && p.MovedByCodeFrame != _frame)
+            if (body.BodyType == ABodyType.Dynamic && body.Enabled && body.Awake && !body.IsBullet && p.MovedByCodeFrame != _frame
+                && (!body.IgnoreGravity || body.LinearVelocity != AVector2.Zero || body.AngularVelocity != 0f))
             {
                 freeBody = true;
                 break;
@@ -358,6 +360,10 @@ public sealed partial class PhysicsWorld
 
     private void Rebuild(Collider2D c, BodyProxy p)
     {
+        if (Refit(c, p))
+        {
+            return;
+        }
         foreach (Fixture f in c.Fixtures)
         {
             p.Body.Remove(f);
@@ -395,6 +401,32 @@ public sealed partial class PhysicsWorld
         c.BuiltMatrixVersion = _matrixVersion;
         p.MassDirty = true;
         WakeAfterChange(p);
+    }
+
+    /// <summary>Refits the collider's attached shapes in place when only their size or place in the body changed.</summary>
+    private bool Refit(Collider2D c, BodyProxy p)
+    {
+        // a trigger, friction or bounce change makes new fixtures: contacts keep what they began with
+        if (c.Fixtures.Count == 0 || c.Fixtures[0] is not { } first || first.Body != p.Body || first.IsSensor != c.IsTrigger
+            || first.Friction != c.Friction || first.Restitution != c.Bounciness)
+        {
+            return false;
+        }
+        Matrix3x2 toBody = ToBody(c, p);
+        if (!c.Refit(toBody, c.Fixtures))
+        {
+            return false;
+        }
+        c.BuiltToBody = toBody;
+        c.ShapeDirty = false;
+        ApplyFilter(c);
+        p.MassDirty = true;
+        // the broad phase learns the new bounds when the body is synchronised: here, for one that may stand still
+        Body body = p.Body;
+        AVector2 position = body.Position;
+        body.SetTransformIgnoreContacts(ref position, body.Rotation);
+        _lastTeleported = body;
+        return true;
     }
 
     private void ApplyFilter(Collider2D c)

@@ -17,12 +17,17 @@ internal static class ShapeMath
 
     public static void AddCircle(List<Shape> shapes, in Matrix3x2 toBody, Vector2 center, float radius)
     {
-        float r = radius * MaxScale(toBody);
-        if (r <= 1e-4f)
+        if (CircleIn(toBody, center, radius) is { } circle)
         {
-            return;
+            shapes.Add(new CircleShape(circle.Radius, 1f) { Position = circle.Center.ToAether() });
         }
-        shapes.Add(new CircleShape(r, 1f) { Position = Vector2.Transform(center, toBody).ToAether() });
+    }
+
+    /// <summary>A circle in body space; none when it is too small to simulate.</summary>
+    public static (Vector2 Center, float Radius)? CircleIn(in Matrix3x2 toBody, Vector2 center, float radius)
+    {
+        float r = radius * MaxScale(toBody);
+        return r <= 1e-4f ? null : (Vector2.Transform(center, toBody), r);
     }
 
     /// <summary>A convex or concave outline; concave ones are split into convex pieces.</summary>

@@ -12,16 +12,25 @@ public static class PlayAssets
     public const int DecorationOrder = 5;
     public const int FruitOrder = 10;
 
-    /// <summary>Resource path of a fruit picture by category 1 to 14.</summary>
-    public static string FruitPath(int category) => "Sprites/fruit_2/obs_fr_" + category.ToString(CultureInfo.InvariantCulture);
+    private const string FruitFolder = "Sprites/fruit_2/";
 
-    public static Sprite? FruitSprite(Runtime runtime, int category) => FruitSprite(runtime, "obs_fr_" + category.ToString(CultureInfo.InvariantCulture));
+    // every fruit a rail produces looks its picture up: the paths of the 14 categories are made once
+    private static readonly string[] s_fruitPaths = [.. Enumerable.Range(0, 15).Select(c => FruitFolder + FruitName(c))];
+
+    /// <summary>Resource path of a fruit picture by category 1 to 14.</summary>
+    public static string FruitPath(int category) =>
+        category >= 0 && category < s_fruitPaths.Length ? s_fruitPaths[category] : FruitFolder + FruitName(category);
+
+    public static Sprite? FruitSprite(Runtime runtime, int category) => SpriteAt(runtime, FruitPath(category));
 
     /// <summary>"Sprites/fruit_2/" + <paramref name="imgName"/>; a missing picture is logged once and drawn as a plain disc.</summary>
-    public static Sprite? FruitSprite(Runtime runtime, string imgName)
+    public static Sprite? FruitSprite(Runtime runtime, string imgName) => SpriteAt(runtime, FruitFolder + imgName);
+
+    private static string FruitName(int category) => "obs_fr_" + category.ToString(CultureInfo.InvariantCulture);
+
+    private static Sprite? SpriteAt(Runtime runtime, string path)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        string path = "Sprites/fruit_2/" + imgName;
         if (runtime.Resources.LoadSprite(path) is { } sprite)
         {
             return sprite;

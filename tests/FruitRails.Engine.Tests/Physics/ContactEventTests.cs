@@ -330,4 +330,29 @@ public class ContactEventTests
         }
         Assert.True(bullet.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(Body.None)] // a collider's own static body
+    [InlineData(Body.Kinematic)]
+    [InlineData(Body.FloatingDynamic)]
+    public void A_circle_rescaled_in_place_meets_what_its_new_size_covers_and_leaves_what_it_no_longer_does(Body body)
+    {
+        using var host = new HeadlessHost();
+        GameObject grower = Make(host, "grower", Vector2.Zero, body, trigger: false, radius: 0.5f);
+        // kinematic: static pairs never meet
+        GameObject gate = Make(host, "gate", new Vector2(1.5f, 0), Body.Kinematic, trigger: true);
+        CircleCollider2D circle = grower.GetComponent<CircleCollider2D>()!;
+        host.Step(2);
+        Assert.False(circle.OverlapPoint(new Vector2(1.1f, 0)));
+
+        grower.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1);
+        host.Step(2);
+        Assert.True(circle.OverlapPoint(new Vector2(1.1f, 0)));
+        Assert.Equal(["trigger-enter grower"], gate.GetComponent<ContactRecorder>()!.Events);
+
+        grower.Transform.LocalScale = Vector3.One;
+        host.Step(2);
+        Assert.False(circle.OverlapPoint(new Vector2(1.1f, 0)));
+        Assert.Equal(["trigger-enter grower", "trigger-exit grower"], gate.GetComponent<ContactRecorder>()!.Events);
+    }
 }
