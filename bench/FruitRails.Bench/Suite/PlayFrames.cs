@@ -76,7 +76,8 @@ public static class PlayFrames
             Ms(stats.P99) + $" (p50 {Ms(stats.P50)}, max {Ms(stats.Max)})",
             $"empty level p99 {Ms(emptyStats.P99)} (p50 {Ms(emptyStats.P50)})", stats.P99 <= 2.0 && stillPlaying).Emit();
         string churn = stats.FramesProducing > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"; {stats.BytesProducing:N0} B of it in the {stats.FramesProducing} frames that produce fruits")
+            ? string.Create(CultureInfo.InvariantCulture,
+                $"; {stats.BytesProducing:N0} B of it in the {stats.FramesProducing} frames that produce a fruit, at most {stats.MostProducing} B each; {stats.Bytes - stats.BytesProducing:N0} B in the other {Frames - stats.FramesProducing}")
             : string.Empty;
         new SuiteRow(metric + ": allocated per frame", "0 B",
             string.Create(CultureInfo.InvariantCulture, $"{stats.Bytes / (double)Frames:F1} B ({stats.AllocatingFrames} frames allocate, {stats.Bytes:N0} B in all{churn})"),
@@ -197,6 +198,7 @@ public static class PlayFrames
         {
             FramesProducing = producing.Count(p => p);
             BytesProducing = bytes.Where((_, i) => producing[i]).Sum();
+            MostProducing = bytes.Where((_, i) => producing[i]).DefaultIfEmpty().Max();
             long[] sorted = [.. ticks.Order()];
             P50 = ToMs(sorted[sorted.Length / 2]);
             P99 = ToMs(sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1]);
@@ -224,6 +226,9 @@ public static class PlayFrames
         public int FramesProducing { get; }
 
         public long BytesProducing { get; }
+
+        /// <summary>The most one producing frame allocated.</summary>
+        public long MostProducing { get; }
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"p50 {P50:F3} ms, p99 {P99:F3} ms, max {Max:F3} ms, {Bytes} B in {AllocatingFrames} frames ({BytesProducing} B in {FramesProducing} producing), gen0 {Gen0}");
