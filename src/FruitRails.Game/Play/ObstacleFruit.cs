@@ -91,6 +91,12 @@ public class ObstacleFruit : Component
         {
             _shake.Complete();
         }
+        // a blink under way would bring the next fruit in faded: a new fruit starts fully drawn
+        if (GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            Runtime.Tweens.KillTarget(renderer);
+            renderer.Alpha = 1f;
+        }
     }
 
     public virtual void handelAfterCollision()

@@ -1,7 +1,9 @@
 using System.Numerics;
 using FruitRails.Engine.Physics;
+using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Engine.Tweens;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 using FruitRails.Testing.Fixtures;
@@ -105,13 +107,15 @@ public class PlayRailTests
         Assert.True(play.Host.Until(() => play.Fruits(0).Count == 1, 60));
         GameObject fruit = play.Fruits(0)[0];
         ObstacleFruit first = fruit.GetComponent<ObstacleFruit>()!;
-        // what a ride can leave behind: a mask touched, a jelly's tag, names and layers, a turn
+        // what a ride can leave behind: a mask touched, a jelly's tag, names and layers, a turn, a fade under way
         first.mRelatedFruitName = "clone_fruit_h0_99";
         first.mRelatedLayerId = ConstDef.LAYER_FRUIT;
         fruit.Tag = ConstDef.TAG_JELLY;
         fruit.Layer = ConstDef.LAYER_BLOCK;
         fruit.Transform.Rotation = Transform.FromAngle(30f);
         first.mDecorationGb = play.Runtime.CreateObject("mask");
+        SpriteRenderer picture = fruit.GetComponent<SpriteRenderer>()!;
+        picture.DOFade(0f, 10f);
 
         Assert.True(play.Host.Until(() => play.Fruits(0).Contains(fruit) && fruit.Name != "clone_fruit_h0_0", 900));
 
@@ -119,6 +123,9 @@ public class PlayRailTests
         Assert.Equal(ConstDef.TAG_CLONE_FRUIT, fruit.Tag);
         Assert.Equal(ConstDef.LAYER_FRUIT, fruit.Layer);
         Assert.Equal(Quaternion.Identity, fruit.Transform.Rotation);
+        Assert.Equal(1f, picture.Alpha);
+        play.Step();
+        Assert.Equal(1f, picture.Alpha);
         Assert.Null(first.mDecorationGb);
         Assert.Equal("", first.mRelatedFruitName);
         Assert.Equal(0, first.mRelatedLayerId);
