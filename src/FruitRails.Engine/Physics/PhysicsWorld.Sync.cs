@@ -407,8 +407,12 @@ public sealed partial class PhysicsWorld
     private bool Refit(Collider2D c, BodyProxy p)
     {
         // a trigger, friction or bounce change makes new fixtures: contacts keep what they began with
-        if (c.Fixtures.Count == 0 || c.Fixtures[0] is not { } first || first.Body != p.Body || first.IsSensor != c.IsTrigger
-            || first.Friction != c.Friction || first.Restitution != c.Bounciness)
+        if (c.Fixtures.Count == 0)
+        {
+            return false;
+        }
+        Fixture first = c.Fixtures[0];
+        if (first.Body != p.Body || first.IsSensor != c.IsTrigger || first.Friction != c.Friction || first.Restitution != c.Bounciness)
         {
             return false;
         }

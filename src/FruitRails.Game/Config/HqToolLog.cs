@@ -9,18 +9,12 @@ namespace FruitRails.Game.Config;
 /// </summary>
 public static class HqToolLog
 {
-    public static void Log(string? logContent)
-    {
-        if (Runtime.CurrentOrNull is { Log.IsDebugEnabled: true } runtime)
-        {
-            runtime.Log.Debug(logContent ?? "");
-        }
-    }
+    public static void Log(string? logContent) => Debugging?.Log.Debug(logContent ?? "");
 
     /// <summary>Fills {0} with an invariant-culture value; the value is not boxed while debug lines go nowhere.</summary>
     public static void LogFormat<T0>(string? logContent, T0 p0)
     {
-        if (IsOn)
+        if (Debugging is not null)
         {
             LogFormat(logContent, [p0]);
         }
@@ -28,7 +22,7 @@ public static class HqToolLog
 
     public static void LogFormat<T0, T1>(string? logContent, T0 p0, T1 p1)
     {
-        if (IsOn)
+        if (Debugging is not null)
         {
             LogFormat(logContent, [p0, p1]);
         }
@@ -36,7 +30,7 @@ public static class HqToolLog
 
     public static void LogFormat<T0, T1, T2>(string? logContent, T0 p0, T1 p1, T2 p2)
     {
-        if (IsOn)
+        if (Debugging is not null)
         {
             LogFormat(logContent, [p0, p1, p2]);
         }
@@ -45,7 +39,7 @@ public static class HqToolLog
     /// <summary>Fills {0}, {1} … with invariant-culture values; a bad pattern is logged as it is, never thrown.</summary>
     public static void LogFormat(string? logContent, params object?[]? p)
     {
-        if (Runtime.CurrentOrNull is not { Log.IsDebugEnabled: true } runtime)
+        if (Debugging is not { } runtime)
         {
             return;
         }
@@ -60,5 +54,6 @@ public static class HqToolLog
         runtime.Log.Debug(text);
     }
 
-    private static bool IsOn => Runtime.CurrentOrNull is { Log.IsDebugEnabled: true };
+    /// <summary>The calling thread's runtime when its log keeps debug lines; none otherwise.</summary>
+    private static Runtime? Debugging => Runtime.CurrentOrNull is { Log.IsDebugEnabled: true } runtime ? runtime : null;
 }
