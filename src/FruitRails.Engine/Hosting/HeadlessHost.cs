@@ -64,6 +64,28 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps for about <paramref name="seconds"/> of unscaled time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds));
 
+    /// <summary>
+    /// Steps frames, letting real time pass between them for web requests, until the condition holds; false if it did
+    /// not within <paramref name="seconds"/> of real time.
+    /// </summary>
+    public bool UntilRealTime(Func<bool> condition, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+            Step();
+#pragma warning disable RS0030 // the host drives frames from outside the runtime: here real time has to pass
+            Thread.Sleep(1);
+#pragma warning restore RS0030
+        }
+        return true;
+    }
+
     /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool Until(Func<bool> condition, int maxFrames = 600)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Net.Sockets;
 using FruitRails.Engine.Hosting;
 using FruitRails.Engine.Net;
@@ -10,20 +9,7 @@ namespace FruitRails.Engine.Tests.Net;
 public class HttpServiceTests(LoopbackServer server) : IClassFixture<LoopbackServer>
 {
     /// <summary>Steps frames (real time passing between them) until the condition holds, for at most 10 s.</summary>
-    private static bool StepUntil(HeadlessHost host, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                return false;
-            }
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    private static bool StepUntil(HeadlessHost host, Func<bool> condition) => host.UntilRealTime(condition, 10);
 
     /// <summary>Runs the request in a routine and answers it with the thread the routine resumed on.</summary>
     private static (WebRequest Request, int ResumedOn, int MainThread) Run(HeadlessHost host, Func<HttpService, WebRequest> send)

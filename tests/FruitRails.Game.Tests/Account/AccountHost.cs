@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
 using FruitRails.Game.Account;
@@ -85,20 +84,7 @@ internal sealed class AccountHost : IDisposable
         .Select(l => l[(l.IndexOf("is: ", StringComparison.Ordinal) + 4)..]);
 
     /// <summary>Steps frames (letting real time pass for the requests) until the condition holds or the time is up.</summary>
-    public bool Until(Func<bool> condition, double seconds = 15)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool Until(Func<bool> condition, double seconds = 15) => Host.UntilRealTime(condition, seconds);
 
     /// <summary>From the welcome scene: logs in with the id (the host's platform login) and waits for the selection scene.</summary>
     public AccountHost LoginAs(string playerId, string name = "Player")

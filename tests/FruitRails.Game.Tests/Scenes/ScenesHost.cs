@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using FruitRails.Engine;
 using FruitRails.Engine.Host;
@@ -80,20 +79,7 @@ internal sealed class ScenesHost : IDisposable
     }
 
     /// <summary>Steps frames, letting real time pass for requests, until the condition holds or the time is up.</summary>
-    public bool Until(Func<bool> condition, double seconds = 15)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool Until(Func<bool> condition, double seconds = 15) => Host.UntilRealTime(condition, seconds);
 
     public void Seconds(float seconds) => Host.StepSeconds(seconds);
 
