@@ -32,14 +32,7 @@ public class ContinuousPolicyTests
             fruit.AddComponent<CircleCollider2D>().Radius = 0.2f;
             fruit.AddComponent<Mover>().Velocity = new Vector3(0, -0.5f, 0);
         }
-        GameObject bullet = host.Runtime.CreateObject("bullet");
-        bullet.Transform.Position = new Vector3(-8, 0, 0);
-        Rigidbody2D rb = bullet.AddComponent<Rigidbody2D>();
-        rb.GravityScale = 0;
-        rb.Continuous = continuous;
-        rb.SleepMode = SleepMode.NeverSleep;
-        rb.Velocity = new Vector2(200, 0);
-        bullet.AddComponent<CircleCollider2D>().Radius = 0.05f;
+        GameObject bullet = FastBullet.Fire(host, -8, continuous);
         ContactRecorder log = bullet.AddComponent<ContactRecorder>();
 
         host.StepSeconds(0.25f);

@@ -133,16 +133,7 @@ public class PhysicsMotionTests
         fruit.AddComponent<Mover>().Velocity = new Vector3(0, 1f, 0);
         fruit.Transform.Position = new Vector3(0, -0.05f, 0);
 
-        GameObject bullet = host.Runtime.CreateObject("bullet");
-        bullet.Transform.Position = new Vector3(-10, 0, 0);
-        Rigidbody2D rb = bullet.AddComponent<Rigidbody2D>();
-        rb.GravityScale = 0;
-        rb.Continuous = continuous;
-        rb.SleepMode = SleepMode.NeverSleep;
-        rb.Velocity = new Vector2(200, 0);
-        bullet.AddComponent<CircleCollider2D>().Radius = 0.05f;
-
-        ContactRecorder bulletLog = bullet.AddComponent<ContactRecorder>();
+        ContactRecorder bulletLog = FastBullet.Fire(host, -10, continuous).AddComponent<ContactRecorder>();
 
         host.StepSeconds(0.5f);
 

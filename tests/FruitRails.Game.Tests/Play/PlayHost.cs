@@ -145,4 +145,19 @@ internal sealed class PlayHost : IDisposable
         LevelFixtures.AddRail(level, rail, judger);
         return rail;
     }
+
+    /// <summary>
+    /// A line level whose one rail drops its fruits at its end into a horizontal stack, which overflows at the gate
+    /// "flag" placed at <paramref name="flagAt"/>.
+    /// </summary>
+    public static LevelInfoDes StackLevel(string flagAt, float speed = 1f, int ctrlCount = 2)
+    {
+        LevelInfoDes level = LineLevel();
+        RailInfo rail = LineRail(level, speed, ctrlCount: ctrlCount, endType: ERailEndType.EDerail);
+        rail.mLayerId = ConstDef.LAYER_FRUIT_H;
+        rail.mFailFlagName = "flag";
+        level.mMaskDecorationList!.Add(new MaskDecorationInfo("flag", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_DECORATION, "gate",
+            flagAt, "", "", "", "", EFlagType.EFlagFail));
+        return level;
+    }
 }

@@ -59,12 +59,7 @@ public class PlayMendTests
     [Fact]
     public void An_overflow_ends_play_like_any_end_and_a_replay_has_one_gun_and_only_its_own_directors()
     {
-        LevelInfoDes level = PlayHost.LineLevel();
-        RailInfo rail = PlayHost.LineRail(level, 2f, ctrlCount: 1, endType: ERailEndType.EDerail);
-        rail.mLayerId = ConstDef.LAYER_FRUIT_H;
-        rail.mFailFlagName = "flag";
-        level.mMaskDecorationList!.Add(new MaskDecorationInfo("flag", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_DECORATION, "gate",
-            "3_-1_0", "", "", "", "", EFlagType.EFlagFail));
+        LevelInfoDes level = PlayHost.StackLevel("3_-1_0", speed: 2f, ctrlCount: 1);
         using var play = new PlayHost(LevelFixtures.List(level));
         MainController game = play.Playing().Controller;
         play.Seconds(1f);

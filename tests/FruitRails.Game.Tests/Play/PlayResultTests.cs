@@ -100,12 +100,7 @@ public class PlayResultTests
     [InlineData(1.99f, false)]
     public void A_horizontal_stack_overflows_when_the_pile_reaches_its_flag(float y, bool full)
     {
-        LevelInfoDes level = PlayHost.LineLevel();
-        RailInfo rail = PlayHost.LineRail(level, endType: ERailEndType.EDerail);
-        rail.mLayerId = ConstDef.LAYER_FRUIT_H;
-        rail.mFailFlagName = "flag";
-        level.mMaskDecorationList!.Add(new MaskDecorationInfo("flag", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_DECORATION, "gate",
-            "3_2_0", "", "", "", "", EFlagType.EFlagFail));
+        LevelInfoDes level = PlayHost.StackLevel("3_2_0");
         using var play = new PlayHost(LevelFixtures.List(level));
         MainController game = play.Playing().Controller;
         play.Seconds(1f);
@@ -130,12 +125,7 @@ public class PlayResultTests
     [Fact]
     public void The_goal_badge_keeps_a_rail_from_overflowing()
     {
-        LevelInfoDes level = PlayHost.LineLevel();
-        RailInfo rail = PlayHost.LineRail(level, endType: ERailEndType.EDerail);
-        rail.mLayerId = ConstDef.LAYER_FRUIT_H;
-        rail.mFailFlagName = "flag";
-        level.mMaskDecorationList!.Add(new MaskDecorationInfo("flag", ConstDef.TAG_TEMPLATE, ConstDef.LAYER_DECORATION, "gate",
-            "3_2_0", "", "", "", "", EFlagType.EFlagFail));
+        LevelInfoDes level = PlayHost.StackLevel("3_2_0");
         using var play = new PlayHost(LevelFixtures.List(level));
         MainController game = play.Playing().Controller;
         game.setHasShownPassEffet(true);
