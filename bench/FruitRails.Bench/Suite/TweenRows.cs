@@ -115,6 +115,8 @@ public static class TweenRows
         return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
+    // the loop of FloatTweenBench again, over static arrays: their fixed length lets the JIT drop the bounds checks,
+    // and one loop shared over instance arrays ran about 20 % slower, which would flatter every ratio against it
     private static void HandWrittenLerp()
     {
         float[] values = s_lerped, from = s_from, to = s_to, elapsed = s_elapsed, duration = s_duration;
