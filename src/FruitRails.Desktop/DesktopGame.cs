@@ -54,7 +54,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         (int w, int h) = options.Size ?? _modes.RememberedSize;
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
-        IsFixedTimeStep = !options.Scripted;
+        IsFixedTimeStep = !options.Scripted || options.Realtime;
         TargetElapsedTime = TimeSpan.FromSeconds(Runtime.DefaultFrameSeconds);
         IsMouseVisible = true;
         Window.Title = "FruitRails";
@@ -99,8 +99,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void LoadContent()
     {
-        _audio = _options.Mute ? new SilentAudioDevice() : OpenAlAudioDevice.Open(_runtime.Log);
-        _runtime.Audio = _audio;
         _fonts = FontService.Load(_runtime.Log);
         _runtime.Log.Info($"Fonts: {string.Join(", ", _fonts.Files)}");
         _runtime.UI.TextMeasurer = _fonts;
@@ -115,6 +113,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             ExitCode = 2;
             Exit();
             return;
+        }
+        // opened once the art is drawn, so that what it plays starts with the first scene
+        _audio = _options.Mute ? new SilentAudioDevice() : OpenAlAudioDevice.Open(_runtime.Log);
+        _runtime.Audio = _audio;
+        if (_audio is OpenAlAudioDevice device)
+        {
+            // lets a recording of the output be cut by scene
+            _runtime.Scenes.SceneLoaded += s => _runtime.Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                $"Audio: scene {s.Name} at {device.OutputSeconds:0.000} s of output"));
         }
         SyncScreenSize();
         _runtime.Scenes.LoadSceneNow(scene);

@@ -13,6 +13,7 @@ namespace FruitRails.Desktop;
 /// <param name="Mute">No sound this session (the stored switches stay as they are).</param>
 /// <param name="Verbose">Also write the game's progress messages (debug lines) to the log.</param>
 /// <param name="Host">The desktop host's start: settings, server, region and platform (null: the engine's defaults).</param>
+/// <param name="Realtime">A scripted run paced at the game's own frame rate, as a player would see and hear it.</param>
 internal sealed record DesktopOptions(
     string? Scene = null,
     int? Frames = null,
@@ -26,8 +27,9 @@ internal sealed record DesktopOptions(
     bool Fullscreen = false,
     bool Mute = false,
     bool Verbose = false,
-    Host.HostSetup? Host = null)
+    Host.HostSetup? Host = null,
+    bool Realtime = false)
 {
-    /// <summary>A scripted run steps every frame regardless of focus and as fast as the machine draws.</summary>
+    /// <summary>A scripted run steps every frame regardless of focus and, unless <see cref="Realtime"/>, as fast as the machine draws.</summary>
     public bool Scripted => Frames is not null || Input is not null || Bench is not null;
 }

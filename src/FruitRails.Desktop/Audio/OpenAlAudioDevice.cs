@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using FruitRails.Engine.Audio;
@@ -12,8 +13,9 @@ namespace FruitRails.Desktop.Audio;
 /// </summary>
 internal sealed class OpenAlAudioDevice : IAudioDevice
 {
-    private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = [];
+    private readonly ConditionalWeakTable<AudioClip, Sound> _sounds = [];
     private readonly List<WeakReference<OpenAlVoice>> _voices = [];
+    private readonly long _opened = Stopwatch.GetTimestamp();
     private bool _muted;
 
     private OpenAlAudioDevice()
@@ -21,6 +23,9 @@ internal sealed class OpenAlAudioDevice : IAudioDevice
     }
 
     public bool IsSilent => false;
+
+    /// <summary>Seconds of output since the device opened: where a recording of the output stands now.</summary>
+    public double OutputSeconds => Stopwatch.GetElapsedTime(_opened).TotalSeconds;
 
     /// <summary>Silences everything (window in the background) without touching the sources' own volumes.</summary>
     public bool Muted
@@ -79,26 +84,42 @@ internal sealed class OpenAlAudioDevice : IAudioDevice
         }
     }
 
-    internal SoundEffect EffectOf(AudioClip clip) => _effects.GetValue(clip, Create);
+    internal Sound SoundOf(AudioClip clip) => _sounds.GetValue(clip, c => Sound.Of(c, 0));
 
-    internal static SoundEffect Create(AudioClip clip) => Create(clip, 0);
-
-    /// <summary>A sound effect of the clip from frame <paramref name="startFrame"/> to its end.</summary>
-    internal static SoundEffect Create(AudioClip clip, int startFrame)
+    /// <summary>The gain at which a sound of peaks <paramref name="envelope"/> starting now fits beside every voice's.</summary>
+    internal float RoomFor(float[] envelope)
     {
-        ReadOnlySpan<short> pcm = clip.Pcm16.Span[(startFrame * clip.Channels)..];
-        byte[] bytes = MemoryMarshal.AsBytes(pcm).ToArray();
-        if (!BitConverter.IsLittleEndian)
+        long now = Stopwatch.GetTimestamp();
+        return OutputStage.RoomFor(envelope, block =>
         {
-            for (int i = 0; i < bytes.Length; i += 2)
+            long at = now + (long)(block * OutputStage.BlockSeconds * Stopwatch.Frequency);
+            float sum = 0f;
+            foreach (WeakReference<OpenAlVoice> weak in _voices)
             {
-                (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
+                if (weak.TryGetTarget(out OpenAlVoice? v) && !v.IsDisposed)
+                {
+                    sum += v.PeakAt(at);
+                }
             }
-        }
-        if (bytes.Length == 0)
+            return sum;
+        });
+    }
+
+    /// <summary>A clip made playable: its sound effect through the output stage, and its peaks.</summary>
+    internal sealed record Sound(SoundEffect Effect, float[] Envelope)
+    {
+        /// <summary>The clip from frame <paramref name="startFrame"/> to its end.</summary>
+        public static Sound Of(AudioClip clip, int startFrame)
         {
-            bytes = new byte[2 * clip.Channels];
+            OutputStage.ShapedSound shaped = OutputStage.Stereo(clip, startFrame);
+            return new Sound(new SoundEffect(shaped.Pcm, clip.SampleRate, AudioChannels.Stereo), shaped.Envelope);
         }
-        return new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+
+        /// <summary>The peak, at gain 1, <paramref name="seconds"/> into the sound (0 outside it).</summary>
+        public float PeakAt(double seconds)
+        {
+            int block = (int)(seconds / OutputStage.BlockSeconds);
+            return block >= 0 && block < Envelope.Length ? Envelope[block] : 0f;
+        }
     }
 }

@@ -6,14 +6,15 @@ namespace FruitRails.Desktop.Audio;
 
 /// <summary>
 /// One source's voice: a main instance and overlapping one-shots. OpenAL through MonoGame does not report the
-/// play position, so it is kept here from a stopwatch.
+/// play position, so it is kept here from a stopwatch; so is when each one-shot started, for the peaks still to come.
 /// </summary>
 internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
 {
-    private readonly List<SoundEffectInstance> _oneShots = [];
+    private readonly List<OneShot> _oneShots = [];
     private readonly Stopwatch _clock = new();
     private SoundEffectInstance? _main;
-    private SoundEffect? _slice;
+    private OpenAlAudioDevice.Sound? _mainSound;
+    private OpenAlAudioDevice.Sound? _slice;
     private AudioClip? _clip;
     private float _volume = 1f;
     private bool _loop;
@@ -34,9 +35,9 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
             {
                 return true;
             }
-            foreach (SoundEffectInstance shot in _oneShots)
+            foreach (OneShot shot in _oneShots)
             {
-                if (shot.State == SoundState.Playing)
+                if (shot.Instance.State == SoundState.Playing)
                 {
                     return true;
                 }
@@ -103,19 +104,48 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
         {
             return;
         }
-        SoundEffectInstance shot = device.EffectOf(clip).CreateInstance();
-        shot.Volume = Math.Clamp(_volume * volumeScale, 0f, 1f);
+        OpenAlAudioDevice.Sound sound = device.SoundOf(clip);
+        float volume = Math.Clamp(_volume * volumeScale, 0f, 1f);
+        // what already sounds keeps its level; the newcomer takes the room that is left
+        volume *= device.RoomFor(volume > 0f ? Scaled(sound.Envelope, volume) : []);
+        SoundEffectInstance shot = sound.Effect.CreateInstance();
+        shot.Volume = volume;
         shot.Play();
-        _oneShots.Add(shot);
+        _oneShots.Add(new OneShot(shot, sound, Stopwatch.GetTimestamp()));
     }
+
+    /// <summary>The summed peak, at their volumes, of what this voice plays at <paramref name="timestamp"/>.</summary>
+    public float PeakAt(long timestamp)
+    {
+        if (_paused)
+        {
+            return 0f;
+        }
+        float sum = 0f;
+        foreach (OneShot shot in _oneShots)
+        {
+            if (shot.Instance.State == SoundState.Playing)
+            {
+                sum += shot.Instance.Volume * shot.Sound.PeakAt(Stopwatch.GetElapsedTime(shot.Started, timestamp).TotalSeconds);
+            }
+        }
+        if (_main is { State: SoundState.Playing } main && _clip is { } clip && _mainSound is { } full)
+        {
+            double t = _offset + _clock.Elapsed.TotalSeconds + Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp).TotalSeconds;
+            sum += main.Volume * full.PeakAt(_loop ? t % Math.Max(clip.Length, 1e-6) : t);
+        }
+        return sum;
+    }
+
+    private static float[] Scaled(float[] envelope, float gain) => [.. envelope.Select(p => p * gain)];
 
     public void Stop()
     {
         StopMain();
-        foreach (SoundEffectInstance shot in _oneShots)
+        foreach (OneShot shot in _oneShots)
         {
-            shot.Stop();
-            shot.Dispose();
+            shot.Instance.Stop();
+            shot.Instance.Dispose();
         }
         _oneShots.Clear();
         _paused = false;
@@ -130,9 +160,9 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
         _paused = true;
         _clock.Stop();
         _main?.Pause();
-        foreach (SoundEffectInstance shot in _oneShots)
+        foreach (OneShot shot in _oneShots)
         {
-            shot.Pause();
+            shot.Instance.Pause();
         }
     }
 
@@ -148,9 +178,9 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
             _clock.Start();
             _main.Resume();
         }
-        foreach (SoundEffectInstance shot in _oneShots)
+        foreach (OneShot shot in _oneShots)
         {
-            shot.Resume();
+            shot.Instance.Resume();
         }
     }
 
@@ -158,9 +188,9 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
     {
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
-            if (_oneShots[i].State == SoundState.Stopped)
+            if (_oneShots[i].Instance.State == SoundState.Stopped)
             {
-                _oneShots[i].Dispose();
+                _oneShots[i].Instance.Dispose();
                 _oneShots.RemoveAt(i);
             }
         }
@@ -192,15 +222,16 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
     {
         StopMain();
         _clip = clip;
+        _mainSound = device.SoundOf(clip);
         SoundEffect effect;
         if (startFrame > 0 && startFrame < clip.Frames)
         {
-            _slice = OpenAlAudioDevice.Create(clip, startFrame);
-            effect = _slice;
+            _slice = OpenAlAudioDevice.Sound.Of(clip, startFrame);
+            effect = _slice.Effect;
         }
         else
         {
-            effect = device.EffectOf(clip);
+            effect = _mainSound.Effect;
         }
         _main = effect.CreateInstance();
         _main.Volume = _volume;
@@ -226,7 +257,10 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
 
     private void DisposeSlice()
     {
-        _slice?.Dispose();
+        _slice?.Effect.Dispose();
         _slice = null;
     }
+
+    /// <summary>A one-shot playing, the sound it plays and when it started.</summary>
+    private readonly record struct OneShot(SoundEffectInstance Instance, OpenAlAudioDevice.Sound Sound, long Started);
 }

@@ -13,7 +13,7 @@ public static class MenuSceneScaffold
         runtime.Scenes.Register(englishScene, r => build(r, englishScene));
     }
 
-    /// <summary>Loads the menu art, lets time run at normal speed and lays the welcome backdrop; returns the scene's texts.</summary>
+    /// <summary>Loads the menu art, lets time run at normal speed, lays the welcome backdrop and plays the menu music; returns the scene's texts.</summary>
     public static MenuTexts Begin(Runtime runtime, string sceneName)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -22,6 +22,7 @@ public static class MenuSceneScaffold
         MenuElements.LoadArt(runtime);
         runtime.Time.TimeScale = 1f;
         MenuElements.Backdrop(runtime, "Menu/bg_welcome");
+        MenuMusic.AddTo(runtime);
         return texts;
     }
 }

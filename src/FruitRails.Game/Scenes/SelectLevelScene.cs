@@ -86,6 +86,7 @@ public static partial class SelectLevelScene
         bg.Transform.Position = new Vector3(0f, 0f, 100f);
         bg.AddComponent(new SpriteRenderer { Sprite = art["SelectLevel/bg"], SortingOrder = -100 });
         runtime.CreateObject("SelectSceneController").AddComponent<SelectSceneController>();
+        MenuMusic.AddTo(runtime);
 
         GameObject canvas = runtime.CreateObject("Canvas");
         canvas.AddComponent(new Canvas { SortingOrder = 10 });

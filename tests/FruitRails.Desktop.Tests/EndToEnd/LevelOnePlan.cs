@@ -18,7 +18,13 @@ namespace FruitRails.Desktop.Tests.EndToEnd;
 internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vector2 World)> Presses, int PassShown)
 {
     /// <summary>Plays level 1 with the bot, then replays its presses from the grid and checks the pass.</summary>
-    public static LevelOnePlan Make(bool mainland)
+    public static LevelOnePlan Make(bool mainland) => Make(mainland, new LevelBot(31), passes: true);
+
+    /// <summary>
+    /// Plays level 1 with <paramref name="shooter"/>, then replays its presses from the grid; <see cref="PassShown"/> is
+    /// the frame its result page shows, which must be the pass page when <paramref name="passes"/>, else the fail page.
+    /// </summary>
+    public static LevelOnePlan Make(bool mainland, IShooter shooter, bool passes)
     {
         (bool us, bool hk, bool zh) = (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_);
         try
@@ -27,10 +33,10 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
             var presses = new List<LevelPlayer.Press>();
             using (var session = new LevelSession(0))
             {
-                PlayResult bot = LevelPlayer.Play(session, new LevelBot(31), presses);
-                Assert.True(bot.Passed, $"the bot did not pass level 1: {bot}");
+                PlayResult bot = LevelPlayer.Play(session, shooter, presses);
+                Assert.True(bot.Passed == passes, $"the shooter's result on level 1 is not the planned one: {bot}");
             }
-            return Replay(mainland, presses);
+            return Replay(mainland, presses, passes);
         }
         finally
         {
@@ -38,7 +44,7 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
         }
     }
 
-    private static LevelOnePlan Replay(bool mainland, List<LevelPlayer.Press> presses)
+    private static LevelOnePlan Replay(bool mainland, List<LevelPlayer.Press> presses, bool passes)
     {
         using var host = new HeadlessHost(GameScenes.RegisterAll, new HeadlessOptions
         {
@@ -78,14 +84,15 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
                 host.Release(host.Runtime.Camera.WorldToScreen(byFrame[f - 1]));
             }
             host.Step();
-            if (host.Runtime.FindIncludingInactive(ConstDef.UI_PASS_PAGE) is { ActiveInHierarchy: true })
+            if (host.Runtime.FindIncludingInactive(passes ? ConstDef.UI_PASS_PAGE : ConstDef.UI_FAIL_PAGE) is { ActiveInHierarchy: true })
             {
                 passShown = f;
                 break;
             }
-            Assert.False(host.Runtime.FindIncludingInactive(ConstDef.UI_FAIL_PAGE) is { ActiveInHierarchy: true }, "the replayed presses failed level 1");
+            Assert.False(host.Runtime.FindIncludingInactive(passes ? ConstDef.UI_FAIL_PAGE : ConstDef.UI_PASS_PAGE) is { ActiveInHierarchy: true },
+                "the replayed presses did not end level 1 as planned");
         }
-        Assert.True(passShown > 0, "the replayed presses never passed level 1");
+        Assert.True(passShown > 0, "the replayed presses never ended level 1 as planned");
         return new LevelOnePlan(card, planned, passShown);
     }
 

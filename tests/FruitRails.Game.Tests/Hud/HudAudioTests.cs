@@ -96,7 +96,8 @@ public class HudAudioTests
         Assert.Equal(0f, s[0]);
         Assert.Equal(0f, s[^1]);
         float peak = s.Max(MathF.Abs);
-        Assert.InRange(peak, 0.2f, 0.75f);
+        // the music loops sit under the effects; the output stage lifts them all alike
+        Assert.InRange(peak, music ? 0.1f : 0.2f, 0.75f);
         // no click at either end: the first and the last millisecond stay well under the peak (fades of 3 ms or more)
         const int ms = 44;
         Assert.True(s.Take(ms).Max(MathF.Abs) < 0.3f * peak, $"{name} starts abruptly");

@@ -89,12 +89,16 @@ public static class HudSynth
         {
             line[i] = (float)((rng.NextDouble() * 2) - 1);
         }
-        // soften the excitation so the pluck is warm rather than buzzy
-        for (int pass = 0; pass < 2; pass++)
+        // soften the excitation so the pluck is warm rather than buzzy; around the ring, so that the line has no
+        // step where it wraps (which would sound once a period as a click in the attack)
+        for (int pass = 0; pass < 3; pass++)
         {
-            for (int i = 1; i < period; i++)
+            float previous = line[period - 1];
+            for (int i = 0; i < period; i++)
             {
-                line[i] = 0.5f * (line[i] + line[i - 1]);
+                float current = line[i];
+                line[i] = 0.5f * (current + previous);
+                previous = current;
             }
         }
         int i0 = Index(start);
@@ -140,6 +144,30 @@ public static class HudSynth
     }
 
     /// <summary>Scales so the loudest sample is <paramref name="peak"/>, then forces the ends to exact zero.</summary>
+    /// <summary>
+    /// Bends everything above <paramref name="knee"/> of the loudest sample smoothly towards a shelf
+    /// <paramref name="room"/> above it: the drum hits stop standing out, so the bed can sit louder for its peaks.
+    /// </summary>
+    public static float[] SoftLimit(float[] samples, float knee, float room)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        float max = 0f;
+        foreach (float s in samples)
+        {
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+        float k = knee * max, r = room * max;
+        for (int i = 0; i < samples.Length && r > 0f; i++)
+        {
+            float a = MathF.Abs(samples[i]);
+            if (a > k)
+            {
+                samples[i] = MathF.CopySign(k + (r * MathF.Tanh((a - k) / r)), samples[i]);
+            }
+        }
+        return samples;
+    }
+
     public static float[] Normalize(float[] samples, float peak)
     {
         ArgumentNullException.ThrowIfNull(samples);

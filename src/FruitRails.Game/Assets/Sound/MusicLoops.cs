@@ -13,8 +13,11 @@ public static class MusicLoops
     public const string Play = "bgm";
     public const string Menu = "bgm_menu";
 
-    /// <summary>Loudest sample of a loop: the music sits under the effects.</summary>
-    public const float MusicPeak = 0.42f;
+    /// <summary>Loudest sample of the level loop: the music sits 6–10 LU under the effects (docs/sound.md).</summary>
+    public const float MusicPeak = 0.16f;
+
+    /// <summary>Loudest sample of the menu loop: the sparser loop alone is as loud as a level's whole mix.</summary>
+    public const float MenuPeak = 0.36f;
 
     public const int Bars = 16;
 
@@ -27,8 +30,8 @@ public static class MusicLoops
 
     public static AudioClip Create(string name) => name switch
     {
-        Play => new AudioClip(Play, Render(104f, 0, [0, 5, 3, 4, 0, 5, 3, 4, 3, 4, 2, 5, 3, 4, 0, 0], busy: true, seed: 7), SampleRate),
-        Menu => new AudioClip(Menu, Render(92f, 7, [0, 5, 3, 4, 0, 2, 3, 4, 5, 3, 0, 4, 3, 4, 0, 0], busy: false, seed: 3), SampleRate),
+        Play => new AudioClip(Play, Render(104f, 0, [0, 5, 3, 4, 0, 5, 3, 4, 3, 4, 2, 5, 3, 4, 0, 0], busy: true, seed: 7, MusicPeak), SampleRate),
+        Menu => new AudioClip(Menu, Render(92f, 7, [0, 5, 3, 4, 0, 2, 3, 4, 5, 3, 0, 4, 3, 4, 0, 0], busy: false, seed: 3, MenuPeak), SampleRate),
         _ => throw new ArgumentException($"No music loop named '{name}'.", nameof(name)),
     };
 
@@ -39,7 +42,7 @@ public static class MusicLoops
     private static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11];
     private static readonly int[] Pentatonic = [0, 2, 4, 7, 9];
 
-    private static float[] Render(float bpm, int key, int[] chords, bool busy, int seed)
+    private static float[] Render(float bpm, int key, int[] chords, bool busy, int seed, float peak)
     {
         float beat = 60f / bpm;
         float bar = beat * 4f;
@@ -68,7 +71,7 @@ public static class MusicLoops
             Lead(s, t0, beat, loop, motif, b % 4, key, seed + b);
             Percussion(s, t0, beat, busy, seed + (b * 7));
         }
-        return Normalize(s, MusicPeak);
+        return Normalize(SoftLimit(s, 0.4f, 0.25f), peak);
     }
 
     private static int Third(int degree) => degree is 0 or 3 or 4 ? 4 : 3;

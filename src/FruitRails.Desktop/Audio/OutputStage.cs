@@ -1,0 +1,104 @@
+using FruitRails.Engine.Audio;
+
+namespace FruitRails.Desktop.Audio;
+
+/// <summary>
+/// How a clip reaches the speakers: mono clips go to both channels at full level (OpenAL would pan them 4.5 dB
+/// down), the whole mix is lifted by <see cref="Gain"/>, and a soft knee keeps every clip below <see cref="Ceiling"/>
+/// so that one sound alone never reaches full scale. Where sounds sum, <see cref="RoomFor"/> turns a new one-shot down
+/// so that its peaks and those of what already sounds stay under <see cref="SumLimit"/>.
+/// </summary>
+internal static class OutputStage
+{
+    /// <summary>+3 dB over the synthesised clips' −3 dBFS peaks.</summary>
+    public const float Gain = 1.4125376f;
+
+    /// <summary>−1.5 dBFS: under −1 dBTP once the converter's inter-sample overshoot is counted.</summary>
+    public const float Ceiling = 0.8413951f;
+
+    /// <summary>Below this level the stage is linear; above it the knee bends towards <see cref="Ceiling"/>.</summary>
+    public const float Knee = 0.4f;
+
+    /// <summary>The most that peaks sounding together may add up to (−1.7 dBFS).</summary>
+    public const float SumLimit = 0.82f;
+
+    /// <summary>A one-shot is never turned down further than this to make room.</summary>
+    public const float LeastRoom = 0.25f;
+
+    /// <summary>Seconds of one block of a <see cref="ShapedSound.Envelope"/>.</summary>
+    public const double BlockSeconds = 0.01;
+
+    /// <summary>
+    /// Blocks either side in which a peak of another sound may land: the mixer starts sources at its own period
+    /// boundaries (about 20 ms), not at the moment they were asked to play.
+    /// </summary>
+    public const int Slack = 3;
+
+    /// <summary>The stereo samples of a clip through the stage, and their peak in every 10 ms block.</summary>
+    internal sealed record ShapedSound(byte[] Pcm, float[] Envelope);
+
+    /// <summary>
+    /// The largest gain (at most 1) at which a sound of peaks <paramref name="envelope"/> fits beside
+    /// <paramref name="othersAt"/>, the summed peaks of what sounds already in each coming block.
+    /// </summary>
+    public static float RoomFor(float[] envelope, Func<int, float> othersAt)
+    {
+        ArgumentNullException.ThrowIfNull(envelope);
+        ArgumentNullException.ThrowIfNull(othersAt);
+        var others = new float[envelope.Length + (2 * Slack)];
+        for (int b = 0; b < others.Length; b++)
+        {
+            others[b] = othersAt(b - Slack);
+        }
+        float gain = 1f;
+        for (int b = 0; b < envelope.Length; b++)
+        {
+            float nearby = 0f;
+            for (int k = b; k <= b + (2 * Slack); k++)
+            {
+                nearby = MathF.Max(nearby, others[k]);
+            }
+            if (envelope[b] > 0f)
+            {
+                gain = MathF.Min(gain, (SumLimit - nearby) / envelope[b]);
+            }
+        }
+        return Math.Clamp(gain, LeastRoom, 1f);
+    }
+
+    /// <summary>The clip from <paramref name="startFrame"/> as interleaved stereo 16-bit samples, little-endian.</summary>
+    public static ShapedSound Stereo(AudioClip clip, int startFrame)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        ReadOnlySpan<short> pcm = clip.Pcm16.Span[(startFrame * clip.Channels)..];
+        int frames = pcm.Length / clip.Channels;
+        var bytes = new byte[Math.Max(1, frames) * 4];
+        int block = Math.Max(1, (int)(clip.SampleRate * BlockSeconds));
+        var envelope = new float[(frames + block - 1) / block];
+        for (int f = 0; f < frames; f++)
+        {
+            short left = Shape(pcm[f * clip.Channels]);
+            short right = clip.Channels == 2 ? Shape(pcm[(f * 2) + 1]) : left;
+            envelope[f / block] = MathF.Max(envelope[f / block], Math.Max(Math.Abs((int)left), Math.Abs((int)right)) / 32767f);
+            bytes[f * 4] = (byte)left;
+            bytes[(f * 4) + 1] = (byte)(left >> 8);
+            bytes[(f * 4) + 2] = (byte)right;
+            bytes[(f * 4) + 3] = (byte)(right >> 8);
+        }
+        return new ShapedSound(bytes, envelope);
+    }
+
+    /// <summary>One sample through the gain and the knee: continuous in value and slope, never past the ceiling.</summary>
+    public static float Shape(float x)
+    {
+        float a = MathF.Abs(x * Gain);
+        if (a > Knee)
+        {
+            const float room = Ceiling - Knee;
+            a = Knee + (room * MathF.Tanh((a - Knee) / room));
+        }
+        return MathF.CopySign(a, x);
+    }
+
+    private static short Shape(short s) => (short)MathF.Round(Shape(s / 32768f) * 32767f);
+}
