@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using FruitRails.Desktop.Audio;
 using FruitRails.Desktop.Fonts;
 using FruitRails.Desktop.Input;
@@ -41,7 +42,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         _options = options;
         AppFolders folders = AppFolders.Default(options.DataDir);
         EngineLog log = EngineLog.ToFile(folders.PersistentDataPath, verbose: options.Verbose);
-        _runtime = new Runtime(new RuntimeOptions { Folders = folders, Log = log });
+        // a free run of play takes a new seed from the system's entropy
+        _runtime = new Runtime(new RuntimeOptions { Folders = folders, Log = log, RunSeeds = static () => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) });
         options.Host?.Apply(_runtime, Exit);
         _graphics = new GraphicsDeviceManager(this)
         {

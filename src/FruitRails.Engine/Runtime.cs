@@ -5,6 +5,7 @@ using FruitRails.Engine.Input;
 using FruitRails.Engine.Logging;
 using FruitRails.Engine.Net;
 using FruitRails.Engine.Physics;
+using FruitRails.Engine.Randomness;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Resources;
 using FruitRails.Engine.Routines;
@@ -42,6 +43,7 @@ public sealed class Runtime : IDisposable
         Log = options.Log ?? new EngineLog(null);
         Clock = options.Clock ?? new SystemClock();
         Time = new GameTime(Clock);
+        Run = new PlayRun(Time, options.RunSeeds);
         Folders = options.Folders ?? AppFolders.Default();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -69,6 +71,9 @@ public sealed class Runtime : IDisposable
     public IClock Clock { get; }
 
     public GameTime Time { get; }
+
+    /// <summary>The run of play under way: its seed, its generator and its frames.</summary>
+    public PlayRun Run { get; }
 
     public AppFolders Folders { get; }
 

@@ -21,6 +21,9 @@ public sealed class RuntimeOptions
 
     public IHostBridge? Host { get; init; }
 
+    /// <summary>Where a run of play takes its seed (a desktop host draws them from the system's entropy); null: a fixed sequence.</summary>
+    public Func<ulong>? RunSeeds { get; init; }
+
     /// <summary>Handler under the HTTP client (tests route it in-process).</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 }

@@ -42,7 +42,7 @@ public sealed class Bullet : Component
 
     public override void Update()
     {
-        if (_spent || Runtime.Time.FrameCount % PassCheckInterval != 0)
+        if (_spent || Runtime.Run.Frame % PassCheckInterval != 0)
         {
             return;
         }

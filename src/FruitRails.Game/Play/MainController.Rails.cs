@@ -176,12 +176,12 @@ public sealed partial class MainController
         HqToolLog.Log("开始重置序列, indexArray count is: " + d.Length);
         foreach (int e in d)
         {
-            obj.mImgIndexArray.Add(e != 0 ? e + 6 : Random.Shared.Next(1, 6));
+            obj.mImgIndexArray.Add(e != 0 ? e + 6 : Runtime.Run.Random.Next(1, 6));
         }
         if (obj.mImgIndexArray.Count == 0)
         {
             // a rail without slots still carries plain fruits
-            obj.mImgIndexArray.Add(Random.Shared.Next(1, 6));
+            obj.mImgIndexArray.Add(Runtime.Run.Random.Next(1, 6));
         }
     }
 

@@ -154,6 +154,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         }
         // a level never inherits the timed work of the one before
         stopLevelRoutines();
+        beginRun();
         mLoadedCsList.Clear();
         if (mGunObj is null || mGunObj.IsDestroyed)
         {

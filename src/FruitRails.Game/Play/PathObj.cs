@@ -96,7 +96,7 @@ public class PathObj : BaseObj
         }
         if (p == 12)
         {
-            int inner = Random.Shared.Next(1, 6);
+            int inner = Runtime.Run.Random.Next(1, 6);
             GameObject? fruit = createOneFruit(this, template, materials, inner);
             if (fruit is not null)
             {

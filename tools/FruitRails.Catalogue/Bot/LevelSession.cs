@@ -21,7 +21,9 @@ public sealed class LevelSession : IDisposable
 
     /// <param name="levelIndex">0-based level index, as the preferences store keeps it.</param>
     /// <param name="streamingAssets">Folder with the level file; null: the game's shipped preset beside the tool.</param>
-    public LevelSession(int levelIndex, string? streamingAssets = null)
+    /// <param name="seed">The run's seed; null: the headless runtime's first.</param>
+    /// <param name="prepare">Changes to the fresh runtime before the level loads (options, say).</param>
+    public LevelSession(int levelIndex, string? streamingAssets = null, ulong? seed = null, Action<Runtime>? prepare = null)
     {
         LevelIndex = levelIndex;
         _host = new HeadlessHost(runtime =>
@@ -31,6 +33,8 @@ public sealed class LevelSession : IDisposable
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
         }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false });
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
+        Runtime.Run.NextSeed = seed;
+        prepare?.Invoke(Runtime);
         _host.LoadScene(ConstDef.SCENE_MAIN_EN);
         _host.Step();
         Controller = _host.Require("GameController").GetComponent<MainController>()
