@@ -43,13 +43,15 @@ public static class LevelLoadErrorPanel
             : ("Level File Unreadable", $"The level file {error.FilePath} could not be read.\nCause: {error.Cause}");
     }
 
-    /// <summary>Logs the error and shows it over the grid; "OK" closes it.</summary>
+    /// <summary>Logs the error and shows it over the grid in the grid's language; "OK" closes it.</summary>
     public static void Show(Runtime runtime, ConfigFileException error)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(error);
         runtime.Log.Error(error.Message);
-        (string title, string body) = Texts(error, ConstDef._VERSION_MAINLAND_);
+        // the grid's own language (its scene name), which holds also when the edition flags were never set
+        bool mainland = runtime.Scenes.ActiveScene.Name.EndsWith("_zh", StringComparison.Ordinal);
+        (string title, string body) = Texts(error, mainland);
         if (runtime.FindIncludingInactive(CanvasName) is { } shown)
         {
             runtime.DestroyImmediate(shown);
@@ -62,7 +64,7 @@ public static class LevelLoadErrorPanel
         {
             message.Wrap = true; // a long path must wrap inside the card, not run past it
         }
-        Button ok = MenuElements.Pill(runtime, panel.Transform, CloseButtonName, "OK", "green", new Vector2(0f, -2.2f));
+        Button ok = MenuElements.Pill(runtime, panel.Transform, CloseButtonName, mainland ? "确定" : "OK", "green", new Vector2(0f, -2.2f));
         ok.OnClick += () => runtime.Destroy(canvas);
         AnimationOperator.showFloatingPanel(CanvasName, PanelName, "bg", AnimationOperator.AnimMode.EMoveVertical, null);
     }
