@@ -30,12 +30,12 @@ internal sealed class DataFolderLock : IDisposable
             if (OperatingSystem.IsMacOS())
             {
                 // no record locks there: the whole-file lock an unshared opening takes
-                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             }
             else
             {
                 // shared opening, locked range: the holder's process id stays readable for the refusal
-                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
                 file.Lock(0, 1);
             }
         }
@@ -47,9 +47,16 @@ internal sealed class DataFolderLock : IDisposable
                 + "close the other game first, or give this one its own folder with --data-dir.";
             return null;
         }
-        file.SetLength(0);
-        file.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
-        file.Flush();
+        try
+        {
+            file.SetLength(0);
+            file.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
+            file.Flush();
+        }
+        catch (IOException)
+        {
+            // a full disk: the lock holds without the process id, which only makes the refusal clearer
+        }
         refusal = "";
         return new DataFolderLock(file);
     }
