@@ -11,5 +11,8 @@ public sealed class CipherOptions
 
     public string Key { get; set; } = EncryptionHelper.DefaultKeyText;
 
+    /// <summary>The key stored snapshots may still be enciphered with while a key change is under way; empty: none.</summary>
+    public string PreviousKey { get; set; } = string.Empty;
+
     public static bool IsValidKey(string? key) => key is { Length: 16 } && key.All(char.IsAscii);
 }
