@@ -61,10 +61,13 @@ internal static class Program
                 return 1;
             }
             using HostSetup host = setup;
-            using DataFolderLock? folderLock = DataFolderLock.TryTake(Engine.Storage.AppFolders.Default(result.GetValue(dataDir)).PersistentDataPath, out string inUse);
+            using DataFolderLock? folderLock = DataFolderLock.TryTake(Engine.Storage.AppFolders.Default(result.GetValue(dataDir)).PersistentDataPath, out string said);
+            if (said.Length > 0)
+            {
+                Console.Error.WriteLine(said);
+            }
             if (folderLock is null)
             {
-                Console.Error.WriteLine(inUse);
                 return DataFolderLock.InUseExitCode;
             }
             var options = new DesktopOptions(result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot),

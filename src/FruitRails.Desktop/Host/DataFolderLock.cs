@@ -14,38 +14,49 @@ internal sealed class DataFolderLock : IDisposable
     /// <summary>What the second game returns: the first one holds the folder.</summary>
     public const int InUseExitCode = 3;
 
-    private readonly FileStream _file;
+    private readonly FileStream? _file;
 
-    private DataFolderLock(FileStream file) => _file = file;
+    private DataFolderLock(FileStream? file) => _file = file;
 
-    /// <summary>Takes the folder's lock, or returns null and a sentence saying who holds it.</summary>
-    public static DataFolderLock? TryTake(string folder, out string refusal)
+    /// <summary>
+    /// Takes the folder's lock, or returns null and in <paramref name="message"/> a sentence saying who holds it. A
+    /// lock file that cannot be made at all (a read-only folder) gives a lock that holds nothing and says so.
+    /// </summary>
+    public static DataFolderLock? TryTake(string folder, out string message)
     {
         ArgumentNullException.ThrowIfNull(folder);
-        Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, FileName);
-        FileStream? file = null;
+        FileStream file;
         try
         {
-            if (OperatingSystem.IsMacOS())
-            {
-                // no record locks there: the whole-file lock an unshared opening takes
-                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-            }
-            else
-            {
-                // shared opening, locked range: the holder's process id stays readable for the refusal
-                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
-                file.Lock(0, 1);
-            }
+            Directory.CreateDirectory(folder);
+            // macOS has no record locks: there the whole-file lock of an unshared opening serves
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite,
+                OperatingSystem.IsMacOS() ? FileShare.None : FileShare.ReadWrite, bufferSize: 0);
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException || (ex is IOException && !OperatingSystem.IsMacOS()))
+        {
+            message = $"The data folder {folder} cannot be locked ({ex.Message}); going on without guarding it against a second game.";
+            return new DataFolderLock(null);
         }
         catch (IOException)
         {
-            string holder = file is null ? "" : ReadHolder(file);
-            file?.Dispose();
-            refusal = $"FruitRails is already running on the data folder {folder}{holder}. This one exits and leaves it alone; "
-                + "close the other game first, or give this one its own folder with --data-dir.";
+            message = Refusal(folder, "");
             return null;
+        }
+        if (!OperatingSystem.IsMacOS())
+        {
+            try
+            {
+                // a locked range of a shared file: the holder's process id stays readable for the refusal
+                file.Lock(0, 1);
+            }
+            catch (IOException)
+            {
+                message = Refusal(folder, ReadHolder(file));
+                file.Dispose();
+                return null;
+            }
         }
         try
         {
@@ -57,11 +68,15 @@ internal sealed class DataFolderLock : IDisposable
         {
             // a full disk: the lock holds without the process id, which only makes the refusal clearer
         }
-        refusal = "";
+        message = "";
         return new DataFolderLock(file);
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose() => _file?.Dispose();
+
+    private static string Refusal(string folder, string holder) =>
+        $"FruitRails is already running on the data folder {folder}{holder}. This one exits and leaves it alone; "
+        + "close the other game first, or give this one its own folder with --data-dir.";
 
     private static string ReadHolder(FileStream file)
     {
