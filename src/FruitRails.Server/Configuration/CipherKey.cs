@@ -18,7 +18,7 @@ public sealed class CipherKey
         string previous = options.Value.PreviousKey ?? string.Empty;
         if (previous.Length > 0 && !CipherOptions.IsValidKey(previous))
         {
-            throw new OptionsValidationException(CipherOptions.SectionName, typeof(CipherOptions), ["Cipher:PreviousKey must be empty or exactly 16 ASCII characters."]);
+            throw new OptionsValidationException(CipherOptions.SectionName, typeof(CipherOptions), [CipherOptions.InvalidPreviousKeyMessage]);
         }
         PreviousBytes = previous.Length > 0 ? Encoding.ASCII.GetBytes(previous) : null;
     }

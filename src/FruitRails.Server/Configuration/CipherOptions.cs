@@ -9,6 +9,8 @@ public sealed class CipherOptions
 
     public const string InvalidKeyMessage = "Cipher:Key must be exactly 16 ASCII characters.";
 
+    public const string InvalidPreviousKeyMessage = "Cipher:PreviousKey must be empty or exactly 16 ASCII characters.";
+
     public string Key { get; set; } = EncryptionHelper.DefaultKeyText;
 
     /// <summary>The key stored snapshots may still be enciphered with while a key change is under way; empty: none.</summary>
