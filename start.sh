@@ -10,6 +10,12 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/FruitRails.Server -c Release -nologo -clp:ErrorsOnly -v quiet
 dotnet build src/FruitRails.Desktop -c Release -nologo -clp:ErrorsOnly -v quiet
 
+# the level file the game reads, enciphered with its configured key (FRUITRAILS_CIPHER_KEY, or "cipherKey" in
+# fruitrails.settings.json beside the game); the committed copy keeps the default key
+game=src/FruitRails.Desktop/bin/Release/net10.0
+dotnet build tools/FruitRails.Catalogue -c Release -nologo -clp:ErrorsOnly -v quiet
+dotnet tools/FruitRails.Catalogue/bin/Release/net10.0/FruitRails.Catalogue.dll build --settings "$game" --out "$game/StreamingAssets/l_level_cfg.dat" >/dev/null
+
 # the server the game starts when none answers (a package ships it in "server/" beside the game instead)
 export FRUITRAILS_SERVER_PATH="$PWD/src/FruitRails.Server/bin/Release/net10.0/FruitRails.Server.dll"
-exec dotnet src/FruitRails.Desktop/bin/Release/net10.0/FruitRails.Desktop.dll "$@"
+exec dotnet "$game/FruitRails.Desktop.dll" "$@"

@@ -12,6 +12,16 @@ dotnet publish src/FruitRails.Desktop -c Release -r linux-x64 --self-contained -
 dotnet publish src/FruitRails.Server -c Release -r linux-x64 --self-contained --artifacts-path "$work/artifacts" -o "$pkg/server" -p:DebugType=none -nologo -clp:ErrorsOnly -v quiet
 "$pkg/FruitRails.Desktop" --write-icon "$pkg/fruitrails.png"
 
+# a key given as FRUITRAILS_CIPHER_KEY goes with the package (its settings file), and the level file is enciphered
+# with the package's key; the committed level file keeps the default key
+if [ -n "${FRUITRAILS_CIPHER_KEY:-}" ] && [ ! -e "$pkg/fruitrails.settings.json" ]; then
+  escaped=$(printf '%s' "$FRUITRAILS_CIPHER_KEY" | sed 's/\\/\\\\/g; s/"/\\"/g')
+  printf '{ "cipherKey": "%s" }\n' "$escaped" > "$pkg/fruitrails.settings.json"
+fi
+dotnet build tools/FruitRails.Catalogue -c Release --artifacts-path "$work/artifacts" -nologo -clp:ErrorsOnly -v quiet
+dotnet "$work/artifacts/bin/FruitRails.Catalogue/release/FruitRails.Catalogue.dll" build --settings "$pkg" \
+  --out "$pkg/StreamingAssets/l_level_cfg.dat" >/dev/null
+
 cat > "$pkg/fruitrails" <<'LAUNCH'
 #!/bin/sh
 # Runs FruitRails from wherever the package was unpacked.

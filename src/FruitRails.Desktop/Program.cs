@@ -62,6 +62,15 @@ internal static class Program
                 return 1;
             }
             using HostSetup host = setup;
+            using DataFolderLock? folderLock = DataFolderLock.TryTake(Engine.Storage.AppFolders.Default(result.GetValue(dataDir)).PersistentDataPath, out string said);
+            if (said.Length > 0)
+            {
+                Console.Error.WriteLine(said);
+            }
+            if (folderLock is null)
+            {
+                return DataFolderLock.InUseExitCode;
+            }
             var options = new DesktopOptions(result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot),
                 result.GetValue(input), parsedSize, result.GetValue(dataDir), result.GetValue(bench), result.GetValue(noVsync),
                 result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), result.GetValue(verbose), host, result.GetValue(realtime));

@@ -36,6 +36,7 @@ public sealed class Runtime : IDisposable
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly Lock _queueLock = new();
     private readonly Dictionary<Type, object> _services = [];
+    private volatile int _mainThreadId = Environment.CurrentManagedThreadId;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -65,6 +66,9 @@ public sealed class Runtime : IDisposable
     public static Runtime Current => t_current ?? throw new InvalidOperationException("No runtime on this thread.");
 
     public static Runtime? CurrentOrNull => t_current;
+
+    /// <summary>Whether the calling thread is the one that steps this runtime (the last to create or step it).</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     public EngineLog Log { get; }
 
@@ -288,6 +292,7 @@ public sealed class Runtime : IDisposable
     public void Step(float deltaSeconds = DefaultFrameSeconds)
     {
         t_current = this;
+        _mainThreadId = Environment.CurrentManagedThreadId;
         if (Clock is ManualClock manual)
         {
             manual.Advance(deltaSeconds);

@@ -15,6 +15,9 @@ public static class EncryptionHelper
     /// <summary>Environment variable that overrides the key text.</summary>
     public const string KeyEnvironmentVariable = "FRUITRAILS_CIPHER_KEY";
 
+    /// <summary>Environment variable naming the key stored files were made with before a key change.</summary>
+    public const string PreviousKeyEnvironmentVariable = "FRUITRAILS_PREVIOUS_CIPHER_KEY";
+
     private static byte[] s_key = Encoding.ASCII.GetBytes(DefaultKeyText);
 
     /// <summary>Sets the process-wide key text (at start, before any file is read). Throws when it is not 16 ASCII characters.</summary>
@@ -22,6 +25,15 @@ public static class EncryptionHelper
     {
         s_key = ValidateKey(keyText);
     }
+
+    /// <summary>
+    /// The key stored files may still be enciphered with while a key change is under way (null: no change); readers of
+    /// stored files fall back to it and write the file anew with the current key.
+    /// </summary>
+    public static byte[]? PreviousKey { get; private set; }
+
+    /// <summary>Sets or (null) clears <see cref="PreviousKey"/>; throws when it is not 16 ASCII characters.</summary>
+    public static void SetPreviousKeyText(string? keyText) => PreviousKey = keyText is null ? null : ValidateKey(keyText);
 
     /// <summary>Checks a key text and returns its bytes; the message never contains the key itself.</summary>
     public static byte[] ValidateKey(string? keyText)

@@ -22,7 +22,9 @@ public sealed class HostingTests : IClassFixture<SqliteBackend>
     [InlineData("seventeen-chars!!")]
     [InlineData("ünicode-16-chars")]
     [InlineData("")]
-    public async Task A_cipher_key_that_is_not_16_ascii_characters_refuses_start_without_showing_it(string key)
+    [InlineData("short-key", "PreviousKey")]
+    [InlineData("ünicode-16-chars", "PreviousKey")]
+    public async Task A_cipher_key_that_is_not_16_ascii_characters_refuses_start_without_showing_it(string key, string setting = "Key")
     {
         // the real start path of `dotnet run`, so the refusal is the one an operator sees
         IReadOnlyDictionary<string, string?> store = (await _backend.NewStoreAsync()).ToConfiguration();
@@ -30,14 +32,14 @@ public sealed class HostingTests : IClassFixture<SqliteBackend>
         [
             "--urls=http://127.0.0.1:0",
             .. store.Select(pair => $"--{pair.Key}={pair.Value}"),
-            $"--Cipher:Key={key}",
+            $"--Cipher:{setting}={key}",
         ];
         await using Microsoft.AspNetCore.Builder.WebApplication app = FruitRails.Server.Hosting.ServerHost.Build(args);
 
         Exception? error = await Record.ExceptionAsync(() => app.StartAsync());
 
         Assert.NotNull(error);
-        Assert.Contains("Cipher:Key", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Cipher:" + setting, error.ToString(), StringComparison.Ordinal);
         if (key.Length > 0)
         {
             Assert.DoesNotContain(key, error.ToString(), StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using FruitRails.Catalogue.Bot;
 using FruitRails.Game.Config;
+using FruitRails.Protocol;
 
 namespace FruitRails.Catalogue;
 
@@ -10,10 +11,38 @@ internal static class Program
     public static int Main(string[] args)
     {
         var output = new Option<string?>("--out") { Description = "Where to write the level file (default: the game's preset copy)." };
-        var build = new Command("build", "Build the 60 levels and write the enciphered level file.") { output };
+        var key = new Option<string?>("--key")
+        {
+            Description = $"Cipher key text (16 ASCII characters) to encipher the file with (default: {EncryptionHelper.KeyEnvironmentVariable}, else the game's default key).",
+        };
+        var settingsDir = new Option<string?>("--settings")
+        {
+            Description = $"Take the key as a game in this folder would ({GameSettings.FileName} there, else {EncryptionHelper.KeyEnvironmentVariable}).",
+        };
+        var build = new Command("build", "Build the 60 levels and write the enciphered level file.") { output, key, settingsDir };
         build.SetAction(result =>
         {
             string path = result.GetValue(output) ?? RepoPaths.PresetLevelFile;
+            string keyText;
+            try
+            {
+                keyText = result.GetValue(key)
+                    ?? (result.GetValue(settingsDir) is { } folder ? GameSettings.Load(folder).CipherKey : null)
+                    ?? Environment.GetEnvironmentVariable(EncryptionHelper.KeyEnvironmentVariable)
+                    ?? EncryptionHelper.DefaultKeyText;
+                EncryptionHelper.SetKeyText(keyText);
+            }
+            catch (Exception ex) when (ex is ArgumentException or GameSettingsException)
+            {
+                Console.Error.WriteLine("The catalogue was not built: " + ex.Message);
+                return 1;
+            }
+            if (keyText != EncryptionHelper.DefaultKeyText && Path.GetFullPath(path) == Path.GetFullPath(RepoPaths.PresetLevelFile))
+            {
+                // the committed file is the default key's; a build for another key goes into a build's output
+                Console.Error.WriteLine("The catalogue was not built: with a key other than the default, give --out (the committed level file keeps the default key).");
+                return 1;
+            }
             try
             {
                 CatalogueBuild.Write(CatalogueData.LoadSheets(), path);

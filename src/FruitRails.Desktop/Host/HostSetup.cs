@@ -49,7 +49,8 @@ internal sealed class HostSetup : IDisposable
     public void StartLocalServer(string? dataDir)
     {
         AppFolders folders = AppFolders.Default(dataDir);
-        LocalServer = LocalGameServer.StartIfNeeded(Server.ServerUrl, folders.PersistentDataPath, Settings.CipherKey, Console.Error);
+        LocalServer = LocalGameServer.StartIfNeeded(Server.ServerUrl, folders.PersistentDataPath, Settings.CipherKey, Console.Error,
+            Settings.PreviousCipherKey);
     }
 
     /// <summary>Gives the runtime its host, server address, region and platform.</summary>

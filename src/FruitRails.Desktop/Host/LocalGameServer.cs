@@ -36,7 +36,8 @@ internal sealed class LocalGameServer : IDisposable
     /// Starts the server for <paramref name="serverUrl"/> unless the address is not this machine's, something already
     /// answers there, or no server program is found; then answers null and the game plays against what is there.
     /// </summary>
-    public static LocalGameServer? StartIfNeeded(string serverUrl, string dataFolder, string cipherKey, TextWriter log)
+    /// <param name="previousCipherKey">The key stored snapshots may still be under while a key change is under way, or null.</param>
+    public static LocalGameServer? StartIfNeeded(string serverUrl, string dataFolder, string cipherKey, TextWriter log, string? previousCipherKey = null)
     {
         ArgumentNullException.ThrowIfNull(serverUrl);
         ArgumentNullException.ThrowIfNull(log);
@@ -70,6 +71,10 @@ internal sealed class LocalGameServer : IDisposable
         if (cipherKey != EncryptionHelper.DefaultKeyText)
         {
             info.Environment["Cipher__Key"] = cipherKey;
+        }
+        if (previousCipherKey is not null)
+        {
+            info.Environment["Cipher__PreviousKey"] = previousCipherKey;
         }
         string logDir = Path.Combine(dataFolder, "logs");
         Directory.CreateDirectory(logDir);
@@ -144,7 +149,14 @@ internal sealed class LocalGameServer : IDisposable
         _process.Dispose();
         lock (_log)
         {
-            _log.Dispose();
+            try
+            {
+                _log.Dispose();
+            }
+            catch (IOException)
+            {
+                // a full disk: the server's last lines are lost, the game still closes
+            }
         }
     }
 
@@ -162,6 +174,10 @@ internal sealed class LocalGameServer : IDisposable
             }
             catch (ObjectDisposedException)
             {
+            }
+            catch (IOException)
+            {
+                // a full disk: the line is dropped rather than ending the game from the reader's thread
             }
         }
     }

@@ -15,9 +15,12 @@ public sealed class EngineLog : IDisposable
     private readonly Microsoft.Extensions.Logging.ILogger _logger;
     private readonly List<string>? _captured;
     private readonly Lock _captureLock = new();
+    private readonly TextWriter _standardError;
 
-    public EngineLog(ILoggerFactory? factory, bool capture = false)
+    /// <param name="standardError">Where a log that cannot be written says so once; default the process's standard error.</param>
+    public EngineLog(ILoggerFactory? factory, bool capture = false, TextWriter? standardError = null)
     {
+        _standardError = standardError ?? Console.Error;
         _factory = factory ?? NullLoggerFactory.Instance;
         _logger = _factory.CreateLogger("FruitRails");
         _captured = capture ? [] : null;
@@ -47,7 +50,7 @@ public sealed class EngineLog : IDisposable
     /// on a background thread, so logging never waits for the disk; if the disk falls behind, lines are dropped rather
     /// than stalling a frame. Dispose flushes.
     /// </summary>
-    public static EngineLog ToFile(string dataFolder, bool alsoConsole = false, bool verbose = false)
+    public static EngineLog ToFile(string dataFolder, bool alsoConsole = false, bool verbose = false, TextWriter? standardError = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         LoggerConfiguration config = new LoggerConfiguration();
@@ -61,7 +64,7 @@ public sealed class EngineLog : IDisposable
         {
             config = config.WriteTo.Async(a => a.Console(outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture), blockWhenFull: false);
         }
-        return new EngineLog(new SerilogLoggerFactory(config.CreateLogger(), dispose: true));
+        return new EngineLog(new SerilogLoggerFactory(config.CreateLogger(), dispose: true), standardError: standardError);
     }
 
     /// <summary>Whether debug lines go anywhere: callers skip building messages nobody keeps.</summary>
@@ -95,6 +98,19 @@ public sealed class EngineLog : IDisposable
 #pragma warning restore CA1848
     }
 
-    /// <summary>Flushes and closes the file.</summary>
-    public void Dispose() => _factory.Dispose();
+    /// <summary>
+    /// Flushes and closes the file. A file that cannot take the last lines (a full disk, a folder gone) loses them
+    /// with one line to standard error: the game still closes as usual, its saves are written elsewhere.
+    /// </summary>
+    public void Dispose()
+    {
+        try
+        {
+            _factory.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _standardError.WriteLine($"FruitRails: the log could not be written and its last lines were dropped ({ex.Message}).");
+        }
+    }
 }

@@ -52,12 +52,26 @@ public sealed class HttpService : IDisposable
         return Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body), headers);
     }
 
-    public WebRequest Send(HttpMethod method, string url, byte[]? body, IReadOnlyDictionary<string, string>? headers)
+    /// <summary>POSTs as <see cref="Post(string, string, IReadOnlyDictionary{string, string}?)"/> with a time-out of its own.</summary>
+    public WebRequest Post(string url, string body, IReadOnlyDictionary<string, string>? headers, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body), headers, timeout);
+    }
+
+    public WebRequest Send(HttpMethod method, string url, byte[]? body, IReadOnlyDictionary<string, string>? headers) =>
+        Send(method, url, body, headers, Timeout);
+
+    /// <summary>Sends a request that may take <paramref name="timeout"/> instead of <see cref="Timeout"/>.</summary>
+    public WebRequest Send(HttpMethod method, string url, byte[]? body, IReadOnlyDictionary<string, string>? headers, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(url);
+        if (timeout <= TimeSpan.Zero && timeout != System.Threading.Timeout.InfiniteTimeSpan)
+        {
+            throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "A time-out must be positive or infinite.");
+        }
         var request = new WebRequest(method.Method, url);
-        TimeSpan timeout = Timeout;
         long limit = MaxResponseBytes;
         if (_shutdown.IsCancellationRequested)
         {

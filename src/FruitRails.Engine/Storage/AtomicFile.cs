@@ -33,10 +33,25 @@ public static class AtomicFile
         RemoveStaleTemporaries(dir, Path.GetFileName(full));
     }
 
-    /// <summary>Moves a damaged file aside as "name.bad" (replacing an older one) and returns the new path.</summary>
+    /// <summary>How many damaged copies of one file are kept: "name.bad" (newest), "name.bad.1" … "name.bad.4" (oldest).</summary>
+    public const int KeptAside = 5;
+
+    /// <summary>
+    /// Moves a damaged file aside as "name.bad" and returns that path; earlier ones shift to "name.bad.1" and on, the
+    /// oldest beyond <see cref="KeptAside"/> is dropped, so a second damage never destroys the first one's evidence.
+    /// </summary>
     public static string MoveAside(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         string bad = path + ".bad";
+        for (int i = KeptAside - 1; i >= 1; i--)
+        {
+            string older = i == 1 ? bad : $"{bad}.{i - 1}";
+            if (File.Exists(older))
+            {
+                File.Move(older, $"{bad}.{i}", overwrite: true);
+            }
+        }
         File.Move(path, bad, overwrite: true);
         return bad;
     }

@@ -63,7 +63,7 @@ public abstract partial class LoginManager
         string cause;
         try
         {
-            return EncipheredYamlFile.Read<UserInfoConfig>(path);
+            return EncipheredYamlFile.ReadStored<UserInfoConfig>(path);
         }
         catch (ConfigFileException ex)
         {

@@ -17,7 +17,7 @@ public static class ProfileText
     }
 
     /// <summary>Deciphers and parses; throws <see cref="ConfigFileException"/> naming <paramref name="source"/> and the cause.</summary>
-    public static UserInfoConfig Decode(string text, string source) => EncipheredYamlFile.Decode<UserInfoConfig>(source, text);
+    public static UserInfoConfig Decode(string text, string source) => EncipheredYamlFile.DecodeStored<UserInfoConfig>(source, text, rewrite: false);
 
     /// <summary>The text sent as the snapshot: the token stays with the player, the server keeps only its digest.</summary>
     public static string ForUpload(UserInfoConfig profile)

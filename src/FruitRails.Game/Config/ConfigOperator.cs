@@ -67,17 +67,29 @@ public sealed partial class ConfigOperator
         HqToolLog.Log("persistentPath is : " + persistentPath);
         HqToolLog.Log("streamPath is : " + streamPath);
 
+        if (Directory.Exists(persistentPath))
+        {
+            throw new ConfigFileException(persistentPath, "a folder stands where the file should be", null);
+        }
         byte[]? preset = ReadPreset(streamPath);
-        if (preset is not null && !SameContent(persistentPath, preset))
+        string content;
+        try
         {
-            AtomicFile.WriteAllBytes(persistentPath, preset);
+            if (preset is not null && !SameContent(persistentPath, preset))
+            {
+                AtomicFile.WriteAllBytes(persistentPath, preset);
+            }
+            if (!File.Exists(persistentPath))
+            {
+                throw new ConfigFileException(persistentPath,
+                    $"the file does not exist and no preset copy could be read from '{streamPath}'", null);
+            }
+            content = File.ReadAllText(persistentPath).Trim();
         }
-        if (!File.Exists(persistentPath))
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ConfigFileException(persistentPath,
-                $"the file does not exist and no preset copy could be read from '{streamPath}'", null);
+            throw new ConfigFileException(persistentPath, ex.Message, ex);
         }
-        string content = File.ReadAllText(persistentPath).Trim();
         HqToolLog.Log("content is : " + Abbreviate(content));
         return EncipheredYamlFile.Decode(persistentPath, content, LevelYamlReader.Read);
     }

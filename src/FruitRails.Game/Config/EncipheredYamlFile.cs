@@ -71,6 +71,62 @@ public static class EncipheredYamlFile
         }
     }
 
+    /// <summary>
+    /// Reads a stored file (progress, profile) as <see cref="Read{T}(string)"/> does, falling back to the previous key
+    /// while a key change is under way: a file that reads with it is written anew with the current key.
+    /// </summary>
+    public static T ReadStored<T>(string path) where T : class
+    {
+        if (!File.Exists(path))
+        {
+            throw new ConfigFileException(path, "the file does not exist", null);
+        }
+        return DecodeStored<T>(path, File.ReadAllText(path, Encoding.UTF8), rewrite: true);
+    }
+
+    /// <summary>Decodes as <see cref="Decode{T}(string, string)"/>, falling back to the previous key.</summary>
+    /// <param name="rewrite">Whether <paramref name="path"/> is a file to write anew with the current key when only the previous one reads it.</param>
+    public static T DecodeStored<T>(string path, string fileText, bool rewrite) where T : class
+    {
+        try
+        {
+            return Decode<T>(path, fileText);
+        }
+        catch (ConfigFileException) when (EncryptionHelper.PreviousKey is { } previous && WithKey<T>(fileText, previous) is { } old)
+        {
+            if (rewrite)
+            {
+                TryRewrite(path, EncryptionHelper.Encrypt(old.Yaml));
+            }
+            return old.Document;
+        }
+    }
+
+    // the same text under the current key; a file that cannot be written now (full disk) reads with the previous key next time
+    private static void TryRewrite(string path, string text)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(path, text);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static (T Document, string Yaml)? WithKey<T>(string fileText, byte[] key) where T : class
+    {
+        try
+        {
+            string yaml = EncryptionHelper.Decrypt(fileText.Trim(), key);
+            return (YamlLayout.Deserialize<T>(yaml), yaml);
+        }
+        catch (Exception ex) when (ex is FormatException or CryptographicException or YamlException or ArgumentException or InvalidOperationException or OverflowException)
+        {
+            return null;
+        }
+    }
+
     private static string DescribeYamlError(YamlException ex)
     {
         // A value that does not convert comes wrapped in a generic message; its inner message says what failed.

@@ -11,6 +11,7 @@ public sealed class GameSettings
 {
     public const string FileName = "fruitrails.settings.json";
     public const string CipherKeyName = "cipherKey";
+    public const string PreviousCipherKeyName = "previousCipherKey";
 
     private readonly Dictionary<string, string> _values;
     private readonly Func<string, string?> _environment;
@@ -20,7 +21,8 @@ public sealed class GameSettings
         FilePath = filePath;
         _values = values;
         _environment = environment;
-        CipherKey = LoadCipherKey();
+        CipherKey = LoadCipherKey(CipherKeyName, EncryptionHelper.KeyEnvironmentVariable, "cipher key") ?? EncryptionHelper.DefaultKeyText;
+        PreviousCipherKey = LoadCipherKey(PreviousCipherKeyName, EncryptionHelper.PreviousKeyEnvironmentVariable, "previous cipher key");
     }
 
     /// <summary>The settings file read, or null when there was none.</summary>
@@ -28,6 +30,9 @@ public sealed class GameSettings
 
     /// <summary>Checked to be 16 ASCII characters.</summary>
     public string CipherKey { get; }
+
+    /// <summary>The key the player's files were made with before a key change (null when none is under way); checked like the key.</summary>
+    public string? PreviousCipherKey { get; }
 
     /// <summary>Reads the settings in <paramref name="folder"/> (default: beside the executable); a missing file means defaults.</summary>
     /// <param name="environment">Environment lookup (tests pass their own); default the process environment.</param>
@@ -45,6 +50,7 @@ public sealed class GameSettings
     {
         GameSettings settings = Load(folder, environment);
         EncryptionHelper.SetKeyText(settings.CipherKey);
+        EncryptionHelper.SetPreviousKeyText(settings.PreviousCipherKey);
         return settings;
     }
 
@@ -65,11 +71,11 @@ public sealed class GameSettings
         return null;
     }
 
-    private string LoadCipherKey()
+    private string? LoadCipherKey(string name, string environmentVariable, string what)
     {
-        if (Find(CipherKeyName, EncryptionHelper.KeyEnvironmentVariable) is not { } found)
+        if (Find(name, environmentVariable) is not { } found)
         {
-            return EncryptionHelper.DefaultKeyText;
+            return null;
         }
         try
         {
@@ -77,7 +83,7 @@ public sealed class GameSettings
         }
         catch (ArgumentException ex)
         {
-            throw new GameSettingsException($"Refusing to start: the cipher key from {found.Source} is invalid. {ex.Message}", ex);
+            throw new GameSettingsException($"Refusing to start: the {what} from {found.Source} is invalid. {ex.Message}", ex);
         }
         return found.Value;
     }

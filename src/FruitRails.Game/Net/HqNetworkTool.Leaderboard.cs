@@ -46,11 +46,14 @@ public sealed partial class HqNetworkTool
         var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = 0, id = active.mUserId, score = 0 };
         var outcome = new PostOutcome();
         yield return PostRequest(OperationFlag.POST_LOAD_LEADERBOARD, FunctionUrl(FUNC_LOAD_LEADERBOARRD),
-            ProtocolJson.ToRequestBody(req), null, active.mLoginToken, outcome);
+            ProtocolJson.ToRequestBody(req), null, active.mLoginToken, outcome, Settings.LeaderboardTimeout);
         finished?.Invoke(outcome.Succeeded);
     }
 
-    /// <summary>The player's own line, then one row per ranked player ranked by array position; an empty ranking shows only the player, not on the list.</summary>
+    /// <summary>
+    /// The player's own line, then one row per ranked player ranked by array position; an empty ranking shows only
+    /// the player, not on the list, and so does an own rank below 1 (the server's word for "not ranked").
+    /// </summary>
     private void FillLeaderBoard(LeaderBoardResp resp)
     {
         RankList? list = null;
@@ -67,9 +70,10 @@ public sealed partial class HqNetworkTool
         }
         string userName = LoginManager.activeUserInfoConfig.mUserName;
         string total = resp.totalScore.ToString(CultureInfo.InvariantCulture);
+        string notOnList = ConstDef._VERSION_MAINLAND_ ? NOT_ON_LIST_ZH : NOT_ON_LIST_EN;
         if (list?.rankList is { Count: > 0 } items)
         {
-            FindRankList()?.setUserRankInfo(userName, total, resp.ranking.ToString(CultureInfo.InvariantCulture));
+            FindRankList()?.setUserRankInfo(userName, total, resp.ranking > 0 ? resp.ranking.ToString(CultureInfo.InvariantCulture) : notOnList);
             for (int i = 0; i < items.Count; i++)
             {
                 FindRankList()?.addOneRecord((i + 1).ToString(CultureInfo.InvariantCulture), items[i]?.name ?? "",
@@ -78,7 +82,7 @@ public sealed partial class HqNetworkTool
         }
         else
         {
-            FindRankList()?.setUserRankInfo(userName, total, ConstDef._VERSION_MAINLAND_ ? NOT_ON_LIST_ZH : NOT_ON_LIST_EN);
+            FindRankList()?.setUserRankInfo(userName, total, notOnList);
         }
     }
 

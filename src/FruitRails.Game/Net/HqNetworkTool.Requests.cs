@@ -48,12 +48,13 @@ public sealed partial class HqNetworkTool
     /// </summary>
     /// <param name="loginToken">The token the body carries; null takes the current player's.</param>
     /// <param name="outcome">Filled when the request has been handled.</param>
+    /// <param name="timeout">How long it may take; null: the request time-out setting.</param>
     public IEnumerator PostRequest(OperationFlag operationFlag, string url, string jsonBody, networkListener? listener,
-        string? loginToken = null, PostOutcome? outcome = null)
+        string? loginToken = null, PostOutcome? outcome = null, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(jsonBody);
-        WebRequest request = Runtime.Http.Post(url, jsonBody, HeadersFor(url, loginToken, withBody: true));
+        WebRequest request = Runtime.Http.Post(url, jsonBody, HeadersFor(url, loginToken, withBody: true), timeout ?? Runtime.Http.Timeout);
         yield return request;
         string text = request.Text;
         bool succeeded = request.Result == WebRequestResult.Success && request.StatusCode == 200;
@@ -119,6 +120,9 @@ public sealed partial class HqNetworkTool
                     // the token itself stays out of the log
                     HqToolLog.Log($"receive from server:\n{login.errCode}\n{login.msg}\n{(string.IsNullOrEmpty(login.loginToken) ? "no token" : "token received")}");
                 }
+                break;
+            case OperationFlag.POST_FETCH_URL:
+                HqToolLog.Log("fetched address: " + (FetchedUrl(content) ?? "none"));
                 break;
         }
     }

@@ -15,17 +15,25 @@ public sealed class ServerSettings
     public const string ServerUrlVariable = "FRUITRAILS_SERVER_URL";
     public const string ReachabilityUrlName = "reachabilityUrl";
     public const string ReachabilityUrlVariable = "FRUITRAILS_REACHABILITY_URL";
+    public const string RequestTimeoutName = "requestTimeoutSeconds";
+    public const string RequestTimeoutVariable = "FRUITRAILS_REQUEST_TIMEOUT_SECONDS";
+    public const string LeaderboardTimeoutName = "leaderboardTimeoutSeconds";
+    public const string LeaderboardTimeoutVariable = "FRUITRAILS_LEADERBOARD_TIMEOUT_SECONDS";
 
     /// <summary>The desktop host's command-line option that overrides the server address.</summary>
     public const string CommandLineOption = "--server";
 
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(10);
 
-    private ServerSettings(string serverUrl, string reachabilityUrl, TimeSpan requestTimeout)
+    /// <summary>Twice the leaderboard screen's 30 s failure panel, so that a slow answer still fills the rows behind it.</summary>
+    public static readonly TimeSpan DefaultLeaderboardTimeout = TimeSpan.FromSeconds(60);
+
+    private ServerSettings(string serverUrl, string reachabilityUrl, TimeSpan requestTimeout, TimeSpan leaderboardTimeout)
     {
         ServerUrl = serverUrl;
         ReachabilityUrl = reachabilityUrl;
         RequestTimeout = requestTimeout;
+        LeaderboardTimeout = leaderboardTimeout;
     }
 
     /// <summary>The servlet address every function is posted to (no query).</summary>
@@ -34,11 +42,16 @@ public sealed class ServerSettings
     /// <summary>The page the reachability test GETs; by default the server's own network test.</summary>
     public string ReachabilityUrl { get; }
 
+    /// <summary>How long a request may take, answer included.</summary>
     public TimeSpan RequestTimeout { get; }
+
+    /// <summary>How long the leaderboard request may take (it outlives the screen's failure panel).</summary>
+    public TimeSpan LeaderboardTimeout { get; }
 
     /// <summary>Checked settings; throws <see cref="GameSettingsException"/> with a message fit to show at start.</summary>
     /// <param name="reachabilityUrl">Null or empty: the server's "networkTest" address.</param>
-    public static ServerSettings Create(string serverUrl, string? reachabilityUrl = null, TimeSpan? requestTimeout = null)
+    public static ServerSettings Create(string serverUrl, string? reachabilityUrl = null, TimeSpan? requestTimeout = null,
+        TimeSpan? leaderboardTimeout = null)
     {
         ArgumentNullException.ThrowIfNull(serverUrl);
         string server = CheckServerUrl(serverUrl.Trim());
@@ -46,11 +59,12 @@ public sealed class ServerSettings
             ? ServerFunctions.AddressFor(server, ServerFunctions.FUNC_NETWORK_TEST)
             : CheckReachabilityUrl(reachabilityUrl.Trim());
         TimeSpan timeout = requestTimeout ?? DefaultRequestTimeout;
-        if (timeout <= TimeSpan.Zero)
+        TimeSpan board = leaderboardTimeout ?? DefaultLeaderboardTimeout;
+        if (timeout <= TimeSpan.Zero || board <= TimeSpan.Zero)
         {
-            throw new GameSettingsException($"Refusing to start: the request time-out must be positive (got {timeout}).");
+            throw new GameSettingsException($"Refusing to start: request time-outs must be positive (got {timeout} and {board}).");
         }
-        return new ServerSettings(server, reachability, timeout);
+        return new ServerSettings(server, reachability, timeout, board);
     }
 
     /// <summary>From the command line (<see cref="CommandLineOption"/>), else the environment, else the settings file, else the default.</summary>
@@ -60,7 +74,24 @@ public sealed class ServerSettings
         string server = string.IsNullOrWhiteSpace(commandLineServer)
             ? settings.GetValue(ServerUrlName, ServerUrlVariable, DefaultServerUrl)
             : commandLineServer;
-        return Create(server, settings.GetValue(ReachabilityUrlName, ReachabilityUrlVariable, ""));
+        return Create(server, settings.GetValue(ReachabilityUrlName, ReachabilityUrlVariable, ""),
+            Seconds(settings, RequestTimeoutName, RequestTimeoutVariable), Seconds(settings, LeaderboardTimeoutName, LeaderboardTimeoutVariable));
+    }
+
+    /// <summary>A time-out setting in seconds (a decimal number), or null when not set.</summary>
+    private static TimeSpan? Seconds(GameSettings settings, string name, string variable)
+    {
+        string text = settings.GetValue(name, variable, "").Trim();
+        if (text.Length == 0)
+        {
+            return null;
+        }
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            || !double.IsFinite(seconds) || seconds <= 0 || seconds > 24 * 3600)
+        {
+            throw new GameSettingsException($"Refusing to start: \"{name}\" ({variable}) must be a number of seconds above 0 and at most a day, not \"{text}\".");
+        }
+        return TimeSpan.FromSeconds(seconds);
     }
 
     /// <summary>The value of "--server URL" or "--server=URL" in the arguments, or null.</summary>

@@ -101,7 +101,17 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         collectSplines();
         mCurrentLevelIndex = Runtime.Preferences.GetInt(ConstDef.CFG_CURRENT_LEVEL, 0);
         mCurrentPartIndex = Runtime.Preferences.GetInt(ConstDef.CFG_CURRENT_LEVEL_PART, 0);
-        mCfgAllLevelInfo = Runtime.Service(() => new ConfigOperator(Runtime.Folders)).loadYaml();
+        try
+        {
+            mCfgAllLevelInfo = Runtime.Service(() => new ConfigOperator(Runtime.Folders)).loadYaml();
+        }
+        catch (ConfigFileException ex)
+        {
+            // no level to build: back to the grid, which says why
+            Progress.LevelLoadErrorPanel.Defer(Runtime, ex);
+            Runtime.Scenes.LoadScene(ConstDef._VERSION_MAINLAND_ ? ConstDef.SCENE_SELECT_LEVEL_ZH : ConstDef.SCENE_SELECT_LEVEL_EN);
+            return;
+        }
         mUICfg.loadlYaml(mCfgAllLevelInfo);
         mUIInfoListener = findHud();
         // the host's frame loop runs at 60 frames a second already

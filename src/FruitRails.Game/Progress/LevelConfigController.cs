@@ -189,7 +189,7 @@ public sealed class LevelConfigController
     {
         string content = File.ReadAllText(path, Encoding.UTF8).Trim();
         HqToolLog.Log("content is:" + content);
-        UILayoutYamlCfg cfg = EncipheredYamlFile.Decode<UILayoutYamlCfg>(path, content);
+        UILayoutYamlCfg cfg = EncipheredYamlFile.DecodeStored<UILayoutYamlCfg>(path, content, rewrite: true);
         if (Unusable(cfg) is { } cause)
         {
             throw new ConfigFileException(path, cause, null);

@@ -76,7 +76,16 @@ public sealed partial class LevelControllerUI_BigIcon : Component, LevelButtonLi
 
     public override void Start()
     {
-        mUICfg = LevelConfigController.For(Runtime).loadlYaml();
+        try
+        {
+            mUICfg = LevelConfigController.For(Runtime).loadlYaml();
+        }
+        catch (ConfigFileException ex)
+        {
+            // no progress file and no level file to build one from: an empty grid that says why
+            LevelLoadErrorPanel.Show(Runtime, ex);
+        }
+        LevelLoadErrorPanel.ShowDeferred(Runtime);
         _firstPageX = mPartParent?.Transform.Position.X ?? 0f;
         _pageSpacing = mPart_1?.GetComponent<UIRect>()?.WorldRect.Size.X ?? 0f;
         generateLayout();
@@ -240,6 +249,11 @@ public sealed partial class LevelControllerUI_BigIcon : Component, LevelButtonLi
             return;
         }
         HqToolLog.Log("选择关卡了，index is " + index.ToString(CultureInfo.InvariantCulture));
+        if (LevelLoadErrorPanel.Check(Runtime) is { } unreadable)
+        {
+            LevelLoadErrorPanel.Show(Runtime, unreadable);
+            return;
+        }
         PlayEffect(chosen: true);
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, index);
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL_PART, mCurrentPartIndex);

@@ -29,21 +29,21 @@ public sealed class ClassicRankList : Component, RankListListener
         row.SetActive(true);
         SetText(row, "item_rank_num", id);
         SetText(row, "item_name", name);
-        SetText(row, "item_score", score);
+        SetText(row, "item_score", score, compact: true);
     }
 
     public void setUserRankInfo(string name, string score, string rank)
     {
         mName?.Value = name;
-        mScore?.Value = score;
+        mScore?.Value = CompactScore.Fit(score, mScore);
         mRank?.Value = rank;
     }
 
-    private static void SetText(GameObject row, string child, string value)
+    private static void SetText(GameObject row, string child, string value, bool compact = false)
     {
         if (row.Transform.Find(child)?.GameObject.GetComponent<Text>() is { } text)
         {
-            text.Value = value;
+            text.Value = compact ? CompactScore.Fit(value, text) : value;
         }
     }
 }

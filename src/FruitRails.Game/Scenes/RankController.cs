@@ -32,17 +32,27 @@ public sealed class RankController : Component
     {
         yield return new WaitForSeconds(persistTime);
         Runtime.Log.Info("time end, fail");
-        AnimationOperator.showFloatingPanel(SettingPageFunc.CanvasName, FailPanelName, "bg", AnimationOperator.AnimMode.EMoveVertical, null);
+        ShowFailPanel();
     }
 
-    // a load that ends in time cancels the time-out whatever its result; one that ends later still fills the list
+    // A load that ends in time cancels the time-out; one that failed shows the panel at once (an empty board with "--"
+    // would say nothing). The request outlives the time-out, so an answer after it still fills the list.
     private IEnumerator LoadRank()
     {
-        yield return HqNetworkTool.Instance.HqLoadLeaderBoard();
-        if (mOverTimeRoutine is not null)
+        bool answered = false;
+        yield return HqNetworkTool.Instance.HqLoadLeaderBoard(ok => answered = ok);
+        if (mOverTimeRoutine is { IsDone: false } overTime)
         {
-            StopRoutine(mOverTimeRoutine);
+            StopRoutine(overTime);
             mOverTimeRoutine = null;
+            if (!answered)
+            {
+                Runtime.Log.Info("load fail");
+                ShowFailPanel();
+            }
         }
     }
+
+    private static void ShowFailPanel() =>
+        AnimationOperator.showFloatingPanel(SettingPageFunc.CanvasName, FailPanelName, "bg", AnimationOperator.AnimMode.EMoveVertical, null);
 }

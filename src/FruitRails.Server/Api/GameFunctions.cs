@@ -20,6 +20,7 @@ public sealed partial class GameFunctions
     private readonly IGameStore _store;
     private readonly IdentityGuard _guard;
     private readonly byte[] _key;
+    private readonly CipherKey _keys;
     private readonly string _fetchUrl;
     private readonly TimeSpan _lockout;
     private readonly TimeProvider _time;
@@ -41,6 +42,7 @@ public sealed partial class GameFunctions
         _store = store;
         _guard = guard;
         _key = key.Bytes;
+        _keys = key;
         _fetchUrl = fetchUrl.Value.Address ?? string.Empty;
         _lockout = lockout.Value.Duration;
         _time = time;
@@ -101,6 +103,7 @@ public sealed partial class GameFunctions
             throw Refusal(check);
         }
         string? snapshot = await _store.GetSnapshotAsync(id, cancellationToken).ConfigureAwait(false);
+        snapshot = await SnapshotKeyChange.CurrentAsync(_store, id, snapshot, _keys, cancellationToken).ConfigureAwait(false);
         return Answer(new LoadSnapshotResp { errCode = ServerErrorCodes.Ok, msg = Ok, snapShot = snapshot ?? string.Empty });
     }
 

@@ -40,7 +40,8 @@ public static class ServerHost
         services.TryAddSingleton(TimeProvider.System);
         services.AddOptions<StorageOptions>().Bind(configuration.GetSection(StorageOptions.SectionName));
         services.AddOptions<CipherOptions>().Bind(configuration.GetSection(CipherOptions.SectionName))
-            .Validate(o => CipherOptions.IsValidKey(o.Key), CipherOptions.InvalidKeyMessage).ValidateOnStart();
+            .Validate(o => CipherOptions.IsValidKey(o.Key), CipherOptions.InvalidKeyMessage)
+            .Validate(o => string.IsNullOrEmpty(o.PreviousKey) || CipherOptions.IsValidKey(o.PreviousKey), CipherOptions.InvalidPreviousKeyMessage).ValidateOnStart();
         services.AddOptions<RateLimitOptions>().Bind(configuration.GetSection(RateLimitOptions.SectionName))
             .Validate(o => o.IsValid(), "RateLimit:PermitsPerSecond and RateLimit:Burst must be at least 1.").ValidateOnStart();
         services.AddOptions<LockoutOptions>().Bind(configuration.GetSection(LockoutOptions.SectionName))

@@ -80,7 +80,7 @@ public sealed class MixLoudnessWindowTests(ITestOutputHelper output)
 
     private static Recording Record(string name, LevelOnePlan plan, Dictionary<string, int> prefs)
     {
-        string data = Directory.CreateTempSubdirectory($"fruitrails-mix-{name}-").FullName;
+        string data = DesktopApp.NewDataDir();
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(new { Ints = prefs, Strings = new Dictionary<string, string>() }));
         var lines = new List<(int Frame, string Line)>();
         void Click(int frame, Vector2 world)

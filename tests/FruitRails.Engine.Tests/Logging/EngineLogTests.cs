@@ -31,4 +31,27 @@ public sealed class EngineLogTests : IDisposable
         Assert.EndsWith("[INF] level {1} started", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("[WRN] done", lines[^1], StringComparison.Ordinal);
     }
+    [Fact]
+    public void A_log_file_that_cannot_be_written_is_dropped_at_close_with_one_line_to_standard_error()
+    {
+        // the day's file is the full device: every write fails with "No space left on device"
+        string logs = Path.Combine(_folder, "logs");
+        Directory.CreateDirectory(logs);
+        // the file sink names its file by the local date
+        string today = DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+        File.CreateSymbolicLink(Path.Combine(logs, $"fruitrails-{today}.log"), "/dev/full");
+        var errors = new StringWriter();
+
+        EngineLog log = EngineLog.ToFile(_folder, standardError: errors);
+        for (int i = 0; i < 100; i++)
+        {
+            log.Info("line " + i);
+        }
+        log.Dispose();
+
+        string[] said = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string line = Assert.Single(said);
+        Assert.Contains("log could not be written", line, StringComparison.Ordinal);
+        Assert.Contains("No space left on device", line, StringComparison.Ordinal);
+    }
 }

@@ -69,6 +69,22 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Seven_damages_in_a_row_keep_the_last_five_newest_first()
+    {
+        Directory.CreateDirectory(_folder);
+        for (int damage = 1; damage <= 7; damage++)
+        {
+            File.WriteAllText(StorePath, "damage " + damage);
+            using HeadlessHost host = Start();
+            Assert.False(host.Runtime.Preferences.HasKey("level"));
+        }
+
+        string[] kept = [StorePath + ".bad", .. Enumerable.Range(1, 4).Select(i => $"{StorePath}.bad.{i}")];
+        Assert.Equal(["damage 7", "damage 6", "damage 5", "damage 4", "damage 3"], kept.Select(File.ReadAllText));
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(_folder, "prefs.json.bad*").Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void An_atomic_write_replaces_the_whole_file_and_leaves_no_temporary_behind()
     {
         Directory.CreateDirectory(_folder);

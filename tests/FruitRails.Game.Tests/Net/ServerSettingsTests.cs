@@ -72,4 +72,30 @@ public class ServerSettingsTests
         Assert.Throws<GameSettingsException>(() => ServerSettings.Load(game));
         Assert.Equal("https://x/s", ServerSettings.ServerFromCommandLine(["--server=https://x/s"]));
     }
+    [Theory]
+    [InlineData(null, null, 10.0, 60.0)]
+    [InlineData("2.5", null, 2.5, 60.0)]
+    [InlineData(null, "90", 10.0, 90.0)]
+    [InlineData("0", null, 0.0, 0.0)]
+    [InlineData(null, "-1", 0.0, 0.0)]
+    [InlineData("ten", null, 0.0, 0.0)]
+    public void Request_time_outs_are_settings_and_a_bad_one_stops_the_start(string? request, string? leaderboard, double requestSeconds, double leaderboardSeconds)
+    {
+        string? Environment(string name) => name switch
+        {
+            ServerSettings.RequestTimeoutVariable => request,
+            ServerSettings.LeaderboardTimeoutVariable => leaderboard,
+            _ => null,
+        };
+        GameSettings game = GameSettings.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N")), Environment);
+
+        if (requestSeconds == 0)
+        {
+            Assert.Throws<GameSettingsException>(() => ServerSettings.Load(game));
+            return;
+        }
+        ServerSettings settings = ServerSettings.Load(game);
+        Assert.Equal(TimeSpan.FromSeconds(requestSeconds), settings.RequestTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(leaderboardSeconds), settings.LeaderboardTimeout);
+    }
 }

@@ -25,7 +25,9 @@ public class BadServerTests(GameServer server) : IClassFixture<GameServer>
     public void A_bad_server_costs_the_player_nothing_and_the_next_upload_catches_up(BadServer.Behaviour behaviour)
     {
         var wire = new BadServer(server.NewWire());
-        using var game = new AccountHost(wire);
+        // short time-outs: a slow server is waited out in seconds, not the default 10 s per request
+        var settings = ServerSettings.Create(GameServer.BaseUrl, requestTimeout: TimeSpan.FromSeconds(1), leaderboardTimeout: TimeSpan.FromSeconds(2));
+        using var game = new AccountHost(wire, settings);
         game.LoginAsGuest().Settled();
         string id = game.UserId;
         wire.Mode = behaviour;
@@ -34,11 +36,11 @@ public class BadServerTests(GameServer server) : IClassFixture<GameServer>
         var clock = Stopwatch.StartNew();
         game.Manager.RecordLevelResult(game.Scored(120), 0);
         game.Runtime.CreateObject(HqNetworkTool.RANK_CANVAS).AddComponent<RecordingRankList>().StartRoutine(HqNetworkTool.Instance.HqLoadLeaderBoard());
-        Assert.True(game.Until(() => game.Runtime.Routines.Count == 0, seconds: 20), "a request never ended");
+        Assert.True(game.Until(() => game.Runtime.Routines.Count == 0, seconds: 10), "a request never ended");
         // a fresh start against the same server: the sync gives up and the game goes on to the selection scene
         game.LoginAs(id);
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 30);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
         Assert.Equal(120, game.FileOf(id).mTotalScore);
         Assert.NotEqual(120, server.Download(id, game.Token)?.mTotalScore);
 

@@ -70,17 +70,94 @@ public class RankSceneTests
     }
 
     [Fact]
-    public void A_request_that_fails_in_time_shows_nothing_and_leaves_the_scenes_texts()
+    public void A_request_that_fails_before_the_time_out_shows_the_failure_panel_at_once()
     {
         using var game = new ScenesHost();
 
         game.Load(ConstDef.SCENE_RANK_ZH);
-        game.Seconds(35f);
+        Assert.True(game.Until(() => game.IsOpen(RankController.FailPanelName), seconds: 5), "no failure panel after a refused request");
 
-        Assert.False(game.IsOpen(RankController.FailPanelName));
+        Assert.True(game.Runtime.Time.Time < 5f, "the panel waited for the time-out");
         Assert.Empty(Rows(game));
         Assert.Equal("--", Own(game, "my_rank_num"));
     }
+
+    [Fact]
+    public void The_leaderboard_request_outlives_the_request_time_out_so_the_panel_comes_at_30_seconds()
+    {
+        // every other request gives up after 0.2 s; the leaderboard's must still be waiting at 30 s
+        var settings = ServerSettings.Create(ScenesHost.ServerUrl, requestTimeout: TimeSpan.FromMilliseconds(200));
+        var gate = new HeldServer();
+        using var game = new ScenesHost(server: gate, settings: settings);
+        game.Load(ConstDef.SCENE_RANK_EN);
+        game.Until(() => false, seconds: 1);
+        Assert.False(game.IsOpen(RankController.FailPanelName));
+
+        game.Seconds(31f);
+        Assert.True(game.IsOpen(RankController.FailPanelName));
+        gate.Release(Ranking("Ann"));
+
+        Assert.True(game.Until(() => Rows(game).Count == 1), "the request was ended with the short time-out");
+    }
+
+    [Fact]
+    public void A_leaderboard_request_ended_by_its_own_time_out_shows_the_panel()
+    {
+        var settings = ServerSettings.Create(ScenesHost.ServerUrl, leaderboardTimeout: TimeSpan.FromMilliseconds(300));
+        using var game = new ScenesHost(server: new ScenesHost.HangingServer(), settings: settings);
+
+        game.Load(ConstDef.SCENE_RANK_EN);
+
+        Assert.True(game.Until(() => game.IsOpen(RankController.FailPanelName), seconds: 5), "the hanging request was never ended");
+        Assert.True(game.Runtime.Time.Time < 30f);
+    }
+
+    [Theory]
+    [InlineData(false, 0, "Not on the list")]
+    [InlineData(true, 0, "未上榜")]
+    [InlineData(false, -3, "Not on the list")]
+    [InlineData(true, 4, "4")]
+    public void The_players_own_rank_0_reads_as_not_on_the_list(bool mainland, int ranking, string shown)
+    {
+        var gate = new HeldServer();
+        using var game = new ScenesHost(server: gate);
+        ConstDef._VERSION_MAINLAND_ = mainland;
+        game.Load(mainland ? ConstDef.SCENE_RANK_ZH : ConstDef.SCENE_RANK_EN);
+        gate.Release(Ranking(ranking, 0, "Ann", "Bob"));
+
+        Assert.True(game.Until(() => Rows(game).Count == 2));
+        Assert.Equal(shown, Own(game, "my_rank_num"));
+    }
+
+    [Fact]
+    public void Totals_a_row_cannot_hold_are_shown_compact_inside_the_row()
+    {
+        var gate = new HeldServer();
+        using var game = new ScenesHost(server: gate);
+        game.Load(ConstDef.SCENE_RANK_EN);
+        long[] totals = [1L << 62, long.MinValue, 999_999_999_999_999, -999_999, 123];
+        gate.Release(ProtocolJson.ToJson(new LeaderBoardResp
+        {
+            totalScore = long.MaxValue,
+            ranking = 1,
+            rankingDetail = ProtocolJson.ToJson(new RankList { rankList = [.. totals.Select((t, i) => new RankItem { name = "P" + i, totalScore = t })] }),
+        }));
+        Assert.True(game.Until(() => Rows(game).Count == totals.Length));
+
+        Text[] scores = [.. Rows(game).Select(r => r.Transform.Find("item_score")!.GameObject.GetComponent<Text>()!),
+            game.Runtime.Find("my_score")!.GetComponent<Text>()!];
+        Assert.All(scores, s => Assert.InRange(s.Layout().Size.X, 0f, s.Rect!.Size.X));
+        Assert.Equal(["4.61e18", "-9.22e18", "1e15", "-999999", "123", "9.22e18"], scores.Select(s => s.Value));
+    }
+
+    [Theory]
+    [InlineData(999_999, 3, "1M")]
+    [InlineData(1_234_567, 3, "1.23M")]
+    [InlineData(-45_600, 2, "-46K")]
+    [InlineData(1_234_567_890_123, 3, "1.23T")]
+    [InlineData(999_500_000_000_000, 3, "1e15")]
+    public void A_compact_total_keeps_its_significant_digits(long total, int digits, string shown) =>
+        Assert.Equal(shown, CompactScore.Format(total, digits));
 
     [Fact]
     public void A_second_visit_starts_from_the_scenes_own_content()
@@ -136,11 +213,13 @@ public class RankSceneTests
 
     private static float Alpha(GameObject row) => row.GetComponent<CanvasGroup>()!.Alpha;
 
-    private static string Ranking(params string[] names) => ProtocolJson.ToJson(new LeaderBoardResp
+    private static string Ranking(params string[] names) => Ranking(0, 0, names);
+
+    private static string Ranking(int ranking, long total, params string[] names) => ProtocolJson.ToJson(new LeaderBoardResp
     {
         errCode = 0,
-        totalScore = 0,
-        ranking = 0,
+        totalScore = total,
+        ranking = ranking,
         rankingDetail = ProtocolJson.ToJson(new RankList { rankList = [.. names.Select((n, i) => new RankItem { name = n, totalScore = 1000 - i })] }),
     });
 

@@ -27,7 +27,7 @@ internal sealed class ScenesHost : IDisposable
         (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_, ConstDef.platformId, ConstDef.ANDROID_PLATFORM);
 
     public ScenesHost(string region = "CN", PhonePlatform platform = PhonePlatform.EZivu, IHostBridge? bridge = null,
-        HttpMessageHandler? server = null, LevelInfoDesList? levels = null, string? dataFolder = null)
+        HttpMessageHandler? server = null, LevelInfoDesList? levels = null, string? dataFolder = null, ServerSettings? settings = null)
     {
         Directory.CreateDirectory(_assets);
         LevelFixtures.WriteLevelFile(_assets, levels ?? LevelFixtures.List([.. Enumerable.Range(0, 60).Select(i => PlayHost.LineLevel(i, goalScore: 100))]));
@@ -40,12 +40,15 @@ internal sealed class ScenesHost : IDisposable
             StreamingAssetsFolder = _assets,
             DataFolder = dataFolder,
         });
-        ServerSettings.Create("http://127.0.0.1" + FruitRails.Protocol.Messages.ServerFunctions.ServletPath).Apply(Runtime);
+        (settings ?? ServerSettings.Create(ServerUrl)).Apply(Runtime);
         new DeviceRegion(region).Apply(Runtime);
         Runtime.Scenes.SceneLoaded += scene => _loaded.Add(scene.Name);
     }
 
     private readonly List<string> _loaded = [];
+
+    /// <summary>The server address the scenes talk to (through the handler).</summary>
+    public const string ServerUrl = "http://127.0.0.1" + FruitRails.Protocol.Messages.ServerFunctions.ServletPath;
 
     /// <summary>Every scene loaded so far, in order (a fast answer may carry the flow past a scene within a step).</summary>
     public IReadOnlyList<string> LoadedScenes => _loaded;

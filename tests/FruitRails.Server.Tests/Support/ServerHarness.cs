@@ -31,7 +31,7 @@ public sealed class ServerHarness : WebApplicationFactory<Program>
 
     public LogCapture Logs { get; } = new();
 
-    public byte[] Key { get; init; } = DefaultKey;
+    public byte[] Key { get; set; } = DefaultKey;
 
     public HttpClient Http => _client ??= StartClient();
 
