@@ -297,7 +297,7 @@ public sealed partial class MainController
             switch (action.mTransType)
             {
                 case ConfigOperator.ERailActionType.ERotate:
-                    sequence.Append(target.DORotate(v.Z, action.mDuration, RotateMode.FastBeyond360)
+                    sequence.Append(target.DORotateEuler(v, action.mDuration, RotateMode.FastBeyond360)
                         .SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear));
                     any = true;
                     break;
