@@ -123,6 +123,28 @@ public class PlayResultTests
         }
     }
 
+    [Theory]
+    // the rail stands at x = 0; its flag left or right of it; the pile overflows once it reaches the flag's x
+    [InlineData("-3_0_0", -3f, true)]
+    [InlineData("-3_0_0", -2.99f, false)]
+    [InlineData("-3_0_0", 5f, false)]
+    [InlineData("3_0_0", 3f, true)]
+    [InlineData("3_0_0", 2.99f, false)]
+    [InlineData("3_0_0", -5f, false)]
+    public void A_vertical_stack_overflows_when_the_pile_reaches_its_flag_on_either_side(string flagAt, float x, bool full)
+    {
+        LevelInfoDes level = PlayHost.StackLevel(flagAt);
+        level.mRailInfoList![0].mLayerId = ConstDef.LAYER_FRUIT_V;
+        using var play = new PlayHost(LevelFixtures.List(level));
+        MainController game = play.Playing().Controller;
+        play.Seconds(1f);
+
+        bool answer = game.isFull(0, new Vector2(x, 4f));
+
+        Assert.Equal(full, answer);
+        Assert.Equal(full ? MainController.EPlayState.EStop : MainController.EPlayState.EPlaying, game.mGameState);
+    }
+
     [Fact]
     public void The_goal_badge_keeps_a_rail_from_overflowing()
     {
