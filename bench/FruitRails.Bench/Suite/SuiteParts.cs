@@ -19,6 +19,9 @@ public static class SuiteParts
             case "tweens":
                 TweenRows.Run();
                 break;
+            case "firing":
+                FiringFrames.Run();
+                break;
             case "physics":
                 PhysicsRows.Run();
                 break;

@@ -26,6 +26,7 @@ public static class SuiteRunner
         var parts = new List<(string Name, string[] Args, bool ServerGc)>
         {
             ("play", [], false),
+            ("firing", [], false),
             ("tweens", [], false),
             ("physics", [], false),
             ("loadyaml", [], false),
