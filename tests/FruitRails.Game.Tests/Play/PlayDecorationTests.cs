@@ -85,8 +85,9 @@ public class PlayDecorationTests
         Assert.Equal(-3f, go.Transform.Position.Y);
     }
 
+    // that the window really hides them is a window test: SpriteMaskWindowTests
     [Fact]
-    public void A_sprite_mask_hides_the_fruits_that_pass_under_it_and_answers_the_mask_query()
+    public void A_sprite_mask_answers_the_mask_query_and_the_fruits_under_it_are_drawn_outside_masks_only()
     {
         LevelInfoDes level = PlayHost.LineLevel();
         PlayHost.LineRail(level, 2f, ctrlCount: 1);
