@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using FruitRails.Bench.Engine;
 
@@ -67,18 +66,7 @@ public static class PhysicsRows
         }
     }
 
-    /// <summary>Milliseconds per step over one round, and the bytes the round allocated on this thread.</summary>
-    private static (double Ms, long Bytes) Time(Action step)
-    {
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < StepsPerRound; i++)
-        {
-            step();
-        }
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / StepsPerRound;
-        return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
-    }
+    private static (double Ms, long Bytes) Time(Action step) => RoundTimer.Time(step, StepsPerRound);
 
     /// <summary>
     /// The median and a 95 % confidence interval for it: the order statistics at n/2 ∓ 1.96·√n/2, by the binomial

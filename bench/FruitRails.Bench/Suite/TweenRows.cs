@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
@@ -107,17 +106,7 @@ public static class TweenRows
     private static double Time(Action frame) => TimeWithBytes(frame).Ms;
 
     /// <summary>Milliseconds per frame over one round, and the bytes the round allocated.</summary>
-    private static (double Ms, long Bytes) TimeWithBytes(Action frame)
-    {
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < FramesPerRound; i++)
-        {
-            frame();
-        }
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound;
-        return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
-    }
+    private static (double Ms, long Bytes) TimeWithBytes(Action frame) => RoundTimer.Time(frame, FramesPerRound);
 
     // the loop of FloatTweenBench again, over static arrays: their fixed length lets the JIT drop the bounds checks,
     // and one loop shared over instance arrays ran about 20 % slower, which would flatter every ratio against it
