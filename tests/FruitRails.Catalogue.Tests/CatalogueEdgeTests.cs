@@ -30,14 +30,14 @@ public sealed class CatalogueEdgeTests : IClassFixture<CatalogueFixture>
     }
 
     [Fact]
-    public void Level_50_holds_sixteen_rails_in_two_chains()
+    public void Level_50_holds_sixteen_rails_in_two_chains_and_a_lone_rail_each_fed()
     {
         List<RailInfo> rails = _catalogue.Level(50).mRailInfoList!;
 
         Assert.Equal(16, rails.Count);
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 0, 0, 0, 0, 0, 0, 0, 0, 0], rails.Select(r => r.mIndex));
         Assert.All(rails, r => Assert.Equal((1.5f, ConstDef.LAYER_FRUIT_V), (r.mRailSpeed, r.mLayerId)));
-        Assert.Equal([8, 9], rails.Select((r, i) => (r, k: i + 1)).Where(p => p.r.mProduceType == ERailProduceType.EProduce).Select(p => p.k));
+        Assert.Equal([1, 2, 8, 9], rails.Select((r, i) => (r, k: i + 1)).Where(p => p.r.mProduceType == ERailProduceType.EProduce).Select(p => p.k));
         foreach (int k in (int[])[2, 3, 4, 5, 6, 7, 9, 10, 11, 12, 13, 14, 15])
         {
             Assert.Equal((ERailEndType.ESwitchToOther, $"_CS_50_{k + 1}_obj_"), (rails[k - 1].mEndType, rails[k - 1].mToBeConnectedRailName));

@@ -36,6 +36,34 @@ public sealed class CatalogueFileTests : IClassFixture<CatalogueFixture>, IDispo
     }
 
     [Fact]
+    public void Every_value_text_of_the_shipped_levels_reads_as_the_strict_value_format()
+    {
+        ConfigOperator.LevelInfoDesList shipped = ConfigOperator.ReadLevelFile(RepoPaths.PresetLevelFile);
+        int read = 0;
+
+        foreach (ConfigOperator.LevelInfoDes level in shipped.mLevelInfoList)
+        {
+            IEnumerable<ConfigOperator.ConfigBase> placed = level.mRailInfoList!.Cast<ConfigOperator.ConfigBase>()
+                .Concat(level.mRailInfoList!.Select(r => r.mRailImageInfo).OfType<ConfigOperator.ConfigBase>())
+                .Concat(level.mMaskDecorationList!);
+            foreach (ConfigOperator.ConfigBase item in placed)
+            {
+                _ = AlgorithmUtility.getVector3Value(item.mPosition);
+                _ = AlgorithmUtility.getQuaternion(item.mRotation);
+                _ = AlgorithmUtility.getVector3Value(item.mScale);
+                read++;
+            }
+            foreach (ConfigOperator.RailInfo rail in level.mRailInfoList!)
+            {
+                _ = AlgorithmUtility.getVector3Value(rail.mObjScale);
+                _ = AlgorithmUtility.parseWapenDescription(rail.mWapenDescription, rail.mFragmentLength);
+            }
+        }
+
+        Assert.True(read > 900, $"only {read} placed items");
+    }
+
+    [Fact]
     public void A_missing_reference_object_stops_the_build_by_name_and_leaves_the_file_alone()
     {
         string path = Path.Combine(_folder, ConstDef.CFG_LEVEL_PATH_1);

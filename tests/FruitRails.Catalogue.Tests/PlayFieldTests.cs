@@ -44,6 +44,25 @@ public sealed class PlayFieldTests
         }
     }
 
+    public static TheoryData<int> ChainLevels => [.. Enumerable.Range(41, 20)];
+
+    [Theory]
+    [MemberData(nameof(ChainLevels))]
+    public void Every_rail_of_a_chain_level_carries_fruit_within_a_minute(int number)
+    {
+        using var session = new LevelSession(number - 1);
+        MainController play = session.Controller;
+        var carried = new HashSet<PathObj>();
+
+        session.Host.Until(() =>
+        {
+            carried.UnionWith(play.mPathObjList.Where(p => p.mAllObsList.Count > 0));
+            return carried.Count == play.mPathObjList.Count;
+        }, 60 * 60);
+
+        Assert.Empty(play.mPathObjList.Where(p => !carried.Contains(p)).Select(p => p.mRailInfo.mName));
+    }
+
     [Fact]
     public void The_bot_passes_level_1_by_pressing_like_a_player()
     {

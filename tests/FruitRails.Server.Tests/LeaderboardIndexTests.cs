@@ -68,6 +68,31 @@ public sealed class LeaderboardIndexTests
         }
     }
 
+    [Theory]
+    [InlineData("p0", "n0", 1000L, "n0", 1000L)] // improves under the same name: moves to the top
+    [InlineData("p0", "renamed", 1L, "renamed", 100L)] // lower: keeps the best score, takes the name
+    [InlineData("p10", "renamed", 110L, "renamed", 110L)] // the same score again: same place, new name
+    public void A_full_top_50_shows_a_players_later_submission_under_the_same_id(string id, string name, long score, string shownName, long shownScore)
+    {
+        var index = new LeaderboardIndex();
+        for (int i = 0; i < 50; i++)
+        {
+            index.Apply("p" + i, "n" + i, 100 + i, i + 1);
+        }
+        // every view until now has shared the rows worked out once
+        Assert.Equal(50, index.View("p0", 50).Top.Count);
+
+        index.Apply(id, name, score, 100);
+
+        LeaderboardView view = index.View("p49", 50);
+        var expected = Enumerable.Range(0, 50)
+            .Select(i => (Name: "p" + i == id ? shownName : "n" + i, Score: "p" + i == id ? shownScore : 100L + i))
+            .OrderByDescending(r => r.Score)
+            .Select(r => new LeaderboardRow(r.Name, r.Score));
+        Assert.Equal(expected, view.Top);
+        Assert.Equal(shownScore, index.View(id, 50).TotalScore);
+    }
+
     [Fact]
     public void An_equal_score_arriving_out_of_order_keeps_the_earlier_time()
     {

@@ -37,6 +37,32 @@ public abstract partial class ServerSuite<TBackend>
     }
 
     [StoreFact]
+    public async Task A_lower_submission_never_replaces_the_best_score_not_even_after_a_restart()
+    {
+        ServerHarness first = await StartAsync();
+        string a = NewId();
+        string b = NewId();
+        string tokenA = await first.ClaimAsync(a, "A");
+        string tokenB = await first.ClaimAsync(b, "B");
+        await first.SubmitAsync(a, tokenA, 700, "A");
+        await first.SubmitAsync(b, tokenB, 500, "B");
+
+        await first.SubmitAsync(a, tokenA, 400, "A");
+        LeaderBoardResp before = await first.LeaderboardAsync(b);
+        await StopAsync(first);
+        ServerHarness second = await StartAsync();
+        LeaderBoardResp after = await second.LeaderboardAsync(b);
+        LeaderBoardResp own = await second.LeaderboardAsync(a);
+
+        foreach (LeaderBoardResp board in new[] { before, after })
+        {
+            Assert.Equal((500L, 2), (board.totalScore, board.ranking));
+            Assert.Equal([("A", 700L), ("B", 500L)], ProtocolJson.FromJson<RankList>(board.rankingDetail!).rankList!.Select(r => (r.name!, r.totalScore)));
+        }
+        Assert.Equal((700L, 1), (own.totalScore, own.ranking));
+    }
+
+    [StoreFact]
     public async Task A_store_fault_answers_503_and_never_reports_the_write_as_done()
     {
         ServerHarness server = await StartAsync();

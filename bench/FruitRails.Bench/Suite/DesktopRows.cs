@@ -116,13 +116,28 @@ public static partial class DesktopRows
         double yardstick = double.Parse(bare.Groups["ms"].Value, CultureInfo.InvariantCulture);
         int calls = int.Parse(engine.Groups["calls"].Value, CultureInfo.InvariantCulture);
         int switches = int.Parse(engine.Groups["switches"].Value, CultureInfo.InvariantCulture);
-        string cpu = CpuLine().Match(report) is { Success: true } c ? $"; CPU to submit {c.Groups["ours"].Value} ms vs {c.Groups["bare"].Value} ms" : string.Empty;
+        int bareCalls = int.Parse(bare.Groups["calls"].Value, CultureInfo.InvariantCulture);
         new SuiteRow($"drawing under Xvfb at 1280×720: {scene}, frame time", "≤ 1.2× a bare SpriteBatch loop",
             string.Create(CultureInfo.InvariantCulture, $"{ours:F2} ms = {ours / yardstick:F2}×"),
-            string.Create(CultureInfo.InvariantCulture, $"bare SpriteBatch loop, same sprites: {yardstick:F2} ms{cpu}"), ours <= 1.2 * yardstick).Emit();
-        new SuiteRow($"drawing under Xvfb at 1280×720: {scene}, draw calls", "≤ one per texture switch",
+            string.Create(CultureInfo.InvariantCulture, $"bare SpriteBatch loop, same sprites: {yardstick:F2} ms"), ours <= 1.2 * yardstick).Emit();
+        // a SpriteBatch flushes every 5,461 sprites and at every texture: the fewest calls the sprites allow
+        const int spriteBatchSize = 5461;
+        bool counted = engine.Groups["quads"].Success;
+        int quads = counted ? int.Parse(engine.Groups["quads"].Value, CultureInfo.InvariantCulture) : 0;
+        int pages = counted ? int.Parse(engine.Groups["pages"].Value, CultureInfo.InvariantCulture) : 0;
+        int least = ((quads + spriteBatchSize - 1) / spriteBatchSize) + pages;
+        new SuiteRow($"drawing under Xvfb at 1280×720: {scene}, draw calls", "≤ the bare loop's for the same sprites, and ≤ ⌈sprites / 5461⌉ + atlas pages used",
             string.Create(CultureInfo.InvariantCulture, $"{calls} per frame"),
-            string.Create(CultureInfo.InvariantCulture, $"{switches} texture switches; bare loop {bare.Groups["calls"].Value} draw calls"), calls <= switches).Emit();
+            string.Create(CultureInfo.InvariantCulture, $"bare loop {bareCalls} draw calls; ⌈{quads} / 5461⌉ + {pages} pages = {least}; {switches} texture switches"),
+            counted && calls <= bareCalls && calls <= least).Emit();
+        if (CpuLine().Match(report) is { Success: true } c)
+        {
+            double cpu = double.Parse(c.Groups["ours"].Value, CultureInfo.InvariantCulture);
+            double bareCpu = double.Parse(c.Groups["bare"].Value, CultureInfo.InvariantCulture);
+            new SuiteRow($"drawing under Xvfb at 1280×720: {scene}, CPU time to submit a frame", "≤ 1.2× the bare SpriteBatch loop",
+                string.Create(CultureInfo.InvariantCulture, $"{cpu:F2} ms = {cpu / bareCpu:F2}×"),
+                string.Create(CultureInfo.InvariantCulture, $"bare SpriteBatch loop, same sprites: {bareCpu:F2} ms"), cpu <= 1.2 * bareCpu).Emit();
+        }
     }
 
     private static bool CanRun(string exe, out string why)
@@ -189,7 +204,7 @@ public static partial class DesktopRows
     [GeneratedRegex(@"(?:scene: (?<scene>[^\n]+)\n)?window [^\n]+\nengine draw path[^\n]+\nbare SpriteBatch[^\n]+\n(?:[^\n]*\n){0,2}")]
     private static partial Regex SceneBlock();
 
-    [GeneratedRegex(@"engine draw path : (?<ms>[0-9.]+) ms/frame .*draw calls (?<calls>\d+) per frame, texture switches (?<switches>\d+)")]
+    [GeneratedRegex(@"engine draw path : (?<ms>[0-9.]+) ms/frame .*draw calls (?<calls>\d+) per frame, texture switches (?<switches>\d+)(?:, quads (?<quads>\d+), textures (?<pages>\d+))?")]
     private static partial Regex EngineLine();
 
     [GeneratedRegex(@"bare SpriteBatch : (?<ms>[0-9.]+) ms/frame .*draw calls (?<calls>\d+) per frame")]

@@ -87,7 +87,7 @@ public static class PlayFrames
             "empty level " + emptyStats.Gen0.ToString(CultureInfo.InvariantCulture), stats.Gen0 == 0).Emit();
     }
 
-    private static HeadlessHost Start(string assets, int level)
+    internal static HeadlessHost Start(string assets, int level)
     {
         // the game's own log (a file, information and up), not the tests' capture of every line
         var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions
@@ -108,7 +108,7 @@ public static class PlayFrames
     }
 
     /// <summary>Steps until every producing rail holds its full count of fruits (or the count stops growing), then settles.</summary>
-    private static int Fill(HeadlessHost host, MainController game)
+    internal static int Fill(HeadlessHost host, MainController game)
     {
         // a rail's online count holds only on the rail that produces; fruits handed on along connected rails add up
         int target = game.mPathObjList.Sum(p => p.mRailInfo.mOnlineFruitCount);
@@ -136,11 +136,16 @@ public static class PlayFrames
         return game.mPathObjList.Sum(p => p.mAllObsList.Count);
     }
 
-    private static FrameStats Measure(HeadlessHost host, int frames, MainController? game = null)
+    /// <param name="beforeFrame">Called before each frame, warm-up included, with the frame's number (a player's input).</param>
+    internal static FrameStats Measure(HeadlessHost host, int frames, MainController? game = null, Action<int>? beforeFrame = null)
     {
         // warm: a minute of play before the counted frames, for JIT tiers and for the pools (fruits, contacts) to
         // reach their working size
-        host.Step(3600);
+        for (int i = 0; i < 3600; i++)
+        {
+            beforeFrame?.Invoke(i - 3600);
+            host.Step();
+        }
         var ticks = new long[frames];
         var bytes = new long[frames];
         var producing = new bool[frames];
@@ -148,6 +153,7 @@ public static class PlayFrames
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
+            beforeFrame?.Invoke(i);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Runtime.Step(host.FrameSeconds);
@@ -190,9 +196,9 @@ public static class PlayFrames
         }
     }
 
-    private static string Ms(double ms) => ms.ToString(ms < 0.1 ? "F3" : "F2", CultureInfo.InvariantCulture) + " ms";
+    internal static string Ms(double ms) => ms.ToString(ms < 0.1 ? "F3" : "F2", CultureInfo.InvariantCulture) + " ms";
 
-    private sealed class FrameStats
+    internal sealed class FrameStats
     {
         public FrameStats(long[] ticks, long[] bytes, bool[] producing, int gen0)
         {

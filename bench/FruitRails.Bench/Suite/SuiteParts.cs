@@ -19,6 +19,12 @@ public static class SuiteParts
             case "tweens":
                 TweenRows.Run();
                 break;
+            case "firing":
+                FiringFrames.Run();
+                break;
+            case "physics":
+                PhysicsRows.Run();
+                break;
             case "loadyaml":
                 LoadYamlRows.Run();
                 break;

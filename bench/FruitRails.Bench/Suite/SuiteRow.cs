@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace FruitRails.Bench.Suite;
 
@@ -9,6 +10,10 @@ namespace FruitRails.Bench.Suite;
 public sealed record SuiteRow(string Metric, string Goal, string Measured, string Comparison, bool? Pass)
 {
     private const string Prefix = "##row ";
+
+    /// <summary>A goal this machine could not measure (no display, no PostgreSQL…): its part says "not run: why".</summary>
+    [JsonIgnore]
+    public bool IsNotRun => Pass is null && Measured.StartsWith("not run", StringComparison.Ordinal);
 
     /// <summary>Writes the row where the suite's parent process reads it.</summary>
     public void Emit()

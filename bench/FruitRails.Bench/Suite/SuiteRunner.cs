@@ -7,7 +7,8 @@ namespace FruitRails.Bench.Suite;
 /// <summary>
 /// "suite [--desktop DLL] [--desktop-r2r DLL] [--markdown FILE] [--only part,part]": runs every part in a fresh
 /// process of its own (its own GC mode, nothing left over from the part before) and prints one table of every
-/// goal: metric, goal, measured, the comparison measured beside it in the same run, and met or missed.
+/// goal: metric, goal, measured, the comparison measured beside it in the same run, and met, missed or not run.
+/// Exits with 1 when a goal is missed or could not be measured, unless "--allow-missing" is given.
 /// </summary>
 public static class SuiteRunner
 {
@@ -19,12 +20,15 @@ public static class SuiteRunner
         string? desktopR2R = Option(args, "--desktop-r2r");
         string? markdown = Option(args, "--markdown");
         HashSet<string>? only = Option(args, "--only")?.Split(',').ToHashSet(StringComparer.Ordinal);
+        bool allowMissing = args.Contains("--allow-missing", StringComparer.Ordinal);
         // the load parts' clients take the server's collector too: with the workstation GC their own frequent pauses
         // stall every request in flight and show in the latencies measured
         var parts = new List<(string Name, string[] Args, bool ServerGc)>
         {
             ("play", [], false),
+            ("firing", [], false),
             ("tweens", [], false),
+            ("physics", [], false),
             ("loadyaml", [], false),
             ("startup", [desktop ?? string.Empty, desktopR2R ?? string.Empty], false),
             ("draw", [desktop ?? string.Empty], false),
@@ -54,11 +58,17 @@ public static class SuiteRunner
         Console.Write(table);
         int met = rows.Count(r => r.Pass == true);
         int missed = rows.Count(r => r.Pass == false);
+        int notRun = rows.Count(r => r.IsNotRun);
         Console.WriteLine();
-        Console.WriteLine($"goals: {met} met, {missed} missed ({watch.Elapsed.TotalSeconds:F0} s)");
+        Console.WriteLine($"goals: {met} met, {missed} missed, {notRun} not run ({watch.Elapsed.TotalSeconds:F0} s)");
         if (markdown is not null)
         {
             File.WriteAllText(markdown, machine + "\n\n" + table);
+        }
+        if ((missed > 0 || notRun > 0) && !allowMissing)
+        {
+            Console.WriteLine("suite: goals missed or not run (--allow-missing reports them without failing)");
+            return 1;
         }
         return 0;
     }
@@ -108,7 +118,7 @@ public static class SuiteRunner
         text.AppendLine("|---|---|---|---|---|");
         foreach (SuiteRow row in rows)
         {
-            string result = row.Pass switch { true => "met", false => "**missed**", null => "–" };
+            string result = row.Pass switch { true => "met", false => "**missed**", null when row.IsNotRun => "**not run**", null => "–" };
             text.AppendLine(CultureInfo.InvariantCulture, $"| {row.Metric} | {row.Goal} | {row.Measured} | {row.Comparison} | {result} |");
         }
         return text.ToString();

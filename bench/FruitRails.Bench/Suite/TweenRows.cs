@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
@@ -73,23 +72,27 @@ public static class TweenRows
             $"tweens: hand-written lerp {baseline * 1000:F0} µs, array tweens {arrayMs * 1000:F0} µs, getter/setter tweens {setterMs * 1000:F0} µs per frame (medians of {Rounds} rounds of {FramesPerRound} frames)"));
         long frames = (long)Rounds * FramesPerRound;
         double callsMs = Median(calls);
-        Emit("64,000 float tweens, one frame (elements of a float array: Tweens.To(array, index, …))", arrayMs, baseline, arrayBytes / frames);
+        Emit("64,000 float tweens, one frame (elements of a float array: Tweens.To(array, index, …))", arrayMs, baseline, arrayBytes, frames);
         // informs only: a closure call per tween and step is itself several times the whole hand-written loop
         new SuiteRow("64,000 float tweens, one frame, through a getter and setter closure each (Tweens.To(() => x, v => x = v, …))",
             "(informs: bound by the closure calls)",
-            string.Create(CultureInfo.InvariantCulture, $"{setterMs * 1000:F0} µs per frame = {setterMs / baseline:F2}×; {setterBytes / frames} B per frame"),
+            string.Create(CultureInfo.InvariantCulture, $"{setterMs * 1000:F0} µs per frame = {setterMs / baseline:F2}×; {PerFrame(setterBytes, frames)}"),
             string.Create(CultureInfo.InvariantCulture, $"calling the same 64,000 setters alone {callsMs * 1000:F0} µs = {callsMs / baseline:F2}× the hand-written lerp"),
             null).Emit();
     }
 
-    private static void Emit(string metric, double ms, double baseline, long bytesPerFrame)
+    private static void Emit(string metric, double ms, double baseline, long bytes, long frames)
     {
         double ratio = ms / baseline;
         new SuiteRow(metric, "≤ 1.5× the hand-written lerp; 0 B per frame",
-            string.Create(CultureInfo.InvariantCulture, $"{ms * 1000:F0} µs per frame = {ratio:F2}×; {bytesPerFrame} B per frame"),
+            string.Create(CultureInfo.InvariantCulture, $"{ms * 1000:F0} µs per frame = {ratio:F2}×; {PerFrame(bytes, frames)}"),
             string.Create(CultureInfo.InvariantCulture, $"hand-written lerp over 64,000 floats {baseline * 1000:F0} µs"),
-            ratio <= 1.5 && bytesPerFrame == 0).Emit();
+            ratio <= 1.5 && bytes == 0).Emit();
     }
+
+    /// <summary>Exact bytes a frame (a whole division would read up to frames − 1 bytes as 0), and the total.</summary>
+    private static string PerFrame(long bytes, long frames) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(double)bytes / frames:0.###} B per frame ({bytes:N0} B in {frames:N0} frames)");
 
     private static void CallSetters()
     {
@@ -103,17 +106,7 @@ public static class TweenRows
     private static double Time(Action frame) => TimeWithBytes(frame).Ms;
 
     /// <summary>Milliseconds per frame over one round, and the bytes the round allocated.</summary>
-    private static (double Ms, long Bytes) TimeWithBytes(Action frame)
-    {
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < FramesPerRound; i++)
-        {
-            frame();
-        }
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound;
-        return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
-    }
+    private static (double Ms, long Bytes) TimeWithBytes(Action frame) => RoundTimer.Time(frame, FramesPerRound);
 
     // the loop of FloatTweenBench again, over static arrays: their fixed length lets the JIT drop the bounds checks,
     // and one loop shared over instance arrays ran about 20 % slower, which would flatter every ratio against it

@@ -42,6 +42,8 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     private int _case;
     private bool _overBudget;
     private int _textureSwitches;
+    private int _quads;
+    private int _pages;
     private SceneRenderer? _renderer;
     private FontService? _fonts;
     private BareSpriteBatchLoop? _bare;
@@ -106,6 +108,8 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         _calls = [[], []];
         _cpu = [[], []];
         _textureSwitches = 0;
+        _quads = 0;
+        _pages = 0;
         _frame = 0;
     }
 
@@ -151,6 +155,8 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
             _renderer!.Draw(_runtime);
             _calls[0].Add(_renderer.DrawCalls);
             _textureSwitches = Math.Max(_textureSwitches, _renderer.TextureSwitches);
+            _quads = Math.Max(_quads, _renderer.Quads);
+            _pages = Math.Max(_pages, _renderer.TexturesUsed);
         }
         else
         {
@@ -199,7 +205,7 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         int calls = _calls[0].Max();
         _report.AppendLine(inv, $"scene: {_cases[_case].Title}");
         _report.AppendLine(inv, $"window {pp.BackBufferWidth}x{pp.BackBufferHeight}, vsync off, {_renderer!.Items} items drawn, renderer {GraphicsAdapter.DefaultAdapter.Description}");
-        _report.AppendLine(inv, $"engine draw path : {ours:0.00} ms/frame ({1000 / ours:0} fps), draw calls {calls} per frame, texture switches {_textureSwitches}");
+        _report.AppendLine(inv, $"engine draw path : {ours:0.00} ms/frame ({1000 / ours:0} fps), draw calls {calls} per frame, texture switches {_textureSwitches}, quads {_quads}, textures {_pages}");
         _report.AppendLine(inv, $"bare SpriteBatch : {bare:0.00} ms/frame ({1000 / bare:0} fps), draw calls {(_calls[1].Count > 0 ? _calls[1].Max() : 0)} per frame");
         _report.AppendLine(inv, $"ratio            : {ours / bare:0.000}");
         _report.AppendLine(inv, $"submission (CPU) : engine {Median(_cpu[0]):0.00} ms, bare {Median(_cpu[1]):0.00} ms");

@@ -17,6 +17,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly BasicEffect _effect;
     private readonly AlphaTestEffect _maskEffect;
+    private readonly HashSet<Texture2D> _used = new(ReferenceEqualityComparer.Instance);
     private Texture2D? _texture;
     private BlendState _blend = BlendState.AlphaBlend;
     private DepthStencilState _stencil = DepthStencilState.None;
@@ -51,6 +52,9 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public int Quads { get; private set; }
 
+    /// <summary>Distinct textures (atlas pages) drawn from since <see cref="ResetStats"/>.</summary>
+    public int TexturesUsed => _used.Count;
+
     /// <summary>World (x, y, 0) to clip space; vertices are written in world units.</summary>
     public Matrix Projection
     {
@@ -68,6 +72,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         DrawCalls = 0;
         TextureSwitches = 0;
         Quads = 0;
+        _used.Clear();
     }
 
     /// <summary>Sets how the following quads blend and meet the stencil; a change flushes what is pending.</summary>
@@ -93,6 +98,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
             Flush();
             _texture = texture;
             TextureSwitches++;
+            _used.Add(texture);
         }
         else if (_quads == MaxQuads)
         {

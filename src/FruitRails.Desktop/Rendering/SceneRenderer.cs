@@ -81,6 +81,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public int Quads => _batch.Quads;
 
+    public int TexturesUsed => _batch.TexturesUsed;
+
     public int Items => _list.Count;
 
     internal QuadBatch Batch => _batch;

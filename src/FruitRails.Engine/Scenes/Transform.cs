@@ -194,6 +194,39 @@ public sealed class Transform
     public static Quaternion FromAngle(float degrees) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
 
+    /// <summary>Euler angles in degrees, turned about z first, then x, then y.</summary>
+    public static Quaternion FromEuler(Vector3 degrees) =>
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * (MathF.PI / 180f), degrees.X * (MathF.PI / 180f), degrees.Z * (MathF.PI / 180f));
+
+    /// <summary>The Euler angles of <see cref="FromEuler"/> (each in [0, 360)) that give <paramref name="q"/>.</summary>
+    public static Vector3 EulerOf(Quaternion q)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
+        float sinX = Math.Clamp(-m.M32, -1f, 1f);
+        float x = MathF.Asin(sinX);
+        float y;
+        float z;
+        if (MathF.Abs(sinX) < 0.9999999f)
+        {
+            y = MathF.Atan2(m.M31, m.M33);
+            z = MathF.Atan2(m.M12, m.M22);
+        }
+        else
+        {
+            // looking straight along y: only the sum of the y and z turns shows
+            y = MathF.Atan2(-m.M13, m.M11);
+            z = 0f;
+        }
+        const float toDegrees = 180f / MathF.PI;
+        return new Vector3(Wrap360(x * toDegrees), Wrap360(y * toDegrees), Wrap360(z * toDegrees));
+    }
+
+    private static float Wrap360(float degrees)
+    {
+        float d = degrees % 360f;
+        return d < 0 ? d + 360f : d;
+    }
+
     private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;
 
     private void MarkDirty()

@@ -37,6 +37,18 @@ public static class TweenExtensions
     public static Tween DORotate(this Transform transform, Vector3 eulerDegrees, float duration, RotateMode mode = RotateMode.Fast) =>
         MakeRotation(transform, TweenKind.Rotation, eulerDegrees.Z, duration, mode);
 
+    /// <summary>
+    /// World rotation to the Euler angles (x, y, z) in degrees, applied z, then x, then y. Turning about x or y shows a
+    /// flat object edge-on or mirrored; <see cref="RotateMode.FastBeyond360"/> turns each angle through the whole
+    /// difference, the other modes the short way per angle.
+    /// </summary>
+    public static Tween DORotateEuler(this Transform transform, Vector3 eulerDegrees, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        Tween tween = Make(transform, TweenKind.EulerRotation, eulerDegrees, duration);
+        tween.RotateMode = mode;
+        return tween;
+    }
+
     /// <summary>Rotation about z relative to the parent, in degrees.</summary>
     public static Tween DOLocalRotate(this Transform transform, float zDegrees, float duration, RotateMode mode = RotateMode.Fast) =>
         MakeRotation(transform, TweenKind.LocalRotation, zDegrees, duration, mode);

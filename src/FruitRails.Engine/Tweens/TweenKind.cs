@@ -16,4 +16,6 @@ internal enum TweenKind : byte
     Alpha,
     ShakeRotation,
     Sequence,
+    /// <summary>World rotation as Euler angles (x, y, z) in degrees.</summary>
+    EulerRotation,
 }

@@ -740,6 +740,9 @@ public sealed class TweenManager
             case TweenKind.Scale:
                 ((Transform)target).LocalScale = v;
                 break;
+            case TweenKind.EulerRotation:
+                ((Transform)target).Rotation = Transform.FromEuler(v);
+                break;
             case TweenKind.Alpha:
                 ((IHasAlpha)target).Alpha = v.X;
                 break;
@@ -804,6 +807,9 @@ public sealed class TweenManager
             case TweenKind.Scale:
                 from = ((Transform)target).LocalScale;
                 break;
+            case TweenKind.EulerRotation:
+                from = Transform.EulerOf(((Transform)target).Rotation);
+                break;
             case TweenKind.Alpha:
                 from.X = ((IHasAlpha)target).Alpha;
                 break;
@@ -825,6 +831,13 @@ public sealed class TweenManager
                 ? end
                 : tween.RotateMode == RotateMode.FastBeyond360 ? end - angle : ShortestTurn(end - angle);
             tween.Change = new Vector3(turn, 0, 0);
+        }
+        else if (kind == TweenKind.EulerRotation && !relative && tween.RotateMode != RotateMode.FastBeyond360)
+        {
+            Vector3 d = tween.End - from;
+            tween.Change = tween.RotateMode is RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd
+                ? tween.End
+                : new Vector3(ShortestTurn(d.X), ShortestTurn(d.Y), ShortestTurn(d.Z));
         }
         else if (kind is TweenKind.ShakeRotation or TweenKind.Sequence)
         {

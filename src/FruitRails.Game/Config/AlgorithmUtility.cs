@@ -56,7 +56,7 @@ public static class AlgorithmUtility
         {
             int t = group.IndexOf('t', StringComparison.Ordinal);
             int s = group.IndexOf('s', StringComparison.Ordinal);
-            if (t < 0 || s < 0 || s < t)
+            if (t != 0 || s < t)
             {
                 throw new FormatException($"Weapon layout '{weaponString}': group '{group}' is not of the form t<type>s<slot>….");
             }
@@ -97,7 +97,9 @@ public static class AlgorithmUtility
 
     private static float ParseFloat(string description, string[] parts, int index)
     {
-        if (!float.TryParse(parts[index], NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
+        // sign, decimal point and exponent only: no white space, and no NaN or infinity (nor a number beyond float)
+        if (!float.TryParse(parts[index], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
         {
             throw new FormatException($"Value text '{description}': part {index} '{parts[index]}' is not a number.");
         }
@@ -106,7 +108,8 @@ public static class AlgorithmUtility
 
     private static int ParseInt(string weaponString, string text)
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+        // decimal digits only: no sign and no white space
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
         {
             throw new FormatException($"Weapon layout '{weaponString}': '{text}' is not a decimal number.");
         }

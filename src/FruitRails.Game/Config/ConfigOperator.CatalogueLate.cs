@@ -228,14 +228,16 @@ public sealed partial class ConfigOperator
     }
 
     /// <summary>
-    /// Level 50: rails 2-7 hand on to the next rail and end at rail 8, which produces but names no rail to hand
-    /// to; rail 9 produces and feeds 10-15 on to 16; rails 1 and 16 destroy what reaches their ends. Rails 1-7 keep
+    /// Level 50: rail 2 produces and hands on through 3-7 to rail 8, which produces too but names no rail to hand
+    /// to; rail 9 produces and feeds 10-15 on to 16; rail 1 produces on its own; rails 1 and 16 destroy what reaches
+    /// their ends. No rail hands on to 1 or 2, so both produce, or they would stay empty all level. Rails 1-7 keep
     /// their running indices, the rest carry index 0.
     /// </summary>
     private void buildLevelFifty(LevelInfoDes level)
     {
-        receiver(level, 1, 1.5f, layer: V, end: ERailEndType.EDestroy);
-        for (int k = 2; k <= 7; k++)
+        rail(level, 1, 1.5f, layer: V);
+        feeder(level, 2, 1.5f, 3, V);
+        for (int k = 3; k <= 7; k++)
         {
             relay(level, k, 1.5f, k + 1, V);
         }

@@ -49,7 +49,11 @@ public sealed partial class GunForShot
         }
         if (mGunInfo?.mMotionType == ConfigOperator.EGunMotionType.EExactlyShot)
         {
+            // the bullet waits for the 0.1 s turn, so that it leaves along the aimed line
             shotExactly(touchPos);
+            _bulletOnAim = true;
+            recoil();
+            return;
         }
         tubeShake();
     }
@@ -64,13 +68,19 @@ public sealed partial class GunForShot
     /// </summary>
     public void tubeShake()
     {
+        oneShot();
+        recoil();
+    }
+
+    /// <summary>The barrel's recoil to the breech and back, 0.2 s; one still running is finished first.</summary>
+    private void recoil()
+    {
         if (mTubeSequence is { } running)
         {
             running.Complete();
             running.Kill();
             mTubeSequence = null;
         }
-        oneShot();
         Transform? breech = Part("bullet_pos2");
         Transform? tube = Part("gun_tube");
         if (breech is null || tube is null)

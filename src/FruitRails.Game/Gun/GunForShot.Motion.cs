@@ -17,6 +17,10 @@ public sealed partial class GunForShot
     private const float ExactSwingSeconds = 0.6f;
     private const float AimTurnSeconds = 0.1f;
 
+    private Tween? _aimTurn;
+    /// <summary>The touch that started <see cref="_aimTurn"/> fires when the turn completes.</summary>
+    private bool _bulletOnAim;
+
     /// <summary>Starts the motion of the record's kind and tells the HUD which kind it is.</summary>
     public void startGun()
     {
@@ -69,16 +73,29 @@ public sealed partial class GunForShot
     }
 
     /// <summary>
-    /// Turns the exact-aim gun toward a screen point. It turns at once, so that the bullet of the same touch leaves
-    /// along the aimed line; the swing then restarts about the new angle.
+    /// Turns the exact-aim gun toward a screen point, the shortest way in 0.1 s; the swing restarts about the new angle
+    /// when the turn completes. A turn still running completes at once first (its bullet leaves then).
     /// </summary>
     public void shotExactly(Vector2 screenPos)
     {
+        _aimTurn?.Complete();
         mGunTypeSequence?.Kill();
         Vector2 w = Runtime.Camera.ScreenToWorld(screenPos);
         Vector3 local = Transform.InverseTransformPoint(new Vector3(w.X, w.Y, Transform.Position.Z));
         float s = GunAim.SignedAngleFromUp(new Vector2(local.X, local.Y));
-        Transform.Rotation = Transform.FromAngle(GunAim.Normalize360(Transform.Angle) + s);
+        _aimTurn = Transform.DORotate(GunAim.Normalize360(Transform.Angle) + s, AimTurnSeconds, RotateMode.Fast)
+            .OnComplete(aimed);
+    }
+
+    /// <summary>The exact-aim turn is done: the bullet of its touch leaves along the aimed line, then the swing restarts.</summary>
+    private void aimed()
+    {
+        _aimTurn = null;
+        if (_bulletOnAim)
+        {
+            _bulletOnAim = false;
+            oneShot();
+        }
         AnimExactlyShot();
     }
 
@@ -140,10 +157,9 @@ public sealed partial class GunForShot
             Runtime.Log.Warning($"GunForShot: sweep kind {kind} in '{motion}' is not 4; the gun stands still.");
             return;
         }
-        // to −C the short way round (the plain difference for a gun at 0°), then sweep by −(D − C)
+        // by −(C − z) with z the angle now in [0, 360): to −C for a gun at 0°; then sweeps by −(D − C)
         float z = GunAim.Normalize360(Transform.Angle);
-        float first = GunAim.Normalize180(-c - z);
-        mGunTypeSequence!.Append(Transform.DORotate(first, SweepSeconds, RotateMode.LocalAxisAdd));
+        mGunTypeSequence!.Append(Transform.DORotate(-(c - z), SweepSeconds, RotateMode.LocalAxisAdd));
         mGunTypeSequence.Append(Transform.DORotate(-(d - c), SweepSeconds, RotateMode.LocalAxisAdd)
             .SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
     }

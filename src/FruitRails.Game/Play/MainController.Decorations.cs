@@ -13,7 +13,8 @@ namespace FruitRails.Game.Play;
 // Decorations (masks, shelters, cups, gates, judgers, fixed fruits), their timed moves, the mask query and the blinking of hide-and-show fruits.
 public sealed partial class MainController
 {
-    private Routine? _hideStopper;
+    /// <summary>Every blink routine and stopper of the level's hide-and-show hits, so that the level's end stops them all.</summary>
+    private readonly List<Routine> _hideRoutines = [];
 
     /// <summary>Creates the level's decorations in list order; one that cannot be built is reported and skipped.</summary>
     public void loadMaskDecoration()
@@ -162,11 +163,13 @@ public sealed partial class MainController
         mDecorationImageList.Clear();
     }
 
-    /// <summary>A hide-and-show fruit: every rail fruit blinks four times in twelve seconds; a new hit starts the cycle again.</summary>
+    /// <summary>
+    /// A hide-and-show fruit: every rail fruit blinks four times in twelve seconds. A later hit runs a cycle of its own
+    /// beside the earlier one; each hit's stopper ends whichever cycle <see cref="mFadeRoutine"/> holds at its time.
+    /// </summary>
     public void hideAndShow()
     {
-        stopHideAndShowCycle();
-        _hideStopper = StartRoutine(stopHideAndShow());
+        _hideRoutines.Add(StartRoutine(stopHideAndShow()));
         doFadeForAll();
     }
 
@@ -177,7 +180,9 @@ public sealed partial class MainController
         {
             doFadeForPathObj(path);
         }
+        _hideRoutines.RemoveAll(static r => r.IsDone);
         mFadeRoutine = StartRoutine(switchOddOrEven());
+        _hideRoutines.Add(mFadeRoutine);
     }
 
     public void doFadeForPathObj(PathObj path)
@@ -221,14 +226,15 @@ public sealed partial class MainController
         yield return new WaitForSeconds(10f);
         StopRoutine(mFadeRoutine);
         mFadeRoutine = null;
-        _hideStopper = null;
     }
 
     private void stopHideAndShowCycle()
     {
-        StopRoutine(_hideStopper);
-        _hideStopper = null;
-        StopRoutine(mFadeRoutine);
+        foreach (Routine routine in _hideRoutines)
+        {
+            StopRoutine(routine);
+        }
+        _hideRoutines.Clear();
         mFadeRoutine = null;
     }
 
@@ -291,7 +297,7 @@ public sealed partial class MainController
             switch (action.mTransType)
             {
                 case ConfigOperator.ERailActionType.ERotate:
-                    sequence.Append(target.DORotate(v.Z, action.mDuration, RotateMode.FastBeyond360)
+                    sequence.Append(target.DORotateEuler(v, action.mDuration, RotateMode.FastBeyond360)
                         .SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear));
                     any = true;
                     break;

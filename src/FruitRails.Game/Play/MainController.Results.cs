@@ -16,7 +16,7 @@ public sealed partial class MainController
     internal const int LevelsPerPage = 12;
 
     private Sequence? _bombPulse;
-    private Routine? _bombTimer;
+    private readonly List<Routine> _bombTimers = [];
 
     /// <summary>End of play: decides pass or fail; a second call while stopped does nothing.</summary>
     public void levelOver()
@@ -116,12 +116,14 @@ public sealed partial class MainController
         return true;
     }
 
-    /// <summary>A bomb was hit: the gun pulses, explodes, and the level is decided 3 s after the hit.</summary>
+    /// <summary>
+    /// A bomb was hit: the gun pulses, explodes, and the level is decided 3 s after the hit. Each bomb keeps its own
+    /// 3 s decision, so of several bombs the first decides; a pulse already under way goes on.
+    /// </summary>
     public void anim_Start_DestroyGun()
     {
         HqToolLog.Log("马上要毁掉枪枝");
-        stopBomb();
-        if (mGunObj is { IsDestroyed: false } gun)
+        if (_bombPulse is null && mGunObj is { IsDestroyed: false } gun)
         {
             Transform t = gun.Transform;
             _bombPulse = Runtime.Tweens.Sequence();
@@ -133,13 +135,12 @@ public sealed partial class MainController
             _bombPulse.AppendCallback(destroyGun);
             _bombPulse.SetTarget(gun);
         }
-        _bombTimer = StartRoutine(levelOverAfterBomb());
+        _bombTimers.Add(StartRoutine(levelOverAfterBomb()));
     }
 
     private IEnumerator levelOverAfterBomb()
     {
         yield return new WaitForSeconds(3f);
-        _bombTimer = null;
         levelOver();
     }
 
@@ -250,8 +251,11 @@ public sealed partial class MainController
     {
         _bombPulse?.Kill();
         _bombPulse = null;
-        StopRoutine(_bombTimer);
-        _bombTimer = null;
+        foreach (Routine timer in _bombTimers)
+        {
+            StopRoutine(timer);
+        }
+        _bombTimers.Clear();
     }
 
     /// <summary>Step 4 of the end of play: the level's best score, and the next level opens.</summary>

@@ -9,9 +9,9 @@ public sealed class PlaySceneFactAttribute : FactAttribute
 {
     public PlaySceneFactAttribute()
     {
-        if (Display.Name is null)
+        if (Display.Skip is { } reason)
         {
-            Skip = Display.SkipReason;
+            Skip = reason;
         }
         else if (typeof(ShowcaseScene).Assembly.GetType("FruitRails.Game.Scenes.GameScenes") is null)
         {

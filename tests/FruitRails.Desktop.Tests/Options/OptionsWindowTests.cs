@@ -54,13 +54,10 @@ public sealed class OptionsWindowTests
     /// The first shipped level whose rails all overflow at a flag, as level 1 of a preset file of its own, with the
     /// exact-aim gun standing left of the field's middle, so the aim line runs from it towards the pointer.
     /// </summary>
-    private static (string Assets, LevelInfoDes Level)? OverflowLevel()
+    private static (string Assets, LevelInfoDes Level) OverflowLevel()
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", ConstDef.CFG_LEVEL_PATH_1);
-        if (!File.Exists(shipped))
-        {
-            return null;
-        }
+        Assert.True(File.Exists(shipped), $"the shipped level file is not beside the app: {shipped}");
         LevelInfoDesList list = ReadLevelFile(shipped);
         // a level whose every rail drops its fruits at a flag: its piles grow within half a minute
         LevelInfoDes? level = list.mLevelInfoList.FirstOrDefault(l => l.mRailInfoList is { Count: > 0 } rails
@@ -80,11 +77,7 @@ public sealed class OptionsWindowTests
     [PlaySceneFact]
     public void A_level_shows_the_aim_line_up_the_barrel_and_the_warning_over_a_filling_gate()
     {
-        // without the shipped catalogue beside the app there is no such level to play
-        if (OverflowLevel() is not ({ } assets, { } level))
-        {
-            return;
-        }
+        (string assets, LevelInfoDes level) = OverflowLevel();
         Vector2[] flags = [.. level.mRailInfoList!.Select(r => r.mFailFlagName).Where(n => !string.IsNullOrEmpty(n))
             .Select(n => level.mMaskDecorationList!.First(d => d.mName == n).mPosition!.Split('_'))
             .Select(p => new Vector2(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture),
@@ -108,10 +101,7 @@ public sealed class OptionsWindowTests
         foreach (int f in frames)
         {
             string shot = Path.Combine(folder, $"f{f}.png");
-            if (!File.Exists(shot))
-            {
-                continue;
-            }
+            Assert.True(File.Exists(shot), $"no screenshot of frame {f}");
             using var pic = new Picture(shot);
             // the dots run from the muzzle (0.7 from the gun's centre) towards the pointer: some pixel of that strip is a dot
             Assert.True(Enumerable.Range(0, 30).Any(k => IsDot(pic, gun + (towards * (0.8f + (k * 0.03f))))), $"no aim line at frame {f}");

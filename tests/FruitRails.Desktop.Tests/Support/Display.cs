@@ -16,6 +16,12 @@ internal static class Display
 
     public static string SkipReason => "No X display: DISPLAY is unset and Xvfb could not be started.";
 
+    /// <summary>Why window tests skip; null when they run. With CI=true they never skip: a missing display fails them.</summary>
+    public static string? Skip =>
+        Name is null && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+            ? SkipReason
+            : null;
+
     private static string? Find()
     {
         string? current = Environment.GetEnvironmentVariable("DISPLAY");

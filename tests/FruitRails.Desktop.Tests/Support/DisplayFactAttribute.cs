@@ -2,14 +2,11 @@ using Xunit;
 
 namespace FruitRails.Desktop.Tests.Support;
 
-/// <summary>A fact that needs an X display; skipped when there is none.</summary>
+/// <summary>A fact that needs an X display; skipped when there is none, except with CI=true.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (Display.Name is null)
-        {
-            Skip = Display.SkipReason;
-        }
+        Skip = Display.Skip!;
     }
 }

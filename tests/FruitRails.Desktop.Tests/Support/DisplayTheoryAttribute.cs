@@ -2,14 +2,11 @@ using Xunit;
 
 namespace FruitRails.Desktop.Tests.Support;
 
-/// <summary>A theory that needs an X display; skipped when there is none.</summary>
+/// <summary>A theory that needs an X display; skipped when there is none, except with CI=true.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()
     {
-        if (Display.Name is null)
-        {
-            Skip = Display.SkipReason;
-        }
+        Skip = Display.Skip!;
     }
 }

@@ -13,9 +13,10 @@ namespace FruitRails.Engine.Tests.Physics;
 public class ContinuousPolicyTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_fast_bullet_stops_at_a_thin_static_wall_while_other_bodies_are_moved_by_code(bool continuous)
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_fast_bullet_stops_at_a_thin_static_wall_and_only_a_continuous_one_at_a_thin_body_while_others_are_moved_by_code(
+        bool continuous, int plankContacts)
     {
         using var host = new HeadlessHost();
         host.Runtime.Physics.Gravity = Vector2.Zero;
@@ -32,13 +33,50 @@ public class ContinuousPolicyTests
             fruit.AddComponent<CircleCollider2D>().Radius = 0.2f;
             fruit.AddComponent<Mover>().Velocity = new Vector3(0, -0.5f, 0);
         }
+        // a thin dynamic plank between two of the bullet's sub-step positions (-4.67 and -3.56 at 200 units/s)
+        GameObject plank = host.Runtime.CreateObject("plank");
+        plank.Transform.Position = new Vector3(-4.1f, 0, 0);
+        Rigidbody2D plankBody = plank.AddComponent<Rigidbody2D>();
+        plankBody.GravityScale = 0;
+        plankBody.SleepMode = SleepMode.NeverSleep;
+        plank.AddComponent<BoxCollider2D>().Size = new Vector2(0.1f, 4f);
         GameObject bullet = FastBullet.Fire(host, -8, continuous);
         ContactRecorder log = bullet.AddComponent<ContactRecorder>();
 
         host.StepSeconds(0.25f);
 
-        Assert.Equal(1, log.Count("collision-enter wall"));
-        Assert.True(bullet.Transform.Position.X < 0f, $"the bullet passed the wall: x = {bullet.Transform.Position.X}");
+        // against a dynamic body only the continuous bullet is swept; against the static wall both are
+        Assert.Equal(plankContacts, log.Count("collision-enter plank"));
+        if (!continuous)
+        {
+            Assert.Equal(1, log.Count("collision-enter wall"));
+            Assert.True(bullet.Transform.Position.X < 0f, $"the bullet passed the wall: x = {bullet.Transform.Position.X}");
+        }
+    }
+
+    [Theory]
+    [InlineData(50f, 1)]
+    [InlineData(100f, 2)]
+    [InlineData(300f, 4)]
+    [InlineData(1000f, 12)]
+    [InlineData(3000f, 16)]
+    public void A_frame_takes_as_many_sub_steps_as_the_fastest_body_needs_and_it_keeps_its_speed(float speed, int subSteps)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Physics.Gravity = Vector2.Zero;
+        GameObject ball = host.Runtime.CreateObject("ball");
+        Rigidbody2D rb = ball.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.SleepMode = SleepMode.NeverSleep;
+        rb.Velocity = new Vector2(speed, 0);
+        ball.AddComponent<CircleCollider2D>().Radius = 0.05f;
+
+        host.Step();
+
+        // at most 1.5 units a sub-step, and at most 16; one step of the physics engine moves no body more than 2 units
+        Assert.Equal(subSteps, host.Runtime.Physics.LastSubStepCount);
+        float expected = MathF.Min(speed / 60f, subSteps * 2f);
+        Assert.Equal(expected, ball.Transform.Position.X, 0.01f);
     }
 
     [Fact]

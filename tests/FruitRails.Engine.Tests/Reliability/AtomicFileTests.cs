@@ -27,6 +27,26 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal((false, true, true), (File.Exists(dead), File.Exists(live), File.Exists(other)));
     }
 
+    [Fact]
+    public void A_write_puts_a_new_file_in_the_old_ones_place_and_never_rewrites_the_old_file()
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, "progress.dat");
+        File.WriteAllText(path, "old content, whole");
+        // a reader that opened the file before the write: what it holds must stay the old file, whole
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        AtomicFile.WriteAllText(path, "new");
+
+        using (var text = new StreamReader(reader))
+        {
+            // a copy or write over the file in place would have cut this to "new" (or a mix of both)
+            Assert.Equal("old content, whole", text.ReadToEnd());
+        }
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal(["progress.dat"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder))

@@ -46,6 +46,44 @@ public class TransformTweenTests
         Assert.Equal(202.5f, rail.LocalAngle, 5e-3f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 0f, 135f)]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, 200f, 0f)]
+    [InlineData(20f, 40f, 60f)]
+    [InlineData(300f, 170f, 10f)]
+    public void Euler_angles_read_back_as_the_rotation_they_make(float x, float y, float z)
+    {
+        Quaternion q = Transform.FromEuler(new Vector3(x, y, z));
+
+        Vector3 back = Transform.EulerOf(q);
+
+        // the same rotation (either sign of the quaternion), and z alone is the 2D angle
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(q, Transform.FromEuler(back))), 1e-4f);
+        Assert.Equal(Transform.FromAngle(z), Transform.FromEuler(new Vector3(0, 0, z)));
+    }
+
+    [Fact]
+    public void An_Euler_rotation_turns_about_each_axis_and_incremental_loops_keep_adding_it()
+    {
+        using var host = new HeadlessHost();
+        Transform t = host.Runtime.CreateObject("plank").Transform;
+        t.Angle = 30f;
+        t.DORotateEuler(new Vector3(90, 0, 90), 1, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+
+        host.Step(30);
+        Quaternion half = t.Rotation;
+        host.Step(60);
+
+        // from (0, 0, 30) to (90, 0, 90): half way (45, 0, 60), and half way through the next cycle (135, 0, 120)
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(half, Transform.FromEuler(new Vector3(45, 0, 60)))), 1e-3f);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(t.Rotation, Transform.FromEuler(new Vector3(135, 0, 120)))), 1e-3f);
+        // turned 135° about x, the drawn plank is mirrored and covers cos 45° of its area
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        Assert.Equal(MathF.Cos(135f * MathF.PI / 180f), (m.M11 * m.M22) - (m.M12 * m.M21), 1e-3f);
+    }
+
     [Fact]
     public void Axis_tweens_leave_the_other_axes_free_and_local_tweens_work_in_the_parent()
     {

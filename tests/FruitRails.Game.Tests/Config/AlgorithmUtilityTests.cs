@@ -37,6 +37,12 @@ public class AlgorithmUtilityTests
     [InlineData("1,5_0_0")] // a comma is never a decimal point
     [InlineData("a_b_c")]
     [InlineData("1__3")] // empty parts count as parts and are not numbers
+    [InlineData("NaN_0_0")] // a number, not a symbol
+    [InlineData("0_Infinity_0")]
+    [InlineData("0_0_-Infinity")]
+    [InlineData("1e39_0_0")] // beyond a float: would read as infinity
+    [InlineData(" 1_0_0")] // no white space around a number
+    [InlineData("1_0_0 ")]
     public void A_bad_number_in_a_long_enough_text_is_a_format_error_naming_the_text(string text)
     {
         var error = Assert.Throws<FormatException>(() => AlgorithmUtility.getVector3Value(text));
@@ -70,6 +76,12 @@ public class AlgorithmUtilityTests
     [InlineData("t6s1_", 4)] // empty trailing group
     [InlineData("t6s1s", 4)] // empty slot
     [InlineData("txs1", 4)]
+    [InlineData("t6s 1", 4)] // decimal digits only: no white space, no sign
+    [InlineData("t6s1 ", 4)]
+    [InlineData("t 6s1", 4)]
+    [InlineData("t+6s1", 4)]
+    [InlineData("t6s+1", 4)]
+    [InlineData("xt6s1", 4)] // a group begins with its t
     public void A_malformed_weapon_layout_is_rejected_as_a_whole(string text, int slots)
     {
         var error = Assert.Throws<FormatException>(() => AlgorithmUtility.parseWapenDescription(text, slots));

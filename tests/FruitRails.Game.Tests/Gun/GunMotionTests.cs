@@ -43,6 +43,22 @@ public class GunMotionTests
         }
     }
 
+    [Theory]
+    // first leg by −(C − z), z the start angle in [0, 360); then sweeps of −(D − C)
+    [InlineData("90", new[] { 2f, 4f, 6f }, new[] { 150f, 210f, 150f })]
+    [InlineData("-10", new[] { 2f, 4f, 6f }, new[] { 310f, 10f, 310f })]
+    public void The_sweeping_gun_from_a_turned_start_takes_its_first_leg_by_the_start_angle(string rotation, float[] times, float[] angles)
+    {
+        using GunPlay game = GunPlay.Start(new GunInfo { mPositionInfo = "0_-3", mRotationInfo = rotation, mMotionType = EGunMotionType.EGunRoate, mMotionInfo = "4_30_-30" });
+        float elapsed = 0f;
+        for (int i = 0; i < times.Length; i++)
+        {
+            game.Play.Seconds(times[i] - elapsed);
+            elapsed = times[i];
+            Assert.InRange(AngleDelta(game.GunObject.Transform.Angle, angles[i]), -AngleSlack, AngleSlack);
+        }
+    }
+
     [Fact]
     public void The_sliding_gun_goes_start_A_B_A_start_A_five_seconds_a_leg()
     {

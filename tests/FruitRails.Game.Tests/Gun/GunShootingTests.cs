@@ -44,21 +44,45 @@ public class GunShootingTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(900, 900)]
-    public void The_exact_aim_gun_turns_to_the_touched_world_point_and_fires_at_it(int width, int height)
+    public void The_exact_aim_gun_turns_the_short_way_in_a_tenth_of_a_second_and_fires_at_the_touched_point(int width, int height)
     {
         using GunPlay game = GunPlay.Start(new GunInfo { mPositionInfo = "-2_-3", mMotionType = EGunMotionType.EExactlyShot });
         game.Play.Runtime.Camera.ScreenSize = new Vector2(width, height);
         game.Play.Seconds(0.3f);
-        var target = new Vector2(4f, 2f);
-
-        game.PressWorld(target);
-
-        Vector2 velocity = Assert.Single(game.Bullets()).GetComponent<Rigidbody2D>()!.Velocity;
+        float before = game.GunObject.Transform.Angle;
+        // low on the right: about 120° clockwise of straight up
+        var target = new Vector2(4f, -6.5f);
         Vector2 toTarget = target - new Vector2(-2f, -3f);
         float expected = MathF.Atan2(toTarget.Y, toTarget.X) * 180f / MathF.PI;
+
+        game.PressWorld(target);
+        game.Play.Seconds(0.03f);
+
+        // turning clockwise (the short way), not there yet, and no bullet before the turn ends
+        float turned = GunMotionTests.AngleDelta(game.GunObject.Transform.Angle, before);
+        Assert.InRange(turned, GunMotionTests.AngleDelta(expected - 90f, before) + 5f, -5f);
+        Assert.Empty(game.Bullets());
+        Assert.True(game.Play.Host.Until(() => game.Bullets().Count > 0, 12), "no bullet after the turn");
+
+        Vector2 velocity = Assert.Single(game.Bullets()).GetComponent<Rigidbody2D>()!.Velocity;
         Assert.InRange(GunMotionTests.AngleDelta(MathF.Atan2(velocity.Y, velocity.X) * 180f / MathF.PI, expected), -0.5f, 0.5f);
-        // the barrel points there too (the restarted swing has run at most one frame)
-        Assert.InRange(GunMotionTests.AngleDelta(game.GunObject.Transform.Angle, expected - 90f), -1.5f, 1.5f);
+        // then the swing restarts about the new aim: +15° of it 0.6 s later
+        game.Play.Seconds(0.6f);
+        Assert.InRange(GunMotionTests.AngleDelta(game.GunObject.Transform.Angle, expected - 90f + 15f), -2f, 2f);
+    }
+
+    [Fact]
+    public void A_second_touch_during_the_exact_aim_turn_fires_the_first_bullet_at_once()
+    {
+        using GunPlay game = GunPlay.Start(new GunInfo { mPositionInfo = "0_-3", mMotionType = EGunMotionType.EExactlyShot });
+        game.Play.Seconds(0.3f);
+
+        game.ClickWorld(new Vector2(-4f, 0f));
+        game.PressWorld(new Vector2(4f, 0f));
+
+        Assert.Single(game.Bullets());
+        Assert.True(game.Play.Host.Until(() => game.Bullets().Count == 2, 12));
+        Assert.Equal(18, game.Controller.mBulletLeft);
     }
 
     [Fact]

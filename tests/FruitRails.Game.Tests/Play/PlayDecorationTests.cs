@@ -85,8 +85,9 @@ public class PlayDecorationTests
         Assert.Equal(-3f, go.Transform.Position.Y);
     }
 
+    // that the window really hides them is a window test: SpriteMaskWindowTests
     [Fact]
-    public void A_sprite_mask_hides_the_fruits_that_pass_under_it_and_answers_the_mask_query()
+    public void A_sprite_mask_answers_the_mask_query_and_the_fruits_under_it_are_drawn_outside_masks_only()
     {
         LevelInfoDes level = PlayHost.LineLevel();
         PlayHost.LineRail(level, 2f, ctrlCount: 1);
@@ -129,20 +130,38 @@ public class PlayDecorationTests
     }
 
     [Fact]
-    public void A_second_hide_and_show_hit_starts_the_cycle_again_and_it_still_ends()
+    public void A_second_hide_and_show_hit_runs_its_own_cycle_beside_the_first_and_both_still_end()
     {
         using PlayHost play = FruitsToBlink();
         MainController game = play.Controller;
-        game.hideAndShow();
-        play.Seconds(5f);
+        var fades = new List<float>();
+        int seen = 0;
+        double start = play.Runtime.Time.Time;
+        void Watch(float seconds)
+        {
+            for (float t = 0f; t < seconds; t += play.Host.FrameSeconds)
+            {
+                play.Host.Step();
+                int now = play.Host.Log.Captured.Count(l => l.EndsWith("doFadeForAll", StringComparison.Ordinal));
+                for (; seen < now; seen++)
+                {
+                    fades.Add((float)Math.Round(play.Runtime.Time.Time - start));
+                }
+            }
+        }
 
         game.hideAndShow();
-        play.Seconds(9.7f);
-        Assert.True(Alpha(play.Fruits(0)[^1]) < 0.05f, "the restarted cycle blinks at 9 s after the second hit");
-        play.Seconds(4f);
+        seen = play.Host.Log.Captured.Count(l => l.EndsWith("doFadeForAll", StringComparison.Ordinal));
+        fades.Add(0f);
+        Watch(5f);
+        game.hideAndShow();
+        fades.Add(5f);
+        seen++;
+        Watch(16f);
 
+        // the first stopper (10 s) ends the cycle pending then, the second (15 s) the one pending then
+        Assert.Equal([0f, 3f, 5f, 6f, 8f, 9f, 11f, 14f], fades);
         Assert.Null(game.mFadeRoutine);
-        play.Seconds(3f);
         Assert.All(play.Fruits(0), f => Assert.True(Alpha(f) > 0.95f));
     }
 

@@ -242,23 +242,26 @@ public class PlayRailTests
         Assert.Equal(0f, game.mGotScore);
     }
 
-    [Fact]
-    public void A_rotating_rail_carries_its_fruits_round_with_it()
+    [Theory]
+    // the action's (a, b, c) are Euler angles: about z the rail turns in the field, about y it turns edge-on and over
+    [InlineData("0_0_90", -3.54f, -3.54f, 0f, -5f)]
+    [InlineData("0_180_0", 0f, 0f, 5f, 0f)]
+    public void A_rotating_rail_carries_its_fruits_round_with_it(string turn, float x1, float y1, float x2, float y2)
     {
         LevelInfoDes level = PlayHost.LineLevel();
         RailInfo rail = PlayHost.LineRail(level, 0f, ctrlCount: 1, endType: ERailEndType.ENull);
-        rail.mTransformList = [new TransformVector(0, ERailActionType.ERotate, "0_0_90", 2f)];
+        rail.mTransformList = [new TransformVector(0, ERailActionType.ERotate, turn, 2f)];
         using var play = new PlayHost(LevelFixtures.List(level));
         play.Playing();
         GameObject fruit = play.Fruits(0)[0];
 
+        // the fruit rides the rail's start, (-5, 0) turned with the rail: half the turn after 1 s, all of it after 2 s
         play.Seconds(1f);
+        Vector3 half = fruit.Transform.Position;
+        play.Seconds(1f);
+        Vector3 whole = fruit.Transform.Position;
 
-        float angle = play.Controller.mSplineList[0].Transform.Angle;
-        Assert.InRange(angle, 40f, 50f);
-        // the fruit rides the rail's start, (-5, 0) turned by the rail's angle
-        Vector3 at = fruit.Transform.Position;
-        Assert.InRange(at.X, -3.9f, -3.1f);
-        Assert.InRange(at.Y, -3.9f, -3.1f);
+        Assert.True(Vector2.Distance(new Vector2(half.X, half.Y), new Vector2(x1, y1)) < 0.4f, $"after 1 s at {half}");
+        Assert.True(Vector2.Distance(new Vector2(whole.X, whole.Y), new Vector2(x2, y2)) < 0.4f, $"after 2 s at {whole}");
     }
 }

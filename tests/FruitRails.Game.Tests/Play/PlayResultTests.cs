@@ -1,4 +1,5 @@
 using System.Numerics;
+using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
@@ -122,6 +123,28 @@ public class PlayResultTests
         }
     }
 
+    [Theory]
+    // the rail stands at x = 0; its flag left or right of it; the pile overflows once it reaches the flag's x
+    [InlineData("-3_0_0", -3f, true)]
+    [InlineData("-3_0_0", -2.99f, false)]
+    [InlineData("-3_0_0", 5f, false)]
+    [InlineData("3_0_0", 3f, true)]
+    [InlineData("3_0_0", 2.99f, false)]
+    [InlineData("3_0_0", -5f, false)]
+    public void A_vertical_stack_overflows_when_the_pile_reaches_its_flag_on_either_side(string flagAt, float x, bool full)
+    {
+        LevelInfoDes level = PlayHost.StackLevel(flagAt);
+        level.mRailInfoList![0].mLayerId = ConstDef.LAYER_FRUIT_V;
+        using var play = new PlayHost(LevelFixtures.List(level));
+        MainController game = play.Playing().Controller;
+        play.Seconds(1f);
+
+        bool answer = game.isFull(0, new Vector2(x, 4f));
+
+        Assert.Equal(full, answer);
+        Assert.Equal(full ? MainController.EPlayState.EStop : MainController.EPlayState.EPlaying, game.mGameState);
+    }
+
     [Fact]
     public void The_goal_badge_keeps_a_rail_from_overflowing()
     {
@@ -158,5 +181,26 @@ public class PlayResultTests
         play.Seconds(0.7f);
         Assert.Equal(MainController.EPlayState.EStop, game.mGameState);
         Assert.Equal(passed, play.Runtime.FindIncludingInactive(ConstDef.UI_PASS_PAGE)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_bomb_within_three_seconds_leaves_the_first_bombs_decision_in_place()
+    {
+        LevelInfoDes level = PlayHost.LineLevel();
+        PlayHost.LineRail(level, speed: 2f, ctrlCount: 1, weapon: "t1s0s1", fragmentLength: 2);
+        using var play = new PlayHost(LevelFixtures.List(level, PlayHost.LineLevel(1)));
+        MainController game = play.Playing().Controller;
+        Assert.True(play.Host.Until(() => play.Fruits(0).Count > 1));
+        GameObject second = play.Fruits(0)[1];
+
+        play.Hit(play.Fruits(0)[0]);
+        play.Seconds(2f);
+        play.Hit(second);
+        play.Seconds(0.9f);
+        Assert.Equal(MainController.EPlayState.EPlaying, game.mGameState);
+        play.Seconds(0.2f);
+
+        // decided 3 s after the first bomb, not after the latest
+        Assert.Equal(MainController.EPlayState.EStop, game.mGameState);
     }
 }

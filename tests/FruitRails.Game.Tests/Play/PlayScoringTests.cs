@@ -74,6 +74,36 @@ public class PlayScoringTests
         Assert.Equal(0, game.getGotScore());
     }
 
+    /// <summary>A rail's fruits, then the rail stopped, so that bullets can be timed to them.</summary>
+    private static PlayHost StandingRail(string weapon, int fruits)
+    {
+        PlayHost play = RailOf(weapon, fruits, fruits);
+        play.Controller.setPathListSpeed(0f);
+        return play;
+    }
+
+    [Theory]
+    // two bullets on one fruit, or one on a tool and one on a fruit the tool breaks: each fruit scores once
+    [InlineData("", 1, 0, 0, 10f, 1)]
+    [InlineData("t8s2", 5, 2, 3, 90f, 5)]
+    [InlineData("t8s2", 5, 3, 2, 90f, 5)]
+    public void Bullets_that_reach_the_same_fruit_in_one_step_score_it_once(string weapon, int fruits, int first, int second, float score, int chain)
+    {
+        using PlayHost play = StandingRail(weapon, fruits);
+        MainController game = play.Controller;
+        IReadOnlyList<GameObject> standing = play.Fruits(0);
+        Vector3 a = standing[first].Transform.Position;
+        Vector3 b = standing[second].Transform.Position;
+
+        // the same distance at the same speed, one from below and one from above: both arrive in the same step
+        play.FireBullet(new Vector2(a.X, a.Y - 2f), new Vector2(0f, 20f));
+        play.FireBullet(new Vector2(b.X, b.Y + 2f), new Vector2(0f, -20f));
+        play.Seconds(0.4f);
+
+        Assert.All(standing, f => Assert.True(f.IsDestroyed));
+        Assert.Equal((score, chain), (game.mGotScore, game.mContinueHits));
+    }
+
     [Fact]
     public void A_tool_breaks_itself_and_two_fruits_either_side_for_ten_a_fruit_and_the_chain()
     {

@@ -9,7 +9,13 @@ public static class PostgresAvailability
 
     public static string? ConnectionString => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } value ? value : null;
 
-    public static string? SkipReason => ConnectionString is null ? $"{Variable} is not set: no PostgreSQL for this run." : null;
+    public static string Missing => $"{Variable} is not set: no PostgreSQL for this run.";
+
+    /// <summary>Why PostgreSQL tests skip; null when they run. With CI=true they never skip: a missing server fails them.</summary>
+    public static string? SkipReason =>
+        ConnectionString is null && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+            ? Missing
+            : null;
 
     /// <summary>The skip reason for a test method whose class needs PostgreSQL, else null.</summary>
     public static string? SkipReasonFor(ITestMethod method)

@@ -14,7 +14,7 @@ public sealed class PostgresBackend : IStoreBackend
     public async Task<StoreSettings> NewStoreAsync()
     {
         string admin = PostgresAvailability.ConnectionString
-            ?? throw new InvalidOperationException(PostgresAvailability.SkipReason);
+            ?? throw new InvalidOperationException(PostgresAvailability.Missing);
         string name = "fr_test_" + Guid.NewGuid().ToString("N");
         await using (var connection = new NpgsqlConnection(admin))
         {

@@ -31,18 +31,25 @@ public sealed class PrivatePostgres : IDisposable
     /// <summary>A fresh cluster, or null (with the reason) when this machine cannot run one.</summary>
     public static PrivatePostgres? TryCreate(out string reason)
     {
-        string? bin = Environment.GetEnvironmentVariable("FRUITRAILS_PG_BIN");
-        if (string.IsNullOrEmpty(bin) && Directory.Exists("/usr/lib/postgresql"))
-        {
-            bin = Directory.GetDirectories("/usr/lib/postgresql").Order(StringComparer.Ordinal).Select(d => Path.Combine(d, "bin")).LastOrDefault();
-        }
-        if (bin is null || !File.Exists(Path.Combine(bin, "initdb")) || !Shell.IsRoot)
+        string? bin = Binaries();
+        if (bin is null || !Shell.IsRoot)
         {
             reason = "needs PostgreSQL's binaries and root (to run them as the postgres user)";
             return null;
         }
         reason = "";
         return new PrivatePostgres(bin);
+    }
+
+    /// <summary>The folder of PostgreSQL's programs (FRUITRAILS_PG_BIN, else Debian's newest), or null without initdb.</summary>
+    public static string? Binaries()
+    {
+        string? bin = Environment.GetEnvironmentVariable("FRUITRAILS_PG_BIN");
+        if (string.IsNullOrEmpty(bin) && Directory.Exists("/usr/lib/postgresql"))
+        {
+            bin = Directory.GetDirectories("/usr/lib/postgresql").Order(StringComparer.Ordinal).Select(d => Path.Combine(d, "bin")).LastOrDefault();
+        }
+        return bin is not null && File.Exists(Path.Combine(bin, "initdb")) ? bin : null;
     }
 
     public void Start() => AsPostgres("pg_ctl", "-D", DataFolder, "-w", "-l", Path.Combine(_folder, "log"), "-o",
