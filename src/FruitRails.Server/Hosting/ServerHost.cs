@@ -3,6 +3,7 @@ using FruitRails.Protocol.Messages;
 using FruitRails.Server.Api;
 using FruitRails.Server.Configuration;
 using FruitRails.Server.Identity;
+using FruitRails.Server.Limits;
 using FruitRails.Server.Storage;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
@@ -17,17 +18,23 @@ public static class ServerHost
     public static WebApplication Build(string[] args)
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
-        if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey])
-            && string.IsNullOrEmpty(builder.Configuration["http_ports"])
-            && string.IsNullOrEmpty(builder.Configuration["https_ports"]))
+        ServerOptions server = builder.Configuration.GetSection(ServerOptions.SectionName).Get<ServerOptions>() ?? new ServerOptions();
+        string? urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
+        if (string.IsNullOrEmpty(urls) && string.IsNullOrEmpty(builder.Configuration["http_ports"]) && string.IsNullOrEmpty(builder.Configuration["https_ports"]))
         {
-            builder.WebHost.UseUrls(DefaultUrl);
+            urls = DefaultUrl;
         }
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        if (!string.IsNullOrEmpty(server.Https.Certificate))
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
-        });
+            urls = (string.IsNullOrEmpty(urls) ? string.Empty : urls + ";")
+                + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"https://{server.Https.Host}:{server.Https.Port}");
+        }
+        if (!string.IsNullOrEmpty(urls))
+        {
+            builder.WebHost.UseUrls(urls);
+        }
+        KnownProxies proxies = KnownProxies.Parse(server.KnownProxies);
+        builder.WebHost.ConfigureKestrel(kestrel => ConfigureKestrel(kestrel, server, proxies));
         AddServices(builder.Services, builder.Configuration);
 
         WebApplication app = builder.Build();
@@ -35,8 +42,35 @@ public static class ServerHost
         return app;
     }
 
+    /// <summary>
+    /// Limits against a flood of idle connections: a connection limit under the descriptor limit, a cap per address,
+    /// short header and keep-alive time-outs; a connection over a limit is closed at once.
+    /// </summary>
+    public static void ConfigureKestrel(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions kestrel, ServerOptions server, KnownProxies proxies)
+    {
+        ArgumentNullException.ThrowIfNull(kestrel);
+        ArgumentNullException.ThrowIfNull(server);
+        ArgumentNullException.ThrowIfNull(proxies);
+        kestrel.AddServerHeader = false;
+        kestrel.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
+        int connections = server.MaxConnections > 0 ? server.MaxConnections : DescriptorLimit.Connections(DescriptorLimit.Current());
+        int perAddress = server.MaxConnectionsPerAddress > 0 ? server.MaxConnectionsPerAddress : Math.Max(1, connections / 4);
+        kestrel.Limits.MaxConcurrentConnections = connections;
+        kestrel.Limits.MaxConcurrentUpgradedConnections = connections;
+        kestrel.Limits.KeepAliveTimeout = server.KeepAliveTimeout;
+        kestrel.Limits.RequestHeadersTimeout = server.RequestHeadersTimeout;
+        var cap = new ConnectionCap(perAddress, proxies.Contains);
+        kestrel.ConfigureEndpointDefaults(endpoint => endpoint.Use(cap.Wrap));
+        if (!string.IsNullOrEmpty(server.Https.Certificate))
+        {
+            var certificate = HttpsCertificate.Load(server.Https);
+            kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+        }
+    }
+
     public static void AddServices(IServiceCollection services, IConfiguration configuration)
     {
+        ArgumentNullException.ThrowIfNull(configuration);
         services.TryAddSingleton(TimeProvider.System);
         services.AddOptions<StorageOptions>().Bind(configuration.GetSection(StorageOptions.SectionName));
         services.AddOptions<CipherOptions>().Bind(configuration.GetSection(CipherOptions.SectionName))
@@ -46,12 +80,22 @@ public static class ServerHost
         services.AddOptions<LockoutOptions>().Bind(configuration.GetSection(LockoutOptions.SectionName))
             .Validate(o => o.IsValid(), "Lockout settings must be positive.").ValidateOnStart();
         services.AddOptions<FetchUrlOptions>().Bind(configuration.GetSection(FetchUrlOptions.SectionName));
+        services.AddOptions<LeaderboardOptions>().Bind(configuration.GetSection(LeaderboardOptions.SectionName))
+            .Validate(o => o.IsValid(), "Leaderboard:MaxTotal must not be negative.").ValidateOnStart();
+        services.AddOptions<LimitsOptions>().Bind(configuration.GetSection(LimitsOptions.SectionName))
+            .Validate(o => o.IsValid(), "Limits settings must be positive.").ValidateOnStart();
+        services.AddOptions<ServerOptions>().Bind(configuration.GetSection(ServerOptions.SectionName))
+            .Validate(o => o.IsValid(), "Server settings: connection limits must not be negative, time-outs must be positive, Https:Port 0 to 65535.").ValidateOnStart();
+        KnownProxies proxies = KnownProxies.Parse(configuration[ServerOptions.SectionName + ":" + nameof(ServerOptions.KnownProxies)]);
+        services.AddSingleton(proxies);
+        services.Configure<ForwardedHeadersOptions>(proxies.Apply);
 
         services.AddSingleton(sp => StoreFactory.Create(
             sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<TimeProvider>(), sp.GetService<ILoggerFactory>()));
         services.AddHostedService<StoreStartup>();
         services.AddSingleton<CipherKey>();
         services.AddSingleton<FailureThrottle>();
+        services.AddSingleton<StoreLimits>();
         services.AddSingleton<IdentityGuard>();
         services.AddSingleton<GameFunctions>();
         services.AddSingleton<ServletEndpoint>();
@@ -64,7 +108,7 @@ public static class ServerHost
             {
                 RateLimitOptions options = context.RequestServices.GetRequiredService<IOptions<RateLimitOptions>>().Value;
                 return RateLimitPartition.GetTokenBucketLimiter(
-                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                    ClientAddress.Key(context.Connection.RemoteIpAddress),
                     _ => new TokenBucketRateLimiterOptions
                     {
                         TokenLimit = options.Burst,
@@ -89,8 +133,12 @@ public static class ServerHost
         // A fault of our own answers JSON too; its details stay in the log.
         app.UseExceptionHandler(failed => failed.Run(context =>
             ApiResult.Error(StatusCodes.Status500InternalServerError, ServerErrorCodes.ServerError, "Unexpected server fault.").WriteAsync(context.Response)));
+        if (!app.Services.GetRequiredService<KnownProxies>().IsEmpty)
+        {
+            app.UseForwardedHeaders();
+        }
         app.UseRateLimiter();
-        app.MapHealthChecks("/healthz");
+        app.MapHealthChecks("/healthz", new Microsoft.AspNetCore.Diagnostics.HealthChecks.HealthCheckOptions { ResponseWriter = HealthWriter.WriteAsync });
         ServletEndpoint.Map(app);
     }
 }

@@ -2,6 +2,7 @@ using FruitRails.Protocol.Messages;
 using FruitRails.Server.Api;
 using FruitRails.Server.Configuration;
 using FruitRails.Server.Identity;
+using FruitRails.Server.Limits;
 using FruitRails.Server.Storage;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
@@ -22,8 +23,11 @@ public sealed class ServerRequestTarget : FuzzTarget
         ServerFunctions.FUNC_FETCH_URL,
     ];
 
+    /// <summary>The token every id of the fuzzed store holds; seeds that present it reach the identity-checked paths.</summary>
+    public const string FuzzToken = "fuzz-token-0123456789abcdef";
+
     private readonly GameFunctions _functions;
-    private readonly RequestIdentity _caller = new("127.0.0.1", "fuzz-token");
+    private readonly RequestIdentity _caller = new("127.0.0.1", "ip:127.0.0.1", FuzzToken);
 
     public ServerRequestTarget()
     {
@@ -36,10 +40,13 @@ public sealed class ServerRequestTarget : FuzzTarget
             Window = TimeSpan.FromTicks(1),
             Duration = TimeSpan.FromTicks(1),
         });
-        var throttle = new FailureThrottle(TimeProvider.System, lockout);
-        var guard = new IdentityGuard(store, throttle, lockout, NullLogger<IdentityGuard>.Instance);
+        var throttle = new FailureThrottle(TimeProvider.System, lockout, NullLogger<FailureThrottle>.Instance);
+        var guard = new IdentityGuard(store, throttle, NullLogger<IdentityGuard>.Instance);
+        // no limit ever shuts the path either
+        var limitsOptions = Options.Create(new LimitsOptions { ClaimsPerAddress = int.MaxValue, SnapshotWritesPerId = int.MaxValue, Capacity = 1, MaxStoreBytes = 0 });
         _functions = new GameFunctions(store, guard, new CipherKey(Options.Create(new CipherOptions())),
-            Options.Create(new FetchUrlOptions()), lockout, TimeProvider.System, NullLogger<GameFunctions>.Instance);
+            Options.Create(new FetchUrlOptions()), lockout, Options.Create(new LeaderboardOptions()), limitsOptions,
+            new StoreLimits(limitsOptions, store, TimeProvider.System), TimeProvider.System, NullLogger<GameFunctions>.Instance);
     }
 
 
@@ -73,7 +80,7 @@ public sealed class ServerRequestTarget : FuzzTarget
     /// <summary>Answers like an empty store and keeps nothing, so a long run uses no growing memory.</summary>
     private sealed class ForgetfulStore : IGameStore
     {
-        private static readonly byte[] s_tokenHash = LoginTokens.Hash("fuzz-token");
+        private static readonly byte[] s_tokenHash = LoginTokens.Hash(FuzzToken);
 
         public Task MigrateAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
