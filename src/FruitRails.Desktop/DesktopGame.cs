@@ -41,7 +41,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         _options = options;
         AppFolders folders = AppFolders.Default(options.DataDir);
         EngineLog log = EngineLog.ToFile(folders.PersistentDataPath, verbose: options.Verbose);
-        _runtime = new Runtime(new RuntimeOptions { Folders = folders, Log = log });
+        _runtime = new Runtime(new RuntimeOptions { Folders = folders, Log = log, HttpHandler = options.Host?.Server.CreateHttpHandler() });
         options.Host?.Apply(_runtime, Exit);
         _graphics = new GraphicsDeviceManager(this)
         {

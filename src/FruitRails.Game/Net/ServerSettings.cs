@@ -15,17 +15,20 @@ public sealed class ServerSettings
     public const string ServerUrlVariable = "FRUITRAILS_SERVER_URL";
     public const string ReachabilityUrlName = "reachabilityUrl";
     public const string ReachabilityUrlVariable = "FRUITRAILS_REACHABILITY_URL";
+    public const string TrustedCertificateName = "serverCertificate";
+    public const string TrustedCertificateVariable = "FRUITRAILS_SERVER_CERTIFICATE";
 
     /// <summary>The desktop host's command-line option that overrides the server address.</summary>
     public const string CommandLineOption = "--server";
 
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(10);
 
-    private ServerSettings(string serverUrl, string reachabilityUrl, TimeSpan requestTimeout)
+    private ServerSettings(string serverUrl, string reachabilityUrl, TimeSpan requestTimeout, string? trustedCertificate)
     {
         ServerUrl = serverUrl;
         ReachabilityUrl = reachabilityUrl;
         RequestTimeout = requestTimeout;
+        TrustedCertificate = trustedCertificate;
     }
 
     /// <summary>The servlet address every function is posted to (no query).</summary>
@@ -36,9 +39,19 @@ public sealed class ServerSettings
 
     public TimeSpan RequestTimeout { get; }
 
+    /// <summary>
+    /// A certificate file (PEM or DER) whose certificates are the only roots trusted for HTTPS, for a server with a
+    /// private or self-signed certificate; null: the system's roots. Certificates are always checked.
+    /// </summary>
+    public string? TrustedCertificate { get; }
+
+    /// <summary>The HTTP handler for these settings: one that trusts <see cref="TrustedCertificate"/>, or null for the default.</summary>
+    public HttpMessageHandler? CreateHttpHandler() => TrustedCertificate is null ? null : ServerTrust.CreateHandler(TrustedCertificate);
+
     /// <summary>Checked settings; throws <see cref="GameSettingsException"/> with a message fit to show at start.</summary>
     /// <param name="reachabilityUrl">Null or empty: the server's "networkTest" address.</param>
-    public static ServerSettings Create(string serverUrl, string? reachabilityUrl = null, TimeSpan? requestTimeout = null)
+    /// <param name="trustedCertificate">Null or empty: the system's roots.</param>
+    public static ServerSettings Create(string serverUrl, string? reachabilityUrl = null, TimeSpan? requestTimeout = null, string? trustedCertificate = null)
     {
         ArgumentNullException.ThrowIfNull(serverUrl);
         string server = CheckServerUrl(serverUrl.Trim());
@@ -50,7 +63,12 @@ public sealed class ServerSettings
         {
             throw new GameSettingsException($"Refusing to start: the request time-out must be positive (got {timeout}).");
         }
-        return new ServerSettings(server, reachability, timeout);
+        string? trusted = string.IsNullOrWhiteSpace(trustedCertificate) ? null : trustedCertificate.Trim();
+        if (trusted is not null && !File.Exists(trusted))
+        {
+            throw new GameSettingsException($"Refusing to start: the trusted server certificate \"{trusted}\" does not exist.");
+        }
+        return new ServerSettings(server, reachability, timeout, trusted);
     }
 
     /// <summary>From the command line (<see cref="CommandLineOption"/>), else the environment, else the settings file, else the default.</summary>
@@ -60,7 +78,8 @@ public sealed class ServerSettings
         string server = string.IsNullOrWhiteSpace(commandLineServer)
             ? settings.GetValue(ServerUrlName, ServerUrlVariable, DefaultServerUrl)
             : commandLineServer;
-        return Create(server, settings.GetValue(ReachabilityUrlName, ReachabilityUrlVariable, ""));
+        return Create(server, settings.GetValue(ReachabilityUrlName, ReachabilityUrlVariable, ""),
+            trustedCertificate: settings.GetValue(TrustedCertificateName, TrustedCertificateVariable, ""));
     }
 
     /// <summary>The value of "--server URL" or "--server=URL" in the arguments, or null.</summary>
