@@ -28,17 +28,31 @@ public static class DescriptorLimit
         return null;
     }
 
+    /// <summary>Descriptors this process holds now (assemblies, logs, pipes), or 0 where /proc does not tell it.</summary>
+    public static int Open()
+    {
+        try
+        {
+            return Directory.GetFiles("/proc/self/fd").Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>
-    /// Connections at once under a descriptor limit: a quarter (at least 256) stays free for the store's connections,
-    /// logs, the runtime's own files and connections being closed, so a flood never runs the process out of descriptors.
+    /// Connections at once under a descriptor limit: what the process holds already, and a quarter of the limit (at
+    /// least 256) for the store's connections, logs, assemblies loaded later and connections being closed, stay free,
+    /// so a flood never runs the process out of descriptors.
     /// </summary>
-    public static int Connections(long? limit)
+    public static int Connections(long? limit, int open)
     {
         if (limit is not > 0)
         {
             return 10_000;
         }
-        long headroom = Math.Max(256, limit.Value / 4);
+        long headroom = open + Math.Max(256, limit.Value / 4);
         return (int)Math.Clamp(limit.Value - headroom, 32, 100_000);
     }
 }

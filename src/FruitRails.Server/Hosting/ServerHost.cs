@@ -53,7 +53,7 @@ public static class ServerHost
         ArgumentNullException.ThrowIfNull(proxies);
         kestrel.AddServerHeader = false;
         kestrel.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
-        int connections = server.MaxConnections > 0 ? server.MaxConnections : DescriptorLimit.Connections(DescriptorLimit.Current());
+        int connections = server.MaxConnections > 0 ? server.MaxConnections : DescriptorLimit.Connections(DescriptorLimit.Current(), DescriptorLimit.Open());
         int perAddress = server.MaxConnectionsPerAddress > 0 ? server.MaxConnectionsPerAddress : Math.Max(1, connections / 4);
         kestrel.Limits.MaxConcurrentConnections = connections;
         kestrel.Limits.MaxConcurrentUpgradedConnections = connections;

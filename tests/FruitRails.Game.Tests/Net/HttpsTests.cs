@@ -51,7 +51,12 @@ public sealed class HttpsTests : IDisposable
         HqNetworkTool tool = HqNetworkTool.Instance;
         string body = EncryptionHelper.Encrypt(ProtocolJson.ToJson(new LoginInfoReq
         {
-            funcName = ServerFunctions.FUNC_LOGIN, id = "YK:_https", name = "P", loginMode = 7, loginToken = "", createTime = -1,
+            funcName = ServerFunctions.FUNC_LOGIN,
+            id = "YK:_https",
+            name = "P",
+            loginMode = 7,
+            loginToken = "",
+            createTime = -1,
         }));
         tool.StartRoutine(tool.PostRequest(HqNetworkTool.OperationFlag.POST_LOGIN, tool.FunctionUrl(ServerFunctions.FUNC_LOGIN), body, null, loginToken: ""));
         game.Settled();
