@@ -15,6 +15,8 @@ public sealed class FloodTests : IDisposable
 
         Assert.True(report.AliveAfter && report.HealthyAfter, report.ToString());
         Assert.True(report.Kept.Served >= 40 && report.Kept.Failed == 0 && report.Kept.Refused == 0, report.ToString());
+        // eight flooding addresses hold at most half the places, so a client that connects anew still gets in
+        Assert.True(report.Fresh.Served > 0, report.ToString());
         // the server closed what it would not hold, and held no more than the descriptors allow
         Assert.True(report.ClosedByServer > 0 && report.PeakOpen < report.Flood, report.ToString());
     }

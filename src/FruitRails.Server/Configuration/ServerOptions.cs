@@ -14,7 +14,7 @@ public sealed class ServerOptions
     /// <summary>Connections at once; 0: from the process's descriptor limit, less head-room for the store, logs and files.</summary>
     public int MaxConnections { get; set; }
 
-    /// <summary>Connections at once from one address (an IPv6 /64); 0: a quarter of the connection limit. Known proxies are not capped.</summary>
+    /// <summary>Connections at once from one address (an IPv6 /64); 0: a sixteenth of the connection limit, at least 16. Known proxies are not capped.</summary>
     public int MaxConnectionsPerAddress { get; set; }
 
     /// <summary>How long a connection may wait for the next request.</summary>

@@ -5,6 +5,7 @@ using FruitRails.Server.Configuration;
 using FruitRails.Server.Identity;
 using FruitRails.Server.Limits;
 using FruitRails.Server.Storage;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 
@@ -34,7 +35,11 @@ public static class ServerHost
             builder.WebHost.UseUrls(urls);
         }
         KnownProxies proxies = KnownProxies.Parse(server.KnownProxies);
-        builder.WebHost.ConfigureKestrel(kestrel => ConfigureKestrel(kestrel, server, proxies));
+        (int connections, int perAddress) = ConnectionLimits(server);
+        builder.WebHost.ConfigureKestrel(kestrel => ConfigureKestrel(kestrel, server, connections));
+        AddConnectionGate(builder.Services, connections, perAddress, proxies);
+        // over-limit connections are counted by the gate; Kestrel's line for each would flood the log
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         AddServices(builder.Services, builder.Configuration);
 
         WebApplication app = builder.Build();
@@ -42,30 +47,47 @@ public static class ServerHost
         return app;
     }
 
-    /// <summary>
-    /// Limits against a flood of idle connections: a connection limit under the descriptor limit, a cap per address,
-    /// short header and keep-alive time-outs; a connection over a limit is closed at once.
-    /// </summary>
-    public static void ConfigureKestrel(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions kestrel, ServerOptions server, KnownProxies proxies)
+    /// <summary>Kestrel's limits: body size, short header and keep-alive time-outs, its own connection count as a backstop to the gate.</summary>
+    public static void ConfigureKestrel(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions kestrel, ServerOptions server, int connections)
     {
         ArgumentNullException.ThrowIfNull(kestrel);
         ArgumentNullException.ThrowIfNull(server);
-        ArgumentNullException.ThrowIfNull(proxies);
         kestrel.AddServerHeader = false;
         kestrel.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
-        int connections = server.MaxConnections > 0 ? server.MaxConnections : DescriptorLimit.Connections(DescriptorLimit.Current(), DescriptorLimit.Open());
-        int perAddress = server.MaxConnectionsPerAddress > 0 ? server.MaxConnectionsPerAddress : Math.Max(1, connections / 4);
-        kestrel.Limits.MaxConcurrentConnections = connections;
+        // the gate in front of the transport enforces both limits; Kestrel's own count stays as a backstop
+        kestrel.Limits.MaxConcurrentConnections = connections + 16;
         kestrel.Limits.MaxConcurrentUpgradedConnections = connections;
         kestrel.Limits.KeepAliveTimeout = server.KeepAliveTimeout;
         kestrel.Limits.RequestHeadersTimeout = server.RequestHeadersTimeout;
-        var cap = new ConnectionCap(perAddress, proxies.Contains);
-        kestrel.ConfigureEndpointDefaults(endpoint => endpoint.Use(cap.Wrap));
         if (!string.IsNullOrEmpty(server.Https.Certificate))
         {
             var certificate = HttpsCertificate.Load(server.Https);
             kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
         }
+    }
+
+    /// <summary>
+    /// Connections at once (from the descriptor limit unless set) and per address (unless set a sixteenth, at least
+    /// 16: a flood from eight addresses still leaves half the places to everyone else).
+    /// </summary>
+    public static (int Connections, int PerAddress) ConnectionLimits(ServerOptions server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        int connections = server.MaxConnections > 0 ? server.MaxConnections : DescriptorLimit.Connections(DescriptorLimit.Current(), DescriptorLimit.Open());
+        return (connections, server.MaxConnectionsPerAddress > 0 ? server.MaxConnectionsPerAddress : Math.Max(16, connections / 16));
+    }
+
+    /// <summary>
+    /// Against a flood of idle connections: the gate in front of the socket transport closes a connection over the
+    /// server's limit (under the descriptor limit) or over its address's share at once.
+    /// </summary>
+    public static void AddConnectionGate(IServiceCollection services, int connections, int perAddress, KnownProxies proxies)
+    {
+        ArgumentNullException.ThrowIfNull(proxies);
+        services.AddSingleton<IConnectionListenerFactory>(sp => new ConnectionGate(
+            new Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportFactory(
+                sp.GetRequiredService<IOptions<Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions>>(), sp.GetRequiredService<ILoggerFactory>()),
+            connections, perAddress, proxies.Contains));
     }
 
     public static void AddServices(IServiceCollection services, IConfiguration configuration)

@@ -23,7 +23,8 @@ public static class FloodRun
 
     public static async Task<FloodReport> RunAsync(string folder, int descriptorLimit, int multiple, TimeSpan duration, bool limited)
     {
-        using ServerProcess server = await ServerProcess.StartAsync(folder, shippedLimits: true, descriptorLimit, limited ? null : Unlimited).ConfigureAwait(false);
+        string[] logging = Environment.GetEnvironmentVariable("FRUITRAILS_FLOOD_LOG") is { Length: > 0 } level ? ["--Logging:LogLevel:Default", level] : [];
+        using ServerProcess server = await ServerProcess.StartAsync(folder, shippedLimits: true, descriptorLimit, [.. limited ? [] : Unlimited, .. logging]).ConfigureAwait(false);
         int flood = descriptorLimit * multiple;
         using var stop = new CancellationTokenSource(duration);
         var sockets = new Flooder(server.Address, flood);
@@ -83,7 +84,7 @@ public static class FloodRun
                     refused++;
                 }
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or SocketException)
             {
                 failed++;
             }

@@ -61,7 +61,11 @@ public sealed class ServerRequestTarget : FuzzTarget
         Invoke(api, FuzzInput.Enciphered(input[1..]));
     }
 
-    private void Invoke(string api, string body)
+    /// <summary>The status the enciphered input is answered with (200 only past every check, the identity check included).</summary>
+    public int StatusOf(ReadOnlySpan<byte> input) =>
+        input.IsEmpty ? 0 : Invoke(s_functions[input[0] % s_functions.Length], FuzzInput.Enciphered(input[1..]));
+
+    private int Invoke(string api, string body)
     {
         try
         {
@@ -71,9 +75,11 @@ public sealed class ServerRequestTarget : FuzzTarget
             {
                 throw new InvalidOperationException($"a function answered {result.Status} without an ApiException");
             }
+            return result.Status;
         }
-        catch (ApiException)
+        catch (ApiException e)
         {
+            return e.Status;
         }
     }
 
@@ -84,10 +90,13 @@ public sealed class ServerRequestTarget : FuzzTarget
 
         public Task MigrateAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
+        /// <summary>Claims of odd-length ids win, the others lose a race, so both claim paths are reached.</summary>
         public Task<bool> TryClaimAsync(string userId, byte[] tokenHash, string name, int loginMode, CancellationToken cancellationToken) =>
-            Task.FromResult(userId.Length % 2 == 0);
+            Task.FromResult(userId.Length % 2 == 1);
 
-        public Task<byte[]?> GetTokenHashAsync(string userId, CancellationToken cancellationToken) => Task.FromResult<byte[]?>(s_tokenHash);
+        /// <summary>Ids starting "new" are unclaimed; every other id holds <see cref="FuzzToken"/>.</summary>
+        public Task<byte[]?> GetTokenHashAsync(string userId, CancellationToken cancellationToken) =>
+            Task.FromResult(userId.StartsWith("new", StringComparison.Ordinal) ? null : s_tokenHash);
 
         public Task SaveSnapshotAsync(string userId, string snapshot, int loginMode, CancellationToken cancellationToken) => Task.CompletedTask;
 

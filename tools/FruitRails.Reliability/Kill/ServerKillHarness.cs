@@ -25,6 +25,8 @@ public static class ServerKillHarness
         long[] attempted = new long[Users];
         long[] answered = new long[Users];
         int answeredTotal = 0;
+        int killsInFlight = 0;
+        int inFlightTotal = 0;
         for (int kill = 1; kill <= kills; kill++)
         {
             int port = FreePort.Next();
@@ -40,27 +42,34 @@ public static class ServerKillHarness
                 tokens[u] ??= await client.ClaimAsync(UserId(u), "P" + u).ConfigureAwait(false);
             }
             using var stop = new CancellationTokenSource();
-            Task<int>[] load = [.. Enumerable.Range(0, Clients).Select(c => Task.Run(() => SubmitLoopAsync(client, c, tokens, attempted, answered, stop.Token)))];
+            Task<(int Answered, bool CutOff)>[] load = [.. Enumerable.Range(0, Clients).Select(c => Task.Run(() => SubmitLoopAsync(client, c, tokens, attempted, answered, stop.Token)))];
             await Task.Delay(random.Next(50, 600)).ConfigureAwait(false);
             server.Kill();
             await server.WaitForExitAsync().ConfigureAwait(false);
             await stop.CancelAsync().ConfigureAwait(false);
-            foreach (Task<int> worker in load)
+            // a request that never got its answer was in flight when the server died
+            int inFlight = 0;
+            foreach (Task<(int Answered, bool CutOff)> worker in load)
             {
-                answeredTotal += await worker.ConfigureAwait(false);
+                (int done, bool cutOff) = await worker.ConfigureAwait(false);
+                answeredTotal += done;
+                inFlight += cutOff ? 1 : 0;
             }
+            inFlightTotal += inFlight;
+            killsInFlight += inFlight > 0 ? 1 : 0;
             notes.AddRange(Check(folder, tokens, answered, attempted).Select(note => $"kill {kill}: {note}"));
             if (progress is not null && kill % 50 == 0)
             {
                 progress.WriteLine($"sqlite: {kill} kills, {answeredTotal} submissions answered, {notes.Count} failures");
             }
         }
-        return new KillReport("SQLite", kills, kills, answeredTotal, notes.Count, 0, notes);
+        return new KillReport("SQLite", kills, killsInFlight, answeredTotal, notes.Count, 0, notes) { RequestsInFlight = inFlightTotal };
     }
 
     private static string UserId(int u) => "kill-user-" + u.ToString(CultureInfo.InvariantCulture);
 
-    private static async Task<int> SubmitLoopAsync(ProtocolClient client, int worker, string?[] tokens, long[] attempted, long[] answered, CancellationToken stop)
+    /// <returns>Submissions answered as done, and whether the last one was cut off by the kill (sent, never answered).</returns>
+    private static async Task<(int Answered, bool CutOff)> SubmitLoopAsync(ProtocolClient client, int worker, string?[] tokens, long[] attempted, long[] answered, CancellationToken stop)
     {
         int count = 0;
         for (int i = worker; !stop.IsCancellationRequested; i += Clients)
@@ -74,7 +83,7 @@ public static class ServerKillHarness
             ProtocolClient.Reply reply = await client.PostAsync(ServerFunctions.FUNC_SUBMIT_SCORE, ProtocolClient.Submit(UserId(u), token, score), token, CancellationToken.None).ConfigureAwait(false);
             if (reply.Status == 0)
             {
-                return count;
+                return (count, true);
             }
             if (reply.Ok)
             {
@@ -87,7 +96,7 @@ public static class ServerKillHarness
                 while (score > seen && Interlocked.CompareExchange(ref answered[u], score, seen) != seen);
             }
         }
-        return count;
+        return (count, false);
     }
 
     private static List<string> Check(string folder, string?[] tokens, long[] answered, long[] attempted)
