@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using FruitRails.Protocol.Messages;
 using FruitRails.Reliability.Server;
 using FruitRails.Server.Storage;
@@ -42,18 +43,17 @@ public static class ServerKillHarness
                 tokens[u] ??= await client.ClaimAsync(UserId(u), "P" + u).ConfigureAwait(false);
             }
             using var stop = new CancellationTokenSource();
-            Task<(int Answered, bool CutOff)>[] load = [.. Enumerable.Range(0, Clients).Select(c => Task.Run(() => SubmitLoopAsync(client, c, tokens, attempted, answered, stop.Token)))];
+            var pending = new StrongBox<int>();
+            Task<int>[] load = [.. Enumerable.Range(0, Clients).Select(c => Task.Run(() => SubmitLoopAsync(client, c, tokens, attempted, answered, pending, stop.Token)))];
             await Task.Delay(random.Next(50, 600)).ConfigureAwait(false);
+            // sent and not yet answered at the moment of the kill
+            int inFlight = Volatile.Read(ref pending.Value);
             server.Kill();
             await server.WaitForExitAsync().ConfigureAwait(false);
             await stop.CancelAsync().ConfigureAwait(false);
-            // a request that never got its answer was in flight when the server died
-            int inFlight = 0;
-            foreach (Task<(int Answered, bool CutOff)> worker in load)
+            foreach (Task<int> worker in load)
             {
-                (int done, bool cutOff) = await worker.ConfigureAwait(false);
-                answeredTotal += done;
-                inFlight += cutOff ? 1 : 0;
+                answeredTotal += await worker.ConfigureAwait(false);
             }
             inFlightTotal += inFlight;
             killsInFlight += inFlight > 0 ? 1 : 0;
@@ -68,8 +68,8 @@ public static class ServerKillHarness
 
     private static string UserId(int u) => "kill-user-" + u.ToString(CultureInfo.InvariantCulture);
 
-    /// <returns>Submissions answered as done, and whether the last one was cut off by the kill (sent, never answered).</returns>
-    private static async Task<(int Answered, bool CutOff)> SubmitLoopAsync(ProtocolClient client, int worker, string?[] tokens, long[] attempted, long[] answered, CancellationToken stop)
+    /// <returns>Submissions answered as done.</returns>
+    private static async Task<int> SubmitLoopAsync(ProtocolClient client, int worker, string?[] tokens, long[] attempted, long[] answered, StrongBox<int> pending, CancellationToken stop)
     {
         int count = 0;
         for (int i = worker; !stop.IsCancellationRequested; i += Clients)
@@ -80,10 +80,12 @@ public static class ServerKillHarness
                 continue;
             }
             long score = Interlocked.Increment(ref attempted[u]);
+            Interlocked.Increment(ref pending.Value);
             ProtocolClient.Reply reply = await client.PostAsync(ServerFunctions.FUNC_SUBMIT_SCORE, ProtocolClient.Submit(UserId(u), token, score), token, CancellationToken.None).ConfigureAwait(false);
+            Interlocked.Decrement(ref pending.Value);
             if (reply.Status == 0)
             {
-                return (count, true);
+                return count;
             }
             if (reply.Ok)
             {
@@ -96,7 +98,7 @@ public static class ServerKillHarness
                 while (score > seen && Interlocked.CompareExchange(ref answered[u], score, seen) != seen);
             }
         }
-        return (count, false);
+        return count;
     }
 
     private static List<string> Check(string folder, string?[] tokens, long[] answered, long[] attempted)
