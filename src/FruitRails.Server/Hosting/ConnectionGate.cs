@@ -19,7 +19,6 @@ public sealed class ConnectionGate : IConnectionListenerFactory
     private readonly int _addressLimit;
     private readonly Func<IPAddress, bool> _uncapped;
     private int _open;
-    private long _closed;
 
     public ConnectionGate(IConnectionListenerFactory inner, int limit, int addressLimit, Func<IPAddress, bool> uncapped)
     {
@@ -28,9 +27,6 @@ public sealed class ConnectionGate : IConnectionListenerFactory
         _addressLimit = addressLimit;
         _uncapped = uncapped;
     }
-
-    /// <summary>Connections closed at once for being over a limit, since start.</summary>
-    public long Closed => Interlocked.Read(ref _closed);
 
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default) =>
         new Listener(this, await _inner.BindAsync(endpoint, cancellationToken).ConfigureAwait(false));
@@ -92,7 +88,6 @@ public sealed class ConnectionGate : IConnectionListenerFactory
                 string? key = gate.Admit(connection);
                 if (key is null)
                 {
-                    Interlocked.Increment(ref gate._closed);
                     connection.Abort(new ConnectionAbortedException("The server or this address is at its connection limit."));
                     await connection.DisposeAsync().ConfigureAwait(false);
                     continue;

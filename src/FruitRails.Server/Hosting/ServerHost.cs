@@ -38,7 +38,7 @@ public static class ServerHost
         (int connections, int perAddress) = ConnectionLimits(server);
         builder.WebHost.ConfigureKestrel(kestrel => ConfigureKestrel(kestrel, server, connections));
         AddConnectionGate(builder.Services, connections, perAddress, proxies);
-        // over-limit connections are counted by the gate; Kestrel's line for each would flood the log
+        // under a flood Kestrel's backstop would log a line for every connection it closes
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         AddServices(builder.Services, builder.Configuration);
 
