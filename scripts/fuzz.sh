@@ -3,7 +3,8 @@
 # tools/FruitRails.Reliability, each for a bounded time, all targets at once, seeded from its corpus/ folder.
 #   scripts/fuzz.sh [seconds-per-target] [target ...]      targets: level progress profile request answers ranking
 # Findings land in $FUZZ_OUT (default /tmp/fruitrails-fuzz)/findings/TARGET; the summary gives executions, crashes
-# and hangs per target. Replay a crash with: dotnet $FUZZ_OUT/bin/FruitRails.Reliability.dll fuzz-replay TARGET FILE
+# and hangs per target. Replay a crash outside the fuzzer with the uninstrumented copy:
+#   dotnet $FUZZ_OUT/replay/FruitRails.Reliability.dll fuzz-replay TARGET FILE
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -17,8 +18,10 @@ src="${FUZZ_SRC:-$PWD}"
 command -v afl-fuzz >/dev/null || { apt-get update -qq && apt-get install -y -qq afl++ >/dev/null; }
 [ -x "$out/tools/sharpfuzz" ] || dotnet tool install SharpFuzz.CommandLine --version 2.3.0 --tool-path "$out/tools" >/dev/null
 
-rm -rf "$out/bin"
+rm -rf "$out/bin" "$out/replay"
 dotnet publish "$src/tools/FruitRails.Reliability" -c Release -o "$out/bin" --artifacts-path "$out/art" -nologo -clp:ErrorsOnly
+# the instrumented assemblies need afl's shared memory; replays run on this untouched copy
+cp -r "$out/bin" "$out/replay"
 # coverage comes from the assemblies that hold the parsers (and the YAML library behind them)
 for dll in FruitRails.Game FruitRails.Protocol FruitRails.Server YamlDotNet; do
   "$out/tools/sharpfuzz" "$out/bin/$dll.dll" >/dev/null
@@ -46,3 +49,4 @@ for target in "${targets[@]}"; do
     printf '%-10s did not run: see %s\n' "$target" "$out/findings/$target.log"
   fi
 done
+echo "replay: dotnet $out/replay/FruitRails.Reliability.dll fuzz-replay TARGET $out/findings/TARGET/default/crashes"

@@ -43,7 +43,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         AppFolders folders = AppFolders.Default(options.DataDir);
         EngineLog log = EngineLog.ToFile(folders.PersistentDataPath, verbose: options.Verbose);
         // a free run of play takes a new seed from the system's entropy
-        _runtime = new Runtime(new RuntimeOptions { Folders = folders, Log = log, RunSeeds = static () => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) });
+        _runtime = new Runtime(new RuntimeOptions
+        {
+            Folders = folders,
+            Log = log,
+            HttpHandler = options.Host?.Server.CreateHttpHandler(),
+            RunSeeds = static () => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)),
+        });
         options.Host?.Apply(_runtime, Exit);
         _graphics = new GraphicsDeviceManager(this)
         {

@@ -23,6 +23,22 @@ public sealed class FuzzRegressionTests
         Assert.NotEmpty(inputs);
     }
 
+    /// <summary>
+    /// The request seeds pass the identity check, so the fuzzer starts from inputs that reach what lies behind it
+    /// in every function: each one is answered 200, which only a request past every check is.
+    /// </summary>
+    [Fact]
+    public void Every_request_seed_reaches_past_the_identity_check()
+    {
+        var target = new ServerRequestTarget();
+        string[] seeds = [.. Inputs("corpus", "request").Where(f => f.EndsWith(".json", StringComparison.Ordinal))];
+
+        Dictionary<string, int> statuses = seeds.ToDictionary(seed => Path.GetFileName(seed), seed => target.StatusOf(File.ReadAllBytes(seed)));
+
+        Assert.All(statuses, pair => Assert.True(pair.Value == 200, $"{pair.Key}: {pair.Value}"));
+        Assert.Superset(new HashSet<string> { "login.json", "login-first-claim.json", "download.json", "upload.json", "submit.json", "report.json" }, statuses.Keys.ToHashSet());
+    }
+
     private static IEnumerable<string> Inputs(string folder, string target)
     {
         string path = Path.Combine(AppContext.BaseDirectory, folder, target);

@@ -30,6 +30,8 @@ public sealed class KillTests : IDisposable
 
         Assert.True(report.Failures == 0, string.Join("\n", report.FailureNotes));
         Assert.True(report.Saves > 0, "no submission was answered");
+        // 16 clients submit without pause, so every kill cuts some requests off; the count is measured, not assumed
+        Assert.True(report.KillsDuringSave == 5 && report.RequestsInFlight >= 5 && report.RequestsInFlight <= 5 * 16, report.ToString());
     }
 
     public void Dispose()

@@ -93,6 +93,58 @@ public sealed class HostingTests : IClassFixture<SqliteBackend>
         Assert.Equal(ServerErrorCodes.RateLimited, new Answer(statuses[^1], last).ErrCode);
     }
 
+    [Theory]
+    [InlineData("Server:MaxConnectionsPerAddress")]
+    [InlineData("Server:MaxConnections")]
+    public async Task A_connection_over_the_limit_is_closed_at_once_and_a_closed_one_gives_its_place_back(string limit)
+    {
+        IReadOnlyDictionary<string, string?> store = (await _backend.NewStoreAsync()).ToConfiguration();
+        string[] args = ["--urls=http://127.0.0.1:0", .. store.Select(pair => $"--{pair.Key}={pair.Value}"), $"--{limit}=4", "--Logging:LogLevel:Default=None"];
+        await using Microsoft.AspNetCore.Builder.WebApplication app = FruitRails.Server.Hosting.ServerHost.Build(args);
+        await app.StartAsync();
+        var address = new Uri(app.Urls.Single());
+
+        var held = new List<System.Net.Sockets.TcpClient>();
+        for (int i = 0; i < 4; i++)
+        {
+            var idle = new System.Net.Sockets.TcpClient();
+            await idle.ConnectAsync(IPAddress.Loopback, address.Port);
+            held.Add(idle);
+        }
+        bool closed = await ClosedAtOnceAsync(address.Port);
+        held.ForEach(c => c.Dispose());
+        await Task.Delay(200);
+        var answers = new List<HttpStatusCode>();
+        for (int i = 0; i < 12; i++)
+        {
+            // a new connection each time: every closed one must have given its place back
+            using var client = new HttpClient { BaseAddress = address };
+            using var message = new HttpRequestMessage(HttpMethod.Get, ServerFunctions.ServletPath + "?api=networkTest");
+            message.Headers.ConnectionClose = true;
+            using HttpResponseMessage response = await client.SendAsync(message);
+            answers.Add(response.StatusCode);
+        }
+
+        Assert.True(closed);
+        Assert.All(answers, status => Assert.Equal(HttpStatusCode.OK, status));
+    }
+
+    /// <summary>True when the server closes a new connection without waiting for a request (a reset may even beat the connect).</summary>
+    private static async Task<bool> ClosedAtOnceAsync(int port)
+    {
+        using var over = new System.Net.Sockets.TcpClient();
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            await over.ConnectAsync(IPAddress.Loopback, port);
+            return await over.GetStream().ReadAsync(new byte[1], wait.Token) == 0;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException)
+        {
+            return true;
+        }
+    }
+
     private async Task<ServerHarness> StartAsync(Dictionary<string, string?> settings, bool start = true)
     {
         ServerHarness server = await ServerHarness.StartAsync(await _backend.NewStoreAsync(), settings, started: start);

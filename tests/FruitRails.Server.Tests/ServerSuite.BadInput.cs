@@ -92,7 +92,7 @@ public abstract partial class ServerSuite<TBackend>
         string id = NewId();
         string token = await server.ClaimAsync(id);
 
-        var upload = await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, new string('S', length)), token);
+        var upload = await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, status == HttpStatusCode.OK ? Profiles.SnapshotOfLength(id, length) : new string('S', length)), token);
         var download = await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(id, token), token);
 
         Assert.Equal(status, upload.Status);

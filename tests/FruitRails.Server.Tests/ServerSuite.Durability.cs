@@ -16,7 +16,7 @@ public abstract partial class ServerSuite<TBackend>
         string b = NewId();
         string tokenA = await first.ClaimAsync(a, "A");
         string tokenB = await first.ClaimAsync(b, "B");
-        string snapshot = EncryptionHelper.Encrypt("mUserId: A\nmTotalScore: 700\n", ServerHarness.DefaultKey);
+        string snapshot = Profiles.Snapshot(a, "A", 700);
         await first.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(a, tokenA, snapshot), tokenA);
         await first.SubmitAsync(a, tokenA, 700, "A");
         await first.SubmitAsync(b, tokenB, 900, "B");
@@ -72,7 +72,7 @@ public abstract partial class ServerSuite<TBackend>
         await QueryScalarAsync<long>("DROP TABLE leaderboard; DROP TABLE snapshots; SELECT 1");
 
         var submit = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(id, "P", token, 50), token);
-        var upload = await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, "S"), token);
+        var upload = await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, Profiles.Snapshot(id)), token);
         var download = await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(id, token), token);
         var report = await server.PostAsync<ReportDataReq, ReportDataResp>(ServerFunctions.FUNC_REPORT_DATA, Requests.Report(id, token), token);
 

@@ -21,7 +21,7 @@ public abstract partial class ServerSuite<TBackend>
         Assert.Equal(HttpStatusCode.OK, network.StatusCode);
         Assert.Equal(0, new Answer(network.StatusCode, await network.Content.ReadAsStringAsync()).ErrCode);
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
-        Assert.Equal("Healthy", await health.Content.ReadAsStringAsync());
+        Assert.StartsWith("""{"status":"Healthy","storeBytes":""", await health.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     [StoreFact]
@@ -55,12 +55,13 @@ public abstract partial class ServerSuite<TBackend>
         ServerHarness server = await StartAsync();
         string id = NewId();
         string token = await server.ClaimAsync(id);
-        string first = EncryptionHelper.Encrypt("mUserId: " + id + "\nmUserName: 张三\nmTotalScore: 120\n", ServerHarness.DefaultKey);
-        string second = EncryptionHelper.Encrypt("mUserId: " + id + "\nmTotalScore: 500\n", ServerHarness.DefaultKey);
+        string first = Profiles.Snapshot(id, "张三", 120);
+        string second = Profiles.Snapshot(id, "张三", 500);
 
         var before = await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(id, token), token);
         var upload1 = await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, first), token);
         var after1 = await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(id, token), token);
+        server.Time.Advance(TimeSpan.FromSeconds(2));
         await server.PostAsync<UploadSnapshotReq, UploadSnapshotResp>(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, Requests.Upload(id, token, second), token);
         var after2 = await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(id, token), token);
 
@@ -158,12 +159,12 @@ public abstract partial class ServerSuite<TBackend>
     [InlineData("O'Brien\"; DROP TABLE players;--")]
     [InlineData("张三 李四")]
     [InlineData("%_\\ [x] ' OR '1'='1 /* */")]
-    [InlineData("😀\u0001\t")]
+    [InlineData("😀 Ünïcødé")]
     public async Task Ids_names_and_snapshots_with_sql_metacharacters_or_chinese_round_trip(string text)
     {
         ServerHarness server = await StartAsync();
         string id = "YK:_" + text;
-        string snapshot = EncryptionHelper.Encrypt(text, ServerHarness.DefaultKey);
+        string snapshot = Profiles.Snapshot(id, text);
 
         string token = await server.ClaimAsync(id, text);
         await server.SubmitAsync(id, token, 42, text);

@@ -12,6 +12,8 @@ public static class Commands
           kill-server <kills> [folder]                                                   kill the SQLite server under load
           store-faults [seconds-per-phase]                                               take the store away under load
           abuse [scale] [folder]                                                         abuse the server from other loopback addresses
+          flood [descriptor-limit] [multiple] [seconds] [unlimited]                      idle-connection flood of a server under ulimit -n
+          throttle-memory [addresses]                                                    one failed token check from each of many addresses
           fuzz <target>                                                                  run a fuzz target (under afl-fuzz)
           fuzz-replay <target> <file|folder>...                                          run inputs through a target once
           fuzz-seeds <folder>                                                            write the seed corpus
@@ -32,7 +34,8 @@ public static class Commands
             case "kill":
                 return Kill(args);
             case "serve":
-                return await Server.ServeCommand.RunAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "shipped-limits").ConfigureAwait(false);
+                return await Server.ServeCommand.RunAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "shipped-limits",
+                    args.Skip(4)).ConfigureAwait(false);
             case "fuzz":
                 return Fuzz.FuzzCommand.Run(args[1]);
             case "fuzz-seeds":
@@ -47,6 +50,19 @@ public static class Commands
                 {
                     Console.WriteLine(result);
                 }
+                return 0;
+            case "flood":
+                Console.WriteLine(await Flood.FloodRun.RunAsync(
+                    Path.Combine(Path.GetTempPath(), "fruitrails-flood-" + Environment.ProcessId),
+                    args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1024,
+                    args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2,
+                    TimeSpan.FromSeconds(args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20),
+                    limited: !(args.Length > 4 && args[4] == "unlimited")).ConfigureAwait(false));
+                return 0;
+            case "throttle-memory":
+                Console.WriteLine(await Abuse.ThrottleMemoryRun.RunAsync(
+                    Path.Combine(Path.GetTempPath(), "fruitrails-throttle-" + Environment.ProcessId),
+                    args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 18_000).ConfigureAwait(false));
                 return 0;
             case "store-faults":
                 return await StoreFaultsAsync(args).ConfigureAwait(false);

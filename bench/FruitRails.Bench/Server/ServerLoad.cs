@@ -78,6 +78,8 @@ public static class ServerLoad
             // Every client shares one loopback address: the limiter would measure itself.
             "--RateLimit:PermitsPerSecond=100000000",
             "--RateLimit:Burst=100000000",
+            // the submitted total counts up with every request, past any total a player reaches
+            "--Leaderboard:MaxTotal=9223372036854775807",
             "--Logging:LogLevel:Default=Warning",
         ]);
         await app.StartAsync();

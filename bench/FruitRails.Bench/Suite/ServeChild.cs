@@ -33,6 +33,8 @@ public static class ServeChild
             // every client shares one loopback address: the limiter would measure itself
             "--RateLimit:PermitsPerSecond=100000000",
             "--RateLimit:Burst=100000000",
+            // the load writes marker totals far above any played one
+            "--Leaderboard:MaxTotal=9223372036854775807",
             "--Logging:LogLevel:Default=Warning",
         ]);
         await app.StartAsync();

@@ -19,6 +19,8 @@ public sealed class ServerSettings
     public const string RequestTimeoutVariable = "FRUITRAILS_REQUEST_TIMEOUT_SECONDS";
     public const string LeaderboardTimeoutName = "leaderboardTimeoutSeconds";
     public const string LeaderboardTimeoutVariable = "FRUITRAILS_LEADERBOARD_TIMEOUT_SECONDS";
+    public const string TrustedCertificateName = "serverCertificate";
+    public const string TrustedCertificateVariable = "FRUITRAILS_SERVER_CERTIFICATE";
 
     /// <summary>The desktop host's command-line option that overrides the server address.</summary>
     public const string CommandLineOption = "--server";
@@ -28,12 +30,13 @@ public sealed class ServerSettings
     /// <summary>Twice the leaderboard screen's 30 s failure panel, so that a slow answer still fills the rows behind it.</summary>
     public static readonly TimeSpan DefaultLeaderboardTimeout = TimeSpan.FromSeconds(60);
 
-    private ServerSettings(string serverUrl, string reachabilityUrl, TimeSpan requestTimeout, TimeSpan leaderboardTimeout)
+    private ServerSettings(string serverUrl, string reachabilityUrl, TimeSpan requestTimeout, TimeSpan leaderboardTimeout, string? trustedCertificate)
     {
         ServerUrl = serverUrl;
         ReachabilityUrl = reachabilityUrl;
         RequestTimeout = requestTimeout;
         LeaderboardTimeout = leaderboardTimeout;
+        TrustedCertificate = trustedCertificate;
     }
 
     /// <summary>The servlet address every function is posted to (no query).</summary>
@@ -48,10 +51,20 @@ public sealed class ServerSettings
     /// <summary>How long the leaderboard request may take (it outlives the screen's failure panel).</summary>
     public TimeSpan LeaderboardTimeout { get; }
 
+    /// <summary>
+    /// A certificate file (PEM or DER) whose certificates are the only roots trusted for HTTPS, for a server with a
+    /// private or self-signed certificate; null: the system's roots. Certificates are always checked.
+    /// </summary>
+    public string? TrustedCertificate { get; }
+
+    /// <summary>The HTTP handler for these settings: one that trusts <see cref="TrustedCertificate"/>, or null for the default.</summary>
+    public HttpMessageHandler? CreateHttpHandler() => TrustedCertificate is null ? null : ServerTrust.CreateHandler(TrustedCertificate);
+
     /// <summary>Checked settings; throws <see cref="GameSettingsException"/> with a message fit to show at start.</summary>
     /// <param name="reachabilityUrl">Null or empty: the server's "networkTest" address.</param>
+    /// <param name="trustedCertificate">Null or empty: the system's roots.</param>
     public static ServerSettings Create(string serverUrl, string? reachabilityUrl = null, TimeSpan? requestTimeout = null,
-        TimeSpan? leaderboardTimeout = null)
+        TimeSpan? leaderboardTimeout = null, string? trustedCertificate = null)
     {
         ArgumentNullException.ThrowIfNull(serverUrl);
         string server = CheckServerUrl(serverUrl.Trim());
@@ -64,7 +77,12 @@ public sealed class ServerSettings
         {
             throw new GameSettingsException($"Refusing to start: request time-outs must be positive (got {timeout} and {board}).");
         }
-        return new ServerSettings(server, reachability, timeout, board);
+        string? trusted = string.IsNullOrWhiteSpace(trustedCertificate) ? null : trustedCertificate.Trim();
+        if (trusted is not null && !File.Exists(trusted))
+        {
+            throw new GameSettingsException($"Refusing to start: the trusted server certificate \"{trusted}\" does not exist.");
+        }
+        return new ServerSettings(server, reachability, timeout, board, trusted);
     }
 
     /// <summary>From the command line (<see cref="CommandLineOption"/>), else the environment, else the settings file, else the default.</summary>
@@ -75,7 +93,8 @@ public sealed class ServerSettings
             ? settings.GetValue(ServerUrlName, ServerUrlVariable, DefaultServerUrl)
             : commandLineServer;
         return Create(server, settings.GetValue(ReachabilityUrlName, ReachabilityUrlVariable, ""),
-            Seconds(settings, RequestTimeoutName, RequestTimeoutVariable), Seconds(settings, LeaderboardTimeoutName, LeaderboardTimeoutVariable));
+            Seconds(settings, RequestTimeoutName, RequestTimeoutVariable), Seconds(settings, LeaderboardTimeoutName, LeaderboardTimeoutVariable),
+            settings.GetValue(TrustedCertificateName, TrustedCertificateVariable, ""));
     }
 
     /// <summary>A time-out setting in seconds (a decimal number), or null when not set.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using FruitRails.Protocol.Messages;
 using FruitRails.Server.Configuration;
 using FruitRails.Server.Identity;
+using FruitRails.Server.Limits;
 using FruitRails.Server.Storage;
 using Microsoft.Extensions.Options;
 
@@ -24,6 +25,9 @@ public sealed partial class GameFunctions
     private readonly string _fetchUrl;
     private readonly TimeSpan _lockout;
     private readonly TimeProvider _time;
+    private readonly StoreLimits _limits;
+    private readonly long _maxTotal;
+    private readonly int _snapshotRetrySeconds;
     private readonly ILogger<GameFunctions> _logger;
     private RankingDetail? _rankingDetail;
 
@@ -33,9 +37,14 @@ public sealed partial class GameFunctions
         CipherKey key,
         IOptions<FetchUrlOptions> fetchUrl,
         IOptions<LockoutOptions> lockout,
+        IOptions<LeaderboardOptions> leaderboard,
+        IOptions<LimitsOptions> limitsOptions,
+        StoreLimits limits,
         TimeProvider time,
         ILogger<GameFunctions> logger)
     {
+        ArgumentNullException.ThrowIfNull(leaderboard);
+        ArgumentNullException.ThrowIfNull(limitsOptions);
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(fetchUrl);
         ArgumentNullException.ThrowIfNull(lockout);
@@ -46,6 +55,9 @@ public sealed partial class GameFunctions
         _fetchUrl = fetchUrl.Value.Address ?? string.Empty;
         _lockout = lockout.Value.Duration;
         _time = time;
+        _limits = limits;
+        _maxTotal = leaderboard.Value.MaxTotal;
+        _snapshotRetrySeconds = Math.Max(1, (int)Math.Ceiling(limitsOptions.Value.SnapshotWriteWindow.TotalSeconds));
         _logger = logger;
     }
 
@@ -77,31 +89,34 @@ public sealed partial class GameFunctions
     private async Task<ApiResult> LoginConfirmAsync(LoginInfoReq req, RequestIdentity caller, CancellationToken cancellationToken)
     {
         string id = RequireId(req.id);
-        string name = LimitName(req.name);
-        string token = LoginTokens.NewToken();
-        if (await _store.TryClaimAsync(id, LoginTokens.Hash(token), name, req.loginMode, cancellationToken).ConfigureAwait(false))
+        string name = CleanName(req.name);
+        PresentedToken presented = caller.Present(req.loginToken, memberAlone: true);
+        byte[]? hash = await _store.GetTokenHashAsync(id, cancellationToken).ConfigureAwait(false);
+        if (hash is null && !presented.Disagree)
         {
-            LogClaimed(id, caller.Address);
-            return Answer(new LoginInfoResp { errCode = ServerErrorCodes.Ok, msg = "claimed", loginToken = token });
+            // A first claim: with the device's own secret, only its hash is stored, so a retry after a lost answer
+            // succeeds; without one the server makes the token.
+            string token = presented.Token ?? LoginTokens.NewToken();
+            if (presented.Token is not null && !LoginTokens.IsClientSecret(presented.Token))
+            {
+                throw new ApiException($"A login token chosen by the client must be {LoginTokens.MinSecretLength} to {LoginTokens.MaxTokenLength} printable characters.");
+            }
+            await RequireRoomForClaimAsync(caller, cancellationToken).ConfigureAwait(false);
+            if (await _store.TryClaimAsync(id, LoginTokens.Hash(token), name, req.loginMode, cancellationToken).ConfigureAwait(false))
+            {
+                LogClaimed(LogText.Escape(id), caller.Address);
+                return Answer(new LoginInfoResp { errCode = ServerErrorCodes.Ok, msg = "claimed", loginToken = token });
+            }
+            hash = await _store.GetTokenHashAsync(id, cancellationToken).ConfigureAwait(false);
         }
-
-        string? presented = caller.EitherToken(req.loginToken);
-        TokenCheck check = await _guard.CheckAsync(ServerFunctions.FUNC_LOGIN, id, presented, caller.Address, cancellationToken).ConfigureAwait(false);
-        if (check != TokenCheck.Accepted)
-        {
-            throw Refusal(check);
-        }
-        return Answer(new LoginInfoResp { errCode = ServerErrorCodes.Ok, msg = Ok, loginToken = presented });
+        Require(_guard.Check(ServerFunctions.FUNC_LOGIN, id, hash, presented, caller));
+        return Answer(new LoginInfoResp { errCode = ServerErrorCodes.Ok, msg = Ok, loginToken = presented.Token });
     }
 
     private async Task<ApiResult> DownloadSnapshotAsync(LoadSnapshotReq req, RequestIdentity caller, CancellationToken cancellationToken)
     {
         string id = RequireId(req.id);
-        TokenCheck check = await _guard.CheckAsync(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, id, caller.BothTokens(req.loginToken), caller.Address, cancellationToken).ConfigureAwait(false);
-        if (check != TokenCheck.Accepted)
-        {
-            throw Refusal(check);
-        }
+        await RequireTokenAsync(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, id, caller.Present(req.loginToken, memberAlone: false), caller, cancellationToken).ConfigureAwait(false);
         string? snapshot = await _store.GetSnapshotAsync(id, cancellationToken).ConfigureAwait(false);
         snapshot = await SnapshotKeyChange.CurrentAsync(_store, id, snapshot, _keys, cancellationToken).ConfigureAwait(false);
         return Answer(new LoadSnapshotResp { errCode = ServerErrorCodes.Ok, msg = Ok, snapShot = snapshot ?? string.Empty });
@@ -115,10 +130,14 @@ public sealed partial class GameFunctions
         {
             throw new ApiException(StatusCodes.Status413PayloadTooLarge, ServerErrorCodes.TooLarge, $"The snapshot is larger than {MaxSnapshotLength} characters.");
         }
-        TokenCheck check = await _guard.CheckAsync(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, id, caller.BothTokens(req.loginToken), caller.Address, cancellationToken).ConfigureAwait(false);
-        if (check != TokenCheck.Accepted)
+        await RequireTokenAsync(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, id, caller.Present(req.loginToken, memberAlone: false), caller, cancellationToken).ConfigureAwait(false);
+        SnapshotCheck.Require(snapshot, id, _key);
+        if (!_limits.TryWriteSnapshot(id))
         {
-            throw Refusal(check);
+            throw new ApiException(StatusCodes.Status429TooManyRequests, ServerErrorCodes.RateLimited, "Too many snapshot writes for this id; the snapshot was not stored.")
+            {
+                RetryAfterSeconds = _snapshotRetrySeconds,
+            };
         }
         await _store.SaveSnapshotAsync(id, snapshot, req.loginMode, cancellationToken).ConfigureAwait(false);
         return Answer(new UploadSnapshotResp { errCode = ServerErrorCodes.Ok, msg = Ok });
@@ -127,23 +146,19 @@ public sealed partial class GameFunctions
     private async Task<ApiResult> SubmitScoreAsync(SubmitScoreReq req, RequestIdentity caller, CancellationToken cancellationToken)
     {
         string id = RequireId(req.id);
-        string name = LimitName(req.name);
-        TokenCheck check = await _guard.CheckAsync(ServerFunctions.FUNC_SUBMIT_SCORE, id, caller.BothTokens(req.loginToken), caller.Address, cancellationToken).ConfigureAwait(false);
-        if (check != TokenCheck.Accepted)
+        string name = CleanName(req.name);
+        if (req.totalScore < 0 || req.totalScore > _maxTotal)
         {
-            throw Refusal(check);
+            throw new ApiException($"The total must be 0 to {_maxTotal}.");
         }
+        await RequireTokenAsync(ServerFunctions.FUNC_SUBMIT_SCORE, id, caller.Present(req.loginToken, memberAlone: true), caller, cancellationToken).ConfigureAwait(false);
         await _store.SubmitScoreAsync(id, name, req.totalScore, cancellationToken).ConfigureAwait(false);
         return Answer(new SubmitScoreResp { errCode = ServerErrorCodes.Ok, msg = Ok });
     }
 
     private async Task<ApiResult> LoadLeaderBoardAsync(LeaderBoardReq req, CancellationToken cancellationToken)
     {
-        string id = req.id ?? string.Empty;
-        if (id.Length > MaxIdLength)
-        {
-            throw new ApiException($"The id is longer than {MaxIdLength} characters.");
-        }
+        string id = string.IsNullOrEmpty(req.id) ? string.Empty : RequireId(req.id);
         LeaderboardView view = await _store.GetLeaderboardAsync(id, LeaderboardSize, cancellationToken).ConfigureAwait(false);
         return Answer(new LeaderBoardResp
         {
@@ -158,11 +173,7 @@ public sealed partial class GameFunctions
     private async Task<ApiResult> ReportDataAsync(ReportDataReq req, RequestIdentity caller, CancellationToken cancellationToken)
     {
         string id = RequireId(req.id);
-        TokenCheck check = await _guard.CheckAsync(ServerFunctions.FUNC_REPORT_DATA, id, caller.BothTokens(req.loginToken), caller.Address, cancellationToken).ConfigureAwait(false);
-        if (check != TokenCheck.Accepted)
-        {
-            throw Refusal(check);
-        }
+        await RequireTokenAsync(ServerFunctions.FUNC_REPORT_DATA, id, caller.Present(req.loginToken, memberAlone: false), caller, cancellationToken).ConfigureAwait(false);
         string day = _time.GetUtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         var report = new UsageReport(id, day, req.loginMode, req.loginCount, req.levelCount ?? string.Empty, req.levelScore ?? string.Empty, req.lastLoginTime ?? string.Empty);
         await _store.SaveReportAsync(report, cancellationToken).ConfigureAwait(false);
@@ -198,14 +209,43 @@ public sealed partial class GameFunctions
     private static ApiResult Answer<T>(T response)
         where T : class => ApiResult.Record(StatusCodes.Status200OK, response);
 
-    private ApiException Refusal(TokenCheck check)
+    private async Task RequireTokenAsync(string function, string id, PresentedToken token, RequestIdentity caller, CancellationToken cancellationToken)
     {
-        return check == TokenCheck.LockedOut
-            ? new ApiException(StatusCodes.Status429TooManyRequests, ServerErrorCodes.LockedOut, "Too many failed token checks; try again later.")
+        Require(await _guard.CheckAsync(function, id, token, caller, cancellationToken).ConfigureAwait(false));
+    }
+
+    private void Require(TokenCheck check)
+    {
+        switch (check)
+        {
+            case TokenCheck.Accepted:
+                return;
+            case TokenCheck.LockedOut:
+                throw new ApiException(StatusCodes.Status429TooManyRequests, ServerErrorCodes.LockedOut, "Too many failed token checks; try again later.")
+                {
+                    RetryAfterSeconds = (int)Math.Ceiling(_lockout.TotalSeconds),
+                };
+            case TokenCheck.Unclaimed:
+                throw new ApiException(StatusCodes.Status401Unauthorized, ServerErrorCodes.UnclaimedId, "Nobody has claimed this id on this server; claim it with loginConfirm.");
+            default:
+                throw new ApiException(StatusCodes.Status401Unauthorized, ServerErrorCodes.NotAuthorized, "The request does not present this id's login token.");
+        }
+    }
+
+    /// <summary>Refuses a new claim over the address's allowance (429) or once the store is full (503).</summary>
+    private async Task RequireRoomForClaimAsync(RequestIdentity caller, CancellationToken cancellationToken)
+    {
+        if (await _limits.IsFullAsync(cancellationToken).ConfigureAwait(false))
+        {
+            throw new ApiException(StatusCodes.Status503ServiceUnavailable, ServerErrorCodes.StoreFull, "The store is full: no new players are taken; existing players keep playing.");
+        }
+        if (!_limits.TryClaim(caller.AddressKey))
+        {
+            throw new ApiException(StatusCodes.Status429TooManyRequests, ServerErrorCodes.RateLimited, "Too many new ids claimed from this address; try again later.")
             {
-                RetryAfterSeconds = (int)Math.Ceiling(_lockout.TotalSeconds),
-            }
-            : new ApiException(StatusCodes.Status401Unauthorized, ServerErrorCodes.NotAuthorized, "The request does not present this id's login token.");
+                RetryAfterSeconds = 60,
+            };
+        }
     }
 
     private static string RequireId(string? id)
@@ -218,13 +258,13 @@ public sealed partial class GameFunctions
         {
             throw new ApiException($"The id is longer than {MaxIdLength} characters.");
         }
-        return id;
+        return PlayerText.IsPrintableId(id) ? id : throw new ApiException("The id holds characters that are not printable.");
     }
 
-    private static string LimitName(string? name)
+    private static string CleanName(string? name)
     {
         name ??= string.Empty;
-        return name.Length <= MaxNameLength ? name : throw new ApiException($"The name is longer than {MaxNameLength} characters.");
+        return name.Length <= MaxNameLength ? PlayerText.CleanName(name) : throw new ApiException($"The name is longer than {MaxNameLength} characters.");
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Id {UserId} claimed from {Address}")]

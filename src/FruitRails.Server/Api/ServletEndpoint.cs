@@ -53,7 +53,7 @@ public sealed partial class ServletEndpoint
         }
         catch (ApiException e)
         {
-            LogRefused(api ?? string.Empty, e.Status, e.ErrCode, e.Message);
+            LogRefused(LogText.Escape(api), e.Status, e.ErrCode, e.Message);
             if (e.RetryAfterSeconds is int seconds)
             {
                 context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -66,7 +66,7 @@ public sealed partial class ServletEndpoint
         }
         catch (StoreUnavailableException e)
         {
-            LogStoreFault(e, api ?? string.Empty);
+            LogStoreFault(e, LogText.Escape(api));
             result = ApiResult.Error(StatusCodes.Status503ServiceUnavailable, ServerErrorCodes.StoreUnavailable, "The store is unavailable; nothing was changed or read.");
         }
         catch (OperationCanceledException) when (aborted.IsCancellationRequested)

@@ -1,111 +1,81 @@
-using System.Collections.Concurrent;
 using FruitRails.Server.Configuration;
+using FruitRails.Server.Limits;
 using Microsoft.Extensions.Options;
 
 namespace FruitRails.Server.Identity;
 
 /// <summary>
-/// Counts failed token checks per id and per client address in a sliding window and locks a key that
-/// reaches its limit. Per process: with several processes an attacker gets each process's allowance,
-/// which a 256-bit token leaves harmless; the lock mainly stops noise.
+/// Counts failed token checks per id and per client address and locks a key that reaches its limit: a locked key's
+/// further failed checks are refused outright. A check that presents the right token never asks the throttle, so the
+/// real owner of an id, or anyone else behind the same address, is never locked out. Memory is bounded (oldest key
+/// forgotten first) and refusals are logged as one summary line per interval instead of one line each.
 /// </summary>
-public sealed class FailureThrottle
+public sealed partial class FailureThrottle
 {
-    private const int SweepEvery = 1024;
-
-    private readonly ConcurrentDictionary<string, Window> _windows = new(StringComparer.Ordinal);
+    private readonly KeyedWindows _windows;
     private readonly TimeProvider _time;
     private readonly LockoutOptions _options;
-    private int _recordsSinceSweep;
+    private readonly ILogger<FailureThrottle> _logger;
+    private readonly Lock _summaryLock = new();
+    private DateTimeOffset _summaryStart;
+    private long _failed;
+    private long _refused;
+    private long _locked;
 
-    public FailureThrottle(TimeProvider time, IOptions<LockoutOptions> options)
+    public FailureThrottle(TimeProvider time, IOptions<LockoutOptions> options, ILogger<FailureThrottle> logger)
     {
         ArgumentNullException.ThrowIfNull(options);
         _time = time;
         _options = options.Value;
+        _logger = logger;
+        _windows = new KeyedWindows(_options.Capacity);
+        _summaryStart = time.GetUtcNow();
     }
+
+    /// <summary>Keys currently remembered; at most <see cref="LockoutOptions.Capacity"/>.</summary>
+    public int Count => _windows.Count;
 
     public static string IdKey(string userId) => "id:" + userId;
 
-    public static string AddressKey(string address) => "ip:" + address;
-
-    public bool IsLocked(string key)
-    {
-        return _windows.TryGetValue(key, out Window? window) && window.IsLocked(_time.GetUtcNow());
-    }
-
-    /// <summary>Records one failure; true when it locked the key.</summary>
-    public bool RecordFailure(string key, int limit)
+    /// <summary>
+    /// Counts one failed check of <paramref name="userId"/> from <paramref name="addressKey"/>. True when it is
+    /// to be refused as locked out (the id or the address had reached its limit before).
+    /// </summary>
+    public bool Fail(string userId, string addressKey)
     {
         DateTimeOffset now = _time.GetUtcNow();
-        if (Interlocked.Increment(ref _recordsSinceSweep) >= SweepEvery)
+        string idKey = IdKey(userId);
+        bool lockedOut = _windows.IsLocked(idKey, now) || _windows.IsLocked(addressKey, now);
+        bool locking = false;
+        if (!lockedOut)
         {
-            Interlocked.Exchange(ref _recordsSinceSweep, 0);
-            Sweep(now);
+            locking |= _windows.RecordFailure(idKey, _options.FailuresPerId, _options.Window, _options.Duration, now);
+            locking |= _windows.RecordFailure(addressKey, _options.FailuresPerAddress, _options.Window, _options.Duration, now);
         }
-        Window window = _windows.GetOrAdd(key, _ => new Window());
-        return window.Record(now, limit, _options.Window, _options.Duration);
+        Summarize(now, lockedOut, locking);
+        return lockedOut;
     }
 
-    private void Sweep(DateTimeOffset now)
+    private void Summarize(DateTimeOffset now, bool lockedOut, bool locking)
     {
-        foreach (KeyValuePair<string, Window> pair in _windows)
+        long failed, refused, locked;
+        TimeSpan span;
+        lock (_summaryLock)
         {
-            if (pair.Value.IsIdle(now, _options.Window))
+            _failed++;
+            _refused += lockedOut ? 1 : 0;
+            _locked += locking ? 1 : 0;
+            span = now - _summaryStart;
+            if (span < _options.LogInterval)
             {
-                _windows.TryRemove(pair);
+                return;
             }
+            (failed, refused, locked) = (_failed, _refused, _locked);
+            (_failed, _refused, _locked, _summaryStart) = (0, 0, 0, now);
         }
+        LogSummary(failed, span, refused, locked, _windows.Count);
     }
 
-    private sealed class Window
-    {
-        private readonly Queue<DateTimeOffset> _failures = new();
-        private DateTimeOffset _lockedUntil = DateTimeOffset.MinValue;
-
-        public bool IsLocked(DateTimeOffset now)
-        {
-            lock (_failures)
-            {
-                return now < _lockedUntil;
-            }
-        }
-
-        public bool IsIdle(DateTimeOffset now, TimeSpan span)
-        {
-            lock (_failures)
-            {
-                Trim(now, span);
-                return _failures.Count == 0 && now >= _lockedUntil;
-            }
-        }
-
-        public bool Record(DateTimeOffset now, int limit, TimeSpan span, TimeSpan lockFor)
-        {
-            lock (_failures)
-            {
-                if (now < _lockedUntil)
-                {
-                    return false;
-                }
-                Trim(now, span);
-                _failures.Enqueue(now);
-                if (_failures.Count < limit)
-                {
-                    return false;
-                }
-                _failures.Clear();
-                _lockedUntil = now + lockFor;
-                return true;
-            }
-        }
-
-        private void Trim(DateTimeOffset now, TimeSpan span)
-        {
-            while (_failures.Count > 0 && now - _failures.Peek() >= span)
-            {
-                _failures.Dequeue();
-            }
-        }
-    }
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Failed} failed token checks in the last {Span}: {Refused} refused as locked out, {Locked} keys newly locked, {Keys} keys remembered")]
+    private partial void LogSummary(long failed, TimeSpan span, long refused, long locked, int keys);
 }

@@ -1,62 +1,48 @@
-using FruitRails.Server.Configuration;
+using FruitRails.Server.Api;
 using FruitRails.Server.Storage;
-using Microsoft.Extensions.Options;
 
 namespace FruitRails.Server.Identity;
 
-/// <summary>Checks that a request presents the login token of the id it acts for, with lockout after repeated failures.</summary>
+/// <summary>Checks that a request presents the login token of the id it acts for; failed checks go to the throttle.</summary>
 public sealed partial class IdentityGuard
 {
     private readonly IGameStore _store;
     private readonly FailureThrottle _throttle;
-    private readonly LockoutOptions _options;
     private readonly ILogger<IdentityGuard> _logger;
 
-    public IdentityGuard(IGameStore store, FailureThrottle throttle, IOptions<LockoutOptions> options, ILogger<IdentityGuard> logger)
+    public IdentityGuard(IGameStore store, FailureThrottle throttle, ILogger<IdentityGuard> logger)
     {
-        ArgumentNullException.ThrowIfNull(options);
         _store = store;
         _throttle = throttle;
-        _options = options.Value;
         _logger = logger;
     }
 
     /// <summary>
-    /// Checks <paramref name="token"/> against the id's stored hash. An id nobody has claimed never matches.
-    /// Every refusal counts against the id and the client address.
+    /// Checks the presented token against the id's stored hash. The right token is always accepted, whatever the
+    /// throttle holds; only a failed check counts against the id and the address, and is refused as locked out
+    /// once either has reached its limit.
     /// </summary>
-    public async Task<TokenCheck> CheckAsync(string function, string userId, string? token, string address, CancellationToken cancellationToken)
+    public async Task<TokenCheck> CheckAsync(string function, string userId, PresentedToken token, RequestIdentity caller, CancellationToken cancellationToken)
     {
-        string idKey = FailureThrottle.IdKey(userId);
-        string addressKey = FailureThrottle.AddressKey(address);
-        if (_throttle.IsLocked(idKey) || _throttle.IsLocked(addressKey))
-        {
-            LogLockedOut(function, userId, address);
-            return TokenCheck.LockedOut;
-        }
+        ArgumentNullException.ThrowIfNull(caller);
+        byte[]? hash = await _store.GetTokenHashAsync(userId, cancellationToken).ConfigureAwait(false);
+        return Check(function, userId, hash, token, caller);
+    }
 
-        byte[]? hash = token is null ? null : await _store.GetTokenHashAsync(userId, cancellationToken).ConfigureAwait(false);
-        if (hash is not null && LoginTokens.Matches(token, hash))
+    /// <summary>The same check against a hash already read.</summary>
+    public TokenCheck Check(string function, string userId, byte[]? hash, PresentedToken token, RequestIdentity caller)
+    {
+        ArgumentNullException.ThrowIfNull(caller);
+        if (hash is not null && !token.Disagree && LoginTokens.Matches(token.Token, hash))
         {
             return TokenCheck.Accepted;
         }
-
-        bool idLocked = _throttle.RecordFailure(idKey, _options.FailuresPerId);
-        bool addressLocked = _throttle.RecordFailure(addressKey, _options.FailuresPerAddress);
-        LogRefused(function, userId, address, token is null ? "no token or tokens disagree" : hash is null ? "unclaimed id" : "wrong token");
-        if (idLocked || addressLocked)
-        {
-            LogLocking(userId, address, idLocked, addressLocked, _options.Duration);
-        }
-        return TokenCheck.Refused;
+        bool lockedOut = _throttle.Fail(userId, caller.AddressKey);
+        LogRefused(function, LogText.Escape(userId), caller.Address,
+            token.Disagree ? "header and member disagree" : hash is null ? "unclaimed id" : token.Token is null ? "no token" : "wrong token");
+        return lockedOut ? TokenCheck.LockedOut : hash is null && !token.Disagree ? TokenCheck.Unclaimed : TokenCheck.Refused;
     }
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Token check refused for {Function} of id {UserId} from {Address}: {Reason}")]
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Token check failed for {Function} of id {UserId} from {Address}: {Reason}")]
     private partial void LogRefused(string function, string userId, string address, string reason);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Token checks locked for {Function} of id {UserId} from {Address}")]
-    private partial void LogLockedOut(string function, string userId, string address);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Too many failed token checks: id {UserId} locked {IdLocked}, address {Address} locked {AddressLocked}, for {Duration}")]
-    private partial void LogLocking(string userId, string address, bool idLocked, bool addressLocked, TimeSpan duration);
 }

@@ -15,6 +15,16 @@ public static class LoginTokens
     /// <summary>Longer presented tokens are refused without hashing.</summary>
     public const int MaxTokenLength = 256;
 
+    /// <summary>A token the client makes itself (its secret) has at least this many characters: 128 bits in Base64url.</summary>
+    public const int MinSecretLength = 22;
+
+    /// <summary>True for a usable client-made secret: <see cref="MinSecretLength"/> to <see cref="MaxTokenLength"/> printable ASCII characters, no space.</summary>
+    public static bool IsClientSecret(string token)
+    {
+        ArgumentNullException.ThrowIfNull(token);
+        return token.Length is >= MinSecretLength and <= MaxTokenLength && token.All(c => c is > ' ' and < (char)0x7F);
+    }
+
     public static string NewToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(TokenBytes));
 
     public static byte[] Hash(string token)

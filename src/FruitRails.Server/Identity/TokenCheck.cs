@@ -5,5 +5,10 @@ public enum TokenCheck
 {
     Accepted,
     Refused,
+
+    /// <summary>Nobody has claimed the id on this server.</summary>
+    Unclaimed,
+
+    /// <summary>A failed check while the id or the address is locked.</summary>
     LockedOut,
 }

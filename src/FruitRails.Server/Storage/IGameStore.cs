@@ -29,6 +29,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Stores a usage report; a later report of the same id on the same day replaces it.</summary>
     Task SaveReportAsync(UsageReport report, CancellationToken cancellationToken);
 
+    /// <summary>The bytes the store takes (tables, indexes and free pages), as the store itself counts them.</summary>
+    Task<long> GetSizeBytesAsync(CancellationToken cancellationToken) => Task.FromResult(0L);
+
     /// <summary>Throws <see cref="StoreUnavailableException"/> when the store cannot answer.</summary>
     Task PingAsync(CancellationToken cancellationToken);
 }

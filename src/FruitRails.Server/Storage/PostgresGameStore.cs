@@ -83,6 +83,8 @@ public sealed class PostgresGameStore : SqlGameStore
 
     protected override IReadOnlyList<string> Migrations => s_migrations;
 
+    protected override string SizeQuery => "SELECT pg_database_size(current_database())";
+
     public override async Task MigrateAsync(CancellationToken cancellationToken)
     {
         await base.MigrateAsync(cancellationToken).ConfigureAwait(false);

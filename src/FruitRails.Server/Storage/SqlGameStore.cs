@@ -26,6 +26,9 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 
+    /// <summary>A query answering the store's size in bytes.</summary>
+    protected abstract string SizeQuery { get; }
+
     /// <summary>
     /// Runs a write and returns once it is committed durably; <paramref name="committed"/> then runs, in commit
     /// order where the provider can tell it. The write itself must not be cancelled.
@@ -172,6 +175,11 @@ public abstract class SqlGameStore : IGameStore
                 transaction, CancellationToken.None)),
             null,
             cancellationToken));
+    }
+
+    public Task<long> GetSizeBytesAsync(CancellationToken cancellationToken)
+    {
+        return ReadAsync(connection => connection.ExecuteScalarAsync<long>(Command(SizeQuery, null, null, cancellationToken)), cancellationToken);
     }
 
     public Task PingAsync(CancellationToken cancellationToken)

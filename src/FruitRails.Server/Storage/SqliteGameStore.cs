@@ -64,6 +64,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override IReadOnlyList<string> Migrations => s_migrations;
 
+    protected override string SizeQuery => "SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()";
+
     public override async Task MigrateAsync(CancellationToken cancellationToken)
     {
         await GuardAsync(async () =>

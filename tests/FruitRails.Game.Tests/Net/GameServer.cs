@@ -59,6 +59,8 @@ public sealed class GameServer : WebApplicationFactory<Program>
         builder.UseSetting("Storage:Provider", "sqlite");
         builder.UseSetting("Storage:ConnectionString", $"Data Source={Path.Combine(_folder, "game.db")};Pooling=False");
         builder.UseSetting("Storage:DataFolder", _folder);
+        // the headless game uploads within milliseconds of the last upload, which a player never does
+        builder.UseSetting("Limits:SnapshotWritesPerId", "1000");
         builder.ConfigureLogging(logging => logging.ClearProviders());
     }
 

@@ -63,7 +63,7 @@ public sealed class ServerHarness : WebApplicationFactory<Program>
         return new Answer<TResp>(raw.Status, raw.Json, record);
     }
 
-    public async Task<Answer> PostRawAsync(string query, string body, string? bearer = null)
+    public async Task<Answer> PostRawAsync(string query, string body, string? bearer = null, string? forwardedFor = null)
     {
         using var message = new HttpRequestMessage(HttpMethod.Post, ServerFunctions.ServletPath + query)
         {
@@ -72,6 +72,10 @@ public sealed class ServerHarness : WebApplicationFactory<Program>
         if (bearer is not null)
         {
             message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        }
+        if (forwardedFor is not null)
+        {
+            message.Headers.Add("X-Forwarded-For", forwardedFor);
         }
         using HttpResponseMessage response = await Http.SendAsync(message);
         return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());

@@ -113,10 +113,19 @@ public sealed class AbuseRun : IDisposable
                 for (int i = 0; i < connections; i++)
                 {
                     var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-                    socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.5"), 0));
-                    await socket.ConnectAsync(IPAddress.Loopback, _server.Address.Port).ConfigureAwait(false);
-                    await socket.SendAsync(Encoding.ASCII.GetBytes($"POST {ServerFunctions.ServletPath}?api=submitScore HTTP/1.1\r\nHost: x\r\nX-Slow: ")).ConfigureAwait(false);
-                    sockets.Add(socket);
+                    try
+                    {
+                        socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.5"), 0));
+                        await socket.ConnectAsync(IPAddress.Loopback, _server.Address.Port).ConfigureAwait(false);
+                        await socket.SendAsync(Encoding.ASCII.GetBytes($"POST {ServerFunctions.ServletPath}?api=submitScore HTTP/1.1\r\nHost: x\r\nX-Slow: ")).ConfigureAwait(false);
+                        sockets.Add(socket);
+                    }
+                    catch (SocketException)
+                    {
+                        // over the address's share of connections: closed as soon as it was accepted
+                        socket.Dispose();
+                        Increment(answers, "closed at once (connections per address)");
+                    }
                 }
                 var watch = Stopwatch.StartNew();
                 while (watch.Elapsed < hold)
@@ -133,9 +142,10 @@ public sealed class AbuseRun : IDisposable
                     }
                     await Task.Delay(500).ConfigureAwait(false);
                 }
-                int open = sockets.Count(s => !(s.Poll(0, SelectMode.SelectRead) && s.Available == 0));
+                // readable means the server answered (408 at its header time-out) or closed the connection
+                int open = sockets.Count(s => !s.Poll(0, SelectMode.SelectRead));
                 answers["held open by the server"] = open;
-                answers["closed by the server"] = sockets.Count - open;
+                answers["answered 408 or closed by the server"] = sockets.Count - open;
             }
             finally
             {

@@ -3,6 +3,7 @@ using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
 using FruitRails.Reliability.Server;
 using FruitRails.Server.Hosting;
@@ -118,6 +119,8 @@ public sealed class StoreFaultRun
             .. store,
             "--RateLimit:PermitsPerSecond", "1000000",
             "--RateLimit:Burst", "1000000",
+            "--Limits:SnapshotWritesPerId", "1000000",
+            "--Limits:ClaimsPerAddress", "1000000",
             "--Logging:LogLevel:Default", "None",
         ]);
         await app.StartAsync().ConfigureAwait(false);
@@ -176,7 +179,7 @@ public sealed class StoreFaultRun
                     break;
                 case 2:
                     long version = Interlocked.Increment(ref _snapshotSent[u]);
-                    reply = await client.PostAsync(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, ProtocolClient.Upload(UserId(u), tokens[u], Snapshot(version)), tokens[u], CancellationToken.None).ConfigureAwait(false);
+                    reply = await client.PostAsync(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, ProtocolClient.Upload(UserId(u), tokens[u], Snapshot(u, version)), tokens[u], CancellationToken.None).ConfigureAwait(false);
                     Written(reply, phase, ref _snapshotDone[u], version);
                     break;
                 default:
@@ -236,7 +239,7 @@ public sealed class StoreFaultRun
     {
         Dictionary<string, long> scores = await ReadAsync(connection, "SELECT user_id, score FROM leaderboard", r => r.GetInt64(1)).ConfigureAwait(false);
         Dictionary<string, long> snapshots = await ReadAsync(connection, "SELECT user_id, snapshot FROM snapshots",
-            r => long.Parse(r.GetString(1).AsSpan(5, r.GetString(1).IndexOf('-', 5) - 5), CultureInfo.InvariantCulture)).ConfigureAwait(false);
+            r => VersionOf(r.GetString(1))).ConfigureAwait(false);
         Dictionary<string, long> players = await ReadAsync(connection, "SELECT user_id, 0 FROM players", _ => 0).ConfigureAwait(false);
         foreach (string id in _claimsDone.Where(id => !players.ContainsKey(id)))
         {
@@ -277,5 +280,13 @@ public sealed class StoreFaultRun
     private static string UserId(int u) => "fault-user-" + u.ToString(CultureInfo.InvariantCulture);
 
     // a few kilobytes, so uploads move pages rather than rewrite one in place
-    private static string Snapshot(long version) => "snap-" + version.ToString(CultureInfo.InvariantCulture) + "-" + new string('s', 1000 + (int)(version % 3000));
+    private static string Snapshot(int u, long version) =>
+        ProtocolClient.Profile(UserId(u), "snap-" + version.ToString(CultureInfo.InvariantCulture) + "-" + new string('s', 1000 + (int)(version % 3000)));
+
+    private static long VersionOf(string snapshot)
+    {
+        string text = EncryptionHelper.Decrypt(snapshot, ProtocolClient.DefaultKey);
+        int start = text.IndexOf("snap-", StringComparison.Ordinal) + 5;
+        return long.Parse(text.AsSpan(start, text.IndexOf('-', start) - start), CultureInfo.InvariantCulture);
+    }
 }

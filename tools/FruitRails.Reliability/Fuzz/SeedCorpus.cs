@@ -29,10 +29,15 @@ public static class SeedCorpus
         Save(root, "profile", "guest.yaml", YamlLayout.Serialize(profile));
         Save(root, "profile", "guest.dat", ProfileText.Encode(profile));
 
-        string token = "dG9rZW4tdG9rZW4tdG9rZW4tdG9rZW4tdG9rZW4tMDA";
+        // the token the request target's store holds for every claimed id, so the seeds pass the identity check and the
+        // paths behind it are fuzzed; "new…" ids are unclaimed there, so the first-claim path is reached too
+        string token = ServerRequestTarget.FuzzToken;
+        var snapshot = new UserInfoConfig { mUserId = "u1", mUserName = "Ann", mLoginMode = 7, mTotalScore = 1200, mLastLoginTime = "1/2/2025 10:11:12" };
         Request(root, 0, "login", ProtocolClient.Login("u1", "Ann", token));
+        Request(root, 0, "login-first-claim", ProtocolClient.Login("new-1", "Bo", ""));
         Request(root, 1, "download", ProtocolClient.Download("u1", token));
-        Request(root, 2, "upload", ProtocolClient.Upload("u1", token, ProfileText.Encode(profile)));
+        Request(root, 1, "download-header-only", new LoadSnapshotReq { funcName = ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, id = "u1" });
+        Request(root, 2, "upload", ProtocolClient.Upload("u1", token, ProfileText.Encode(snapshot)));
         Request(root, 3, "submit", ProtocolClient.Submit("u1", token, 1200));
         Request(root, 4, "leaderboard", ProtocolClient.Leaderboard("u1"));
         Request(root, 5, "report", new ReportDataReq { funcName = ServerFunctions.FUNC_REPORT_DATA, id = "u1", loginMode = 7, loginCount = 3, levelCount = DetailString.Zeros, levelScore = DetailString.Zeros, lastLoginTime = "1/2/2025 10:11:12", loginToken = token });

@@ -2,6 +2,7 @@ using FruitRails.Protocol.Messages;
 using FruitRails.Server.Api;
 using FruitRails.Server.Configuration;
 using FruitRails.Server.Identity;
+using FruitRails.Server.Limits;
 using FruitRails.Server.Storage;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
@@ -22,8 +23,11 @@ public sealed class ServerRequestTarget : FuzzTarget
         ServerFunctions.FUNC_FETCH_URL,
     ];
 
+    /// <summary>The token every id of the fuzzed store holds; seeds that present it reach the identity-checked paths.</summary>
+    public const string FuzzToken = "fuzz-token-0123456789abcdef";
+
     private readonly GameFunctions _functions;
-    private readonly RequestIdentity _caller = new("127.0.0.1", "fuzz-token");
+    private readonly RequestIdentity _caller = new("127.0.0.1", "ip:127.0.0.1", FuzzToken);
 
     public ServerRequestTarget()
     {
@@ -36,10 +40,13 @@ public sealed class ServerRequestTarget : FuzzTarget
             Window = TimeSpan.FromTicks(1),
             Duration = TimeSpan.FromTicks(1),
         });
-        var throttle = new FailureThrottle(TimeProvider.System, lockout);
-        var guard = new IdentityGuard(store, throttle, lockout, NullLogger<IdentityGuard>.Instance);
+        var throttle = new FailureThrottle(TimeProvider.System, lockout, NullLogger<FailureThrottle>.Instance);
+        var guard = new IdentityGuard(store, throttle, NullLogger<IdentityGuard>.Instance);
+        // no limit ever shuts the path either
+        var limitsOptions = Options.Create(new LimitsOptions { ClaimsPerAddress = int.MaxValue, SnapshotWritesPerId = int.MaxValue, Capacity = 1, MaxStoreBytes = 0 });
         _functions = new GameFunctions(store, guard, new CipherKey(Options.Create(new CipherOptions())),
-            Options.Create(new FetchUrlOptions()), lockout, TimeProvider.System, NullLogger<GameFunctions>.Instance);
+            Options.Create(new FetchUrlOptions()), lockout, Options.Create(new LeaderboardOptions()), limitsOptions,
+            new StoreLimits(limitsOptions, store, TimeProvider.System), TimeProvider.System, NullLogger<GameFunctions>.Instance);
     }
 
 
@@ -54,7 +61,11 @@ public sealed class ServerRequestTarget : FuzzTarget
         Invoke(api, FuzzInput.Enciphered(input[1..]));
     }
 
-    private void Invoke(string api, string body)
+    /// <summary>The status the enciphered input is answered with (200 only past every check, the identity check included).</summary>
+    public int StatusOf(ReadOnlySpan<byte> input) =>
+        input.IsEmpty ? 0 : Invoke(s_functions[input[0] % s_functions.Length], FuzzInput.Enciphered(input[1..]));
+
+    private int Invoke(string api, string body)
     {
         try
         {
@@ -64,23 +75,28 @@ public sealed class ServerRequestTarget : FuzzTarget
             {
                 throw new InvalidOperationException($"a function answered {result.Status} without an ApiException");
             }
+            return result.Status;
         }
-        catch (ApiException)
+        catch (ApiException e)
         {
+            return e.Status;
         }
     }
 
     /// <summary>Answers like an empty store and keeps nothing, so a long run uses no growing memory.</summary>
     private sealed class ForgetfulStore : IGameStore
     {
-        private static readonly byte[] s_tokenHash = LoginTokens.Hash("fuzz-token");
+        private static readonly byte[] s_tokenHash = LoginTokens.Hash(FuzzToken);
 
         public Task MigrateAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
+        /// <summary>Claims of odd-length ids win, the others lose a race, so both claim paths are reached.</summary>
         public Task<bool> TryClaimAsync(string userId, byte[] tokenHash, string name, int loginMode, CancellationToken cancellationToken) =>
-            Task.FromResult(userId.Length % 2 == 0);
+            Task.FromResult(userId.Length % 2 == 1);
 
-        public Task<byte[]?> GetTokenHashAsync(string userId, CancellationToken cancellationToken) => Task.FromResult<byte[]?>(s_tokenHash);
+        /// <summary>Ids starting "new" are unclaimed; every other id holds <see cref="FuzzToken"/>.</summary>
+        public Task<byte[]?> GetTokenHashAsync(string userId, CancellationToken cancellationToken) =>
+            Task.FromResult(userId.StartsWith("new", StringComparison.Ordinal) ? null : s_tokenHash);
 
         public Task SaveSnapshotAsync(string userId, string snapshot, int loginMode, CancellationToken cancellationToken) => Task.CompletedTask;
 

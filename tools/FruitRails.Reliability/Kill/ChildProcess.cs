@@ -5,15 +5,22 @@ namespace FruitRails.Reliability.Kill;
 /// <summary>Starts this tool again as a child process ("dotnet FruitRails.Reliability.dll …").</summary>
 public static class ChildProcess
 {
-    public static Process Start(IEnumerable<string> arguments, bool redirectOutput = true)
+    /// <param name="descriptorLimit">When given, the child runs under "ulimit -n" of it (soft and hard), as a small server would.</param>
+    public static Process Start(IEnumerable<string> arguments, bool redirectOutput = true, int? descriptorLimit = null)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(descriptorLimit is null ? DotnetHost() : "/bin/sh")
         {
             RedirectStandardOutput = redirectOutput,
             RedirectStandardError = redirectOutput,
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
+        if (descriptorLimit is int limit)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add($"ulimit -n {limit} && exec \"$0\" \"$@\"");
+            info.ArgumentList.Add(DotnetHost());
+        }
         info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
         foreach (string argument in arguments)
         {

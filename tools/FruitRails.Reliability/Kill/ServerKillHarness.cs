@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using FruitRails.Protocol.Messages;
 using FruitRails.Reliability.Server;
 using FruitRails.Server.Storage;
@@ -25,6 +26,8 @@ public static class ServerKillHarness
         long[] attempted = new long[Users];
         long[] answered = new long[Users];
         int answeredTotal = 0;
+        int killsInFlight = 0;
+        int inFlightTotal = 0;
         for (int kill = 1; kill <= kills; kill++)
         {
             int port = FreePort.Next();
@@ -40,8 +43,11 @@ public static class ServerKillHarness
                 tokens[u] ??= await client.ClaimAsync(UserId(u), "P" + u).ConfigureAwait(false);
             }
             using var stop = new CancellationTokenSource();
-            Task<int>[] load = [.. Enumerable.Range(0, Clients).Select(c => Task.Run(() => SubmitLoopAsync(client, c, tokens, attempted, answered, stop.Token)))];
+            var pending = new StrongBox<int>();
+            Task<int>[] load = [.. Enumerable.Range(0, Clients).Select(c => Task.Run(() => SubmitLoopAsync(client, c, tokens, attempted, answered, pending, stop.Token)))];
             await Task.Delay(random.Next(50, 600)).ConfigureAwait(false);
+            // sent and not yet answered at the moment of the kill
+            int inFlight = Volatile.Read(ref pending.Value);
             server.Kill();
             await server.WaitForExitAsync().ConfigureAwait(false);
             await stop.CancelAsync().ConfigureAwait(false);
@@ -49,18 +55,21 @@ public static class ServerKillHarness
             {
                 answeredTotal += await worker.ConfigureAwait(false);
             }
+            inFlightTotal += inFlight;
+            killsInFlight += inFlight > 0 ? 1 : 0;
             notes.AddRange(Check(folder, tokens, answered, attempted).Select(note => $"kill {kill}: {note}"));
             if (progress is not null && kill % 50 == 0)
             {
                 progress.WriteLine($"sqlite: {kill} kills, {answeredTotal} submissions answered, {notes.Count} failures");
             }
         }
-        return new KillReport("SQLite", kills, kills, answeredTotal, notes.Count, 0, notes);
+        return new KillReport("SQLite", kills, killsInFlight, answeredTotal, notes.Count, 0, notes) { RequestsInFlight = inFlightTotal };
     }
 
     private static string UserId(int u) => "kill-user-" + u.ToString(CultureInfo.InvariantCulture);
 
-    private static async Task<int> SubmitLoopAsync(ProtocolClient client, int worker, string?[] tokens, long[] attempted, long[] answered, CancellationToken stop)
+    /// <returns>Submissions answered as done.</returns>
+    private static async Task<int> SubmitLoopAsync(ProtocolClient client, int worker, string?[] tokens, long[] attempted, long[] answered, StrongBox<int> pending, CancellationToken stop)
     {
         int count = 0;
         for (int i = worker; !stop.IsCancellationRequested; i += Clients)
@@ -71,7 +80,9 @@ public static class ServerKillHarness
                 continue;
             }
             long score = Interlocked.Increment(ref attempted[u]);
+            Interlocked.Increment(ref pending.Value);
             ProtocolClient.Reply reply = await client.PostAsync(ServerFunctions.FUNC_SUBMIT_SCORE, ProtocolClient.Submit(UserId(u), token, score), token, CancellationToken.None).ConfigureAwait(false);
+            Interlocked.Decrement(ref pending.Value);
             if (reply.Status == 0)
             {
                 return count;

@@ -89,6 +89,10 @@ public sealed class ProtocolClient : IDisposable
     public static UploadSnapshotReq Upload(string id, string token, string snapshot) =>
         new() { funcName = ServerFunctions.FUNC_UPLOAD_SNAPSHOT, id = id, snapShot = snapshot, loginMode = 7, loginToken = token };
 
+    /// <summary>A snapshot the server takes: the enciphered profile document of the id (the name as given, unquoted).</summary>
+    public static string Profile(string id, string name) => EncryptionHelper.Encrypt(
+        $"mUserId: '{id}'\nmUserName: {name}\nmLoginMode: 7\nmTotalScore: 0\nmLevelScoreDetail: 0_0\nmLevelCountDetail: 0_0\n", DefaultKey);
+
     public static LoadSnapshotReq Download(string id, string token) =>
         new() { funcName = ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, id = id, loginToken = token };
 

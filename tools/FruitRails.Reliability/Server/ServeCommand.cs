@@ -6,9 +6,10 @@ namespace FruitRails.Reliability.Server;
 /// <summary>The game server as a child process on a loopback port, with its SQLite store in a folder.</summary>
 public static class ServeCommand
 {
-    public static async Task<int> RunAsync(string folder, int port, bool shippedLimits)
+    /// <param name="extra">More server settings ("--Server:MaxConnections", "100", …).</param>
+    public static async Task<int> RunAsync(string folder, int port, bool shippedLimits, IEnumerable<string>? extra = null)
     {
-        WebApplication app = ServerHost.Build(Arguments(folder, port, shippedLimits));
+        WebApplication app = ServerHost.Build([.. Arguments(folder, port, shippedLimits), .. extra ?? []]);
         await app.RunAsync().ConfigureAwait(false);
         return 0;
     }
@@ -20,6 +21,8 @@ public static class ServeCommand
         "--Storage:Provider", "sqlite",
         "--Storage:DataFolder", folder,
         "--Logging:LogLevel:Default", "None",
-        .. shippedLimits ? Array.Empty<string>() : ["--RateLimit:PermitsPerSecond", "1000000", "--RateLimit:Burst", "1000000"],
+        .. shippedLimits
+            ? Array.Empty<string>()
+            : ["--RateLimit:PermitsPerSecond", "1000000", "--RateLimit:Burst", "1000000", "--Limits:ClaimsPerAddress", "1000000", "--Limits:SnapshotWritesPerId", "1000000"],
     ];
 }

@@ -17,15 +17,13 @@ public sealed class ServerProcess : IDisposable
 
     public Uri Address { get; }
 
-    public static async Task<ServerProcess> StartAsync(string folder, bool shippedLimits)
+    /// <param name="descriptorLimit">The child's "ulimit -n", when given.</param>
+    /// <param name="extra">More server settings.</param>
+    public static async Task<ServerProcess> StartAsync(string folder, bool shippedLimits, int? descriptorLimit = null, IEnumerable<string>? extra = null)
     {
         int port = FreePort.Next();
-        List<string> arguments = ["serve", folder, port.ToString(CultureInfo.InvariantCulture)];
-        if (shippedLimits)
-        {
-            arguments.Add("shipped-limits");
-        }
-        var server = new ServerProcess(ChildProcess.Start(arguments, redirectOutput: false), port);
+        List<string> arguments = ["serve", folder, port.ToString(CultureInfo.InvariantCulture), shippedLimits ? "shipped-limits" : "lifted-limits", .. extra ?? []];
+        var server = new ServerProcess(ChildProcess.Start(arguments, redirectOutput: false, descriptorLimit), port);
         using var client = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(2) };
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(60))
@@ -70,6 +68,8 @@ public sealed class ServerProcess : IDisposable
             return _process.WorkingSet64 / (1024.0 * 1024.0);
         }
     }
+
+    public bool HasExited => _process.HasExited;
 
     public void Dispose()
     {
