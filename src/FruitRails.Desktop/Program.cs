@@ -54,7 +54,8 @@ internal static class Program
                     return 1;
                 }
             }
-            (HostSetup? setup, string? refused) = HostSetup.Prepare(result.GetValue(server), result.GetValue(edition), result.GetValue(region), result.GetValue(platform));
+            (HostSetup? setup, string? refused) = HostSetup.Prepare(result.GetValue(server), result.GetValue(edition), result.GetValue(region), result.GetValue(platform),
+                result.GetValue(scene));
             if (setup is null)
             {
                 Console.Error.WriteLine(refused);

@@ -13,8 +13,9 @@ internal static class DesktopApp
 
     /// <param name="audioDriver">ALSOFT_DRIVERS for the child: "null" plays into nothing, empty leaves OpenAL to find a device.</param>
     /// <param name="streamingAssetsDir">Preset files for the child in place of the ones shipped beside it.</param>
+    /// <param name="environment">Variables set for the child (an empty value clears one).</param>
     public static Result Run(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, int timeoutSeconds = 120,
-        string? streamingAssetsDir = null)
+        string? streamingAssetsDir = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "FruitRails.Desktop.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -33,6 +34,10 @@ internal static class DesktopApp
         if (streamingAssetsDir is not null)
         {
             info.Environment["FRUITRAILS_STREAMING_ASSETS_DIR"] = streamingAssetsDir;
+        }
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
         info.Environment["DISPLAY"] = Display.Name ?? throw new InvalidOperationException(Display.SkipReason);
         if (string.IsNullOrEmpty(audioDriver))
@@ -60,6 +65,10 @@ internal static class DesktopApp
         process.WaitForExit();
         return new Result(exited ? process.ExitCode : -1, output.ToString(), errors.ToString(), !exited);
     }
+
+    /// <summary>A locale for the child as a player's desktop would set it, with nothing above LANG.</summary>
+    public static IReadOnlyDictionary<string, string> Locale(string lang) =>
+        new Dictionary<string, string> { ["LANG"] = lang, ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
 
     public static string TempFile(string name) => Path.Combine(Directory.CreateTempSubdirectory("fruitrails-shot-").FullName, name);
 }
