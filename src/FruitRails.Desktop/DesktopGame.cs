@@ -9,6 +9,7 @@ using FruitRails.Engine.Audio;
 using FruitRails.Engine.Logging;
 using FruitRails.Engine.Storage;
 using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Progress;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
@@ -115,6 +116,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             ExitCode = 2;
             Exit();
             return;
+        }
+        if (_options.Level is { } level)
+        {
+            LevelStart.Store(_runtime.Preferences, level);
         }
         SyncScreenSize();
         _runtime.Scenes.LoadSceneNow(scene);
