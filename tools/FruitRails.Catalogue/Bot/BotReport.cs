@@ -79,16 +79,16 @@ public static class BotReport
     public const string TableEnd = "<!-- /bot-table -->";
 
     /// <summary>Replaces what stands between the table markers of a Markdown file with <paramref name="table"/>.</summary>
-    public static void WriteInto(string path, string table)
+    public static void WriteInto(string path, string table, string startMarker = TableStart, string endMarker = TableEnd)
     {
         string text = File.ReadAllText(path);
-        int start = text.IndexOf(TableStart, StringComparison.Ordinal);
-        int end = text.IndexOf(TableEnd, StringComparison.Ordinal);
+        int start = text.IndexOf(startMarker, StringComparison.Ordinal);
+        int end = text.IndexOf(endMarker, StringComparison.Ordinal);
         if (start < 0 || end < start)
         {
-            throw new InvalidDataException($"{path} has no {TableStart} … {TableEnd} section for the table.");
+            throw new InvalidDataException($"{path} has no {startMarker} … {endMarker} section for the table.");
         }
-        string updated = text[..(start + TableStart.Length)] + "\n" + table + text[end..];
+        string updated = text[..(start + startMarker.Length)] + "\n" + table + text[end..];
         FruitRails.Engine.Storage.AtomicFile.WriteAllText(path, updated);
     }
 

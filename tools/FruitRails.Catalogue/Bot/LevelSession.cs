@@ -21,7 +21,8 @@ public sealed class LevelSession : IDisposable
 
     /// <param name="levelIndex">0-based level index, as the preferences store keeps it.</param>
     /// <param name="streamingAssets">Folder with the level file; null: the game's shipped preset beside the tool.</param>
-    public LevelSession(int levelIndex, string? streamingAssets = null)
+    /// <param name="aimAssist">The player's choice of the aim assist; null leaves the default (on for a new player).</param>
+    public LevelSession(int levelIndex, string? streamingAssets = null, bool? aimAssist = null)
     {
         LevelIndex = levelIndex;
         _host = new HeadlessHost(runtime =>
@@ -31,6 +32,10 @@ public sealed class LevelSession : IDisposable
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
         }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false });
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
+        if (aimAssist is not null)
+        {
+            FruitRails.Game.Options.GameOptions.Of(Runtime).AimAssistChoice = aimAssist;
+        }
         _host.LoadScene(ConstDef.SCENE_MAIN_EN);
         _host.Step();
         Controller = _host.Require("GameController").GetComponent<MainController>()
