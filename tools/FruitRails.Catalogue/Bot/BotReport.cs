@@ -42,7 +42,8 @@ public static class BotReport
             job =>
             {
                 IShooter shooter = job.Random ? new RandomShooter(job.Seed * 7919 + job.Level) : new LevelBot(job.Seed * 31 + job.Level);
-                PlayResult result = LevelPlayer.Play(job.Level - 1, shooter, presets);
+                // the levels as designed: the aim assist retires once level 3 is passed
+                PlayResult result = LevelPlayer.Play(job.Level - 1, shooter, presets, aimAssist: false);
                 results[(job.Level, job.Seed, job.Random)] = result;
                 progress?.Invoke(string.Create(CultureInfo.InvariantCulture,
                     $"level {job.Level} seed {job.Seed} {(job.Random ? "random" : "bot")}: {(result.Passed ? "pass" : "fail")} score {result.Score} chain {result.BestChain} {result.Note}"));
