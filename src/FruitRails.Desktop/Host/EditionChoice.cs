@@ -29,7 +29,7 @@ internal sealed record EditionChoice(string Region, PhonePlatform Platform)
     public static (EditionChoice? Choice, string? Error, string Source) Choose(string? edition, string? region, string? platform,
         string? scene, string? stored, string? locale)
     {
-        string localeRegion = locale is null ? LocaleRegion.Fallback : LocaleRegion.Territory(locale) ?? LocaleRegion.Fallback;
+        string localeRegion = LocaleRegion.Of(locale);
         if (OfScene(scene) is { } sceneEdition)
         {
             if (edition is not null && !string.Equals(edition, sceneEdition, StringComparison.OrdinalIgnoreCase))

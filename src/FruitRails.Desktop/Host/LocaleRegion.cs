@@ -7,8 +7,10 @@ internal static class LocaleRegion
     public const string Fallback = "US";
 
     /// <summary>The territory of the first locale set among LC_ALL, LC_MESSAGES and LANG, as POSIX ranks them.</summary>
-    public static string FromEnvironment(Func<string, string?> environment) =>
-        InForce(environment) is { } locale ? Territory(locale) ?? Fallback : Fallback;
+    public static string FromEnvironment(Func<string, string?> environment) => Of(InForce(environment));
+
+    /// <summary>The territory of a locale, or <see cref="Fallback"/> when it names none (or there is no locale).</summary>
+    public static string Of(string? locale) => locale is null ? Fallback : Territory(locale) ?? Fallback;
 
     /// <summary>The first locale set among LC_ALL, LC_MESSAGES and LANG; null when none is.</summary>
     public static string? InForce(Func<string, string?> environment)
