@@ -33,7 +33,7 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
         card.Transform.LocalPosition = new Vector3(FirstPlayHint.CardPosition, 0f);
         Picture(runtime, card.Transform, "banner", "UI/tip_banner", new Vector2(12.6f, 1.5f), Vector2.Zero);
         Label(runtime, card.Transform, "text", zh ? "炮管对准水果时点击：绿圈亮起，就是现在！" : "Tap when the barrel points at a fruit: a green ring says now!",
-            0.34f, new Vector2(7.8f, 0.7f), new Vector2(-1.3f, 0.02f), LightText);
+            0.34f, new Vector2(7.8f, 0.7f), new Vector2(-1.3f, 0.02f));
         Image ok = Picture(runtime, card.Transform, FirstPlayHint.DismissName, "Menu/pill_green", new Vector2(2.1f, 0.8f),
             FirstPlayHint.DismissPosition - FirstPlayHint.CardPosition, raycast: true);
         Label(runtime, ok.Transform, "caption", zh ? "知道了" : "Got it", 0.34f, new Vector2(1.8f, 0.6f), new Vector2(0f, 0.03f), LightText);
