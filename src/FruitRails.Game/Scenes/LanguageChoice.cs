@@ -27,7 +27,8 @@ public static class LanguageChoice
     public static string? Stored(Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
-        return preferences.GetString(CFG_LANGUAGE, "") is English or Chinese ? preferences.GetString(CFG_LANGUAGE) : null;
+        string stored = preferences.GetString(CFG_LANGUAGE, "");
+        return stored is English or Chinese ? stored : null;
     }
 
     /// <summary>Whether the edition now running is the English one.</summary>

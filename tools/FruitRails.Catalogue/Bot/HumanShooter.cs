@@ -39,9 +39,6 @@ public sealed class HumanShooter : IShooter
         _nextFree = 0.3f + ((float)_random.NextDouble() * 0.7f);
     }
 
-    /// <summary>Presses made so far.</summary>
-    public int Presses { get; private set; }
-
     public Vector2? Decide(LevelSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
@@ -120,7 +117,6 @@ public sealed class HumanShooter : IShooter
         _pressAt = null;
         _planned = null;
         _nextFree = session.Elapsed + MinInterval;
-        Presses++;
         Vector2 p = new(Math.Clamp(_pressPoint.X, -11f, 11f), Math.Clamp(_pressPoint.Y, -5f, 4f));
         return session.Runtime.UI.IsPointerOverUI(session.Runtime.Camera.WorldToScreen(p)) ? new Vector2(0f, -3f) : p;
     }
