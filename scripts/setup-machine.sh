@@ -1,13 +1,6 @@
 #!/usr/bin/env bash
-# Installs the Debian packages the tests and the game need, when missing. Sourced by test.sh and start.sh.
-need=()
-for pkg in curl xvfb libgl1-mesa-dri libgl1 libegl1 fonts-noto-cjk fonts-noto-core fontconfig postgresql libfontconfig1 x11-utils ffmpeg; do
-  dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || need+=("$pkg")
-done
-if [ ${#need[@]} -gt 0 ]; then
-  SUDO=""
-  [ "$(id -u)" -eq 0 ] || SUDO="sudo"
-  echo "Installing: ${need[*]}"
-  $SUDO apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
-fi
+# Installs the Debian packages the tests and the game need, when missing: the game's (setup-game.sh) and, for the
+# tests, a virtual display (Xvfb, and xdpyinfo to ask it), a throwaway PostgreSQL, curl, and ffmpeg to measure the
+# recorded mix. Sourced by test.sh.
+source "$(dirname "${BASH_SOURCE[0]}")/setup-game.sh"
+install_missing curl xvfb x11-utils postgresql ffmpeg

@@ -10,6 +10,7 @@ using FruitRails.Engine.Audio;
 using FruitRails.Engine.Logging;
 using FruitRails.Engine.Storage;
 using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Progress;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
@@ -121,6 +122,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             ExitCode = 2;
             Exit();
             return;
+        }
+        if (_options.Level is { } level)
+        {
+            LevelStart.Store(_runtime.Preferences, level);
         }
         // opened once the art is drawn, so that what it plays starts with the first scene
         _audio = _options.Mute ? new SilentAudioDevice() : OpenAlAudioDevice.Open(_runtime.Log);

@@ -14,6 +14,7 @@ namespace FruitRails.Desktop;
 /// <param name="Verbose">Also write the game's progress messages (debug lines) to the log.</param>
 /// <param name="Host">The desktop host's start: settings, server, region and platform (null: the engine's defaults).</param>
 /// <param name="Realtime">A scripted run paced at the game's own frame rate, as a player would see and hear it.</param>
+/// <param name="Level">The level (1-based) the play scene starts with, stored as the level grid would.</param>
 internal sealed record DesktopOptions(
     string? Scene = null,
     int? Frames = null,
@@ -28,7 +29,8 @@ internal sealed record DesktopOptions(
     bool Mute = false,
     bool Verbose = false,
     Host.HostSetup? Host = null,
-    bool Realtime = false)
+    bool Realtime = false,
+    int? Level = null)
 {
     /// <summary>A scripted run steps every frame regardless of focus and, unless <see cref="Realtime"/>, as fast as the machine draws.</summary>
     public bool Scripted => Frames is not null || Input is not null || Bench is not null;

@@ -3,6 +3,7 @@ using System.Globalization;
 using FruitRails.Desktop.Bench;
 using FruitRails.Desktop.Host;
 using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Config;
 
 namespace FruitRails.Desktop;
 
@@ -11,19 +12,27 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
-        var scene = new Option<string?>("--scene") { Description = "Scene to start at." };
+        var scene = new Option<string?>("--scene") { Description = "Scene to start at (default: the game's first scene)." };
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h"))
+        {
+            scene.Description += " Scenes: " + string.Join(", ", SceneCatalog.Names()) + ".";
+        }
+        var level = new Option<int?>("--level")
+        {
+            Description = $"With --scene {ConstDef.SCENE_MAIN_EN} or {ConstDef.SCENE_MAIN_ZH}: the level to play, 1 to {ConfigOperator.CatalogueLevelCount}.",
+        };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to this path." };
         var input = new Option<string?>("--input") { Description = "Replay an input script (docs/input-script.md)." };
         var size = new Option<string?>("--size") { Description = "Window size, WIDTHxHEIGHT." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (preferences, caches, logs)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (preferences, progress, caches, logs; default $XDG_DATA_HOME/FruitRails, else ~/.local/share/FruitRails)." };
         var bench = new Option<string?>("--bench") { Description = "Run the drawing benchmark; write results to this file ('-' for standard output)." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display." };
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open in full screen (F11 or Alt+Enter switches)." };
-        var edition = new Option<string?>("--edition") { Description = "Play the English (en) or the Chinese (zh) edition." };
+        var edition = new Option<string?>("--edition") { Description = "Play the English (en) or the Chinese (zh) edition, also in a scene started with --scene (default: the language chosen in the settings panel, else the locale's: zh gives Chinese, any other English)." };
         var region = new Option<string?>("--region") { Description = "Device region, two letters (default: from the locale, e.g. LANG=en_US.UTF-8 gives US)." };
-        var platform = new Option<string?>("--platform") { Description = "Store platform of the build (default EZivu)." };
+        var platform = new Option<string?>("--platform") { Description = "Store platform of the build (default: EAmazon in the English edition, EZivu in the Chinese)." };
         var server = new Option<string?>(Game.Net.ServerSettings.CommandLineOption) { Description = "Game server address (default http://127.0.0.1:5080/pellmark/PellmarkServlet; started here when on this machine and silent)." };
         var mute = new Option<bool>("--mute") { Description = "No sound this session." };
         var realtime = new Option<bool>("--realtime") { Description = "Pace a scripted run (--input, --frames) at 60 frames a second, as played (for recording its sound)." };
@@ -31,7 +40,7 @@ internal static class Program
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the application icon as PNG and exit.", Hidden = true };
         var root = new RootCommand("FruitRails: fruits ride the rails, your cannon breaks them.")
         {
-            scene, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, verbose, realtime, writeIcon,
+            scene, level, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, verbose, realtime, writeIcon,
         };
         root.SetAction(result =>
         {
@@ -55,7 +64,21 @@ internal static class Program
                     return 1;
                 }
             }
-            (HostSetup? setup, string? refused) = HostSetup.Prepare(result.GetValue(server), result.GetValue(edition), result.GetValue(region), result.GetValue(platform));
+            if (result.GetValue(level) is { } levelNumber)
+            {
+                if (result.GetValue(scene) is not (ConstDef.SCENE_MAIN_EN or ConstDef.SCENE_MAIN_ZH))
+                {
+                    Console.Error.WriteLine($"--level goes with --scene {ConstDef.SCENE_MAIN_EN} or --scene {ConstDef.SCENE_MAIN_ZH}.");
+                    return 1;
+                }
+                if (levelNumber is < 1 or > ConfigOperator.CatalogueLevelCount)
+                {
+                    Console.Error.WriteLine($"--level takes a level number from 1 to {ConfigOperator.CatalogueLevelCount}, not {levelNumber}.");
+                    return 1;
+                }
+            }
+            (HostSetup? setup, string? refused) = HostSetup.Prepare(result.GetValue(server), result.GetValue(edition), result.GetValue(region), result.GetValue(platform),
+                result.GetValue(scene));
             if (setup is null)
             {
                 Console.Error.WriteLine(refused);
@@ -73,7 +96,8 @@ internal static class Program
             }
             var options = new DesktopOptions(result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot),
                 result.GetValue(input), parsedSize, result.GetValue(dataDir), result.GetValue(bench), result.GetValue(noVsync),
-                result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), result.GetValue(verbose), host, result.GetValue(realtime));
+                result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), result.GetValue(verbose), host, result.GetValue(realtime),
+                result.GetValue(level));
             if (options.Frames is <= 0)
             {
                 Console.Error.WriteLine("--frames takes a positive number.");

@@ -21,4 +21,11 @@ internal static class SceneCatalog
             ?? typeof(GameScenes).GetProperty("StartScene", Static)?.GetValue(null);
         return start is string name && runtime.Scenes.Exists(name) ? name : ShowcaseScene.Name;
     }
+
+    /// <summary>Every scene's name, in order, as registered in a throwaway runtime (for the command line's help).</summary>
+    public static IReadOnlyList<string> Names()
+    {
+        using var host = new FruitRails.Engine.Hosting.HeadlessHost(runtime => RegisterAll(runtime));
+        return [.. host.Runtime.Scenes.Names.Order(StringComparer.Ordinal)];
+    }
 }

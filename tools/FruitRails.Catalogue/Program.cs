@@ -81,6 +81,26 @@ internal static class Program
             }
             return rows.All(r => r.BotPasses >= 1 && (r.Level < 11 || r.RandomPasses <= 1)) ? 0 : 2;
         });
+        var humanLevels = new Option<string?>("--levels") { Description = "Levels to play (default 1-10)." };
+        var humanSeeds = new Option<int>("--seeds") { Description = "Seeds per level and assist setting.", DefaultValueFactory = _ => 20 };
+        var humanMarkdown = new Option<string?>("--markdown") { Description = "Also write the table into this Markdown file, between its human-table markers." };
+        var human = new Command("human", "Play the levels with the human-timed shooter, aim assist off and on; print the table.")
+        {
+            humanLevels, humanSeeds, humanMarkdown, verbose, threads,
+        };
+        human.SetAction(result =>
+        {
+            IReadOnlyList<int> levels = ParseLevels(result.GetValue(humanLevels) ?? "1-10");
+            IReadOnlyList<HumanReport.LevelRow> rows = HumanReport.Run(levels, result.GetValue(humanSeeds),
+                result.GetValue(verbose) ? line => Console.WriteLine(line) : null, result.GetValue(threads));
+            string table = HumanReport.Table(rows);
+            Console.Write(table);
+            if (result.GetValue(humanMarkdown) is { } doc)
+            {
+                BotReport.WriteInto(doc, table, HumanReport.TableStart, HumanReport.TableEnd);
+            }
+            return 0;
+        });
         var traceLevel = new Option<int>("--level") { Description = "Level to trace.", DefaultValueFactory = _ => 1 };
         var traceSeed = new Option<int>("--seed") { Description = "Bot seed.", DefaultValueFactory = _ => 1 };
         var trace = new Command("trace", "Play one level with the bot and print every press and what followed.") { traceLevel, traceSeed };
@@ -98,7 +118,7 @@ internal static class Program
             string dll = result.GetValue(desktop) ?? BuildDesktop();
             return ContactSheet.Run(dll, result.GetValue(sheetOut) ?? RepoPaths.Docs, ParseLevels(result.GetValue(sheetLevels)), Console.Out);
         });
-        var root = new RootCommand("FruitRails level catalogue") { build, bot, trace, sheet };
+        var root = new RootCommand("FruitRails level catalogue") { build, bot, human, trace, sheet };
         return root.Parse(args).Invoke();
     }
 

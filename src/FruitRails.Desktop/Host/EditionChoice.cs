@@ -4,9 +4,10 @@ using FruitRails.Game.Scenes;
 namespace FruitRails.Desktop.Host;
 
 /// <summary>
-/// The device region and platform the first scene chooses the edition from: the locale's region and the build's
-/// platform (EZivu), overridden by "--region" and "--platform"; "--edition" sets both so that the first scene's
-/// rule picks that edition.
+/// The device region and platform the first scene chooses the edition from. "--edition", "--region" and
+/// "--platform" decide when any is given ("--edition" sets both so that the first scene's rule picks that edition);
+/// else the player's stored language; else the locale's language: Chinese (or the region CN) keeps the build's
+/// platform (EZivu), any other language, or none, takes the overseas store EAmazon and so the English edition.
 /// </summary>
 internal sealed record EditionChoice(string Region, PhonePlatform Platform)
 {
@@ -15,7 +16,44 @@ internal sealed record EditionChoice(string Region, PhonePlatform Platform)
     public bool English => Region != "CN" && WelcomeEmptyController.IsOverseasStore(Platform);
 
     /// <summary>The platform word the host is told ("zivu" for EZivu).</summary>
-    public string PlatformWord => Platform.ToString()[1..].ToLowerInvariant();
+    public string PlatformWord => PlatformIdentity.Word(Platform);
+
+    /// <summary>
+    /// The edition a start runs: the options when any is given (a scene's "_en" or "_zh" suffix counts as
+    /// "--edition"), else the stored language ("en" or "zh"), else the locale's language; with where it came from, or
+    /// the reason the options are refused.
+    /// </summary>
+    /// <param name="scene">The scene asked for with "--scene"; null for the first scene.</param>
+    /// <param name="stored">The player's stored language; null when none.</param>
+    /// <param name="locale">The locale in force ("en_US.UTF-8"); null when none is set.</param>
+    public static (EditionChoice? Choice, string? Error, string Source) Choose(string? edition, string? region, string? platform,
+        string? scene, string? stored, string? locale)
+    {
+        string localeRegion = LocaleRegion.Of(locale);
+        if (OfScene(scene) is { } sceneEdition)
+        {
+            if (edition is not null && !string.Equals(edition, sceneEdition, StringComparison.OrdinalIgnoreCase))
+            {
+                return (null, $"--scene {scene} belongs to the edition {sceneEdition}, not {edition}.", "");
+            }
+            edition ??= region is null && platform is null ? sceneEdition : null;
+        }
+        if (edition is not null || region is not null || platform is not null)
+        {
+            (EditionChoice? given, string? error) = Resolve(edition, region, platform, localeRegion);
+            return (given, error, "the command line");
+        }
+        if (stored is not null && Resolve(stored, null, null, localeRegion).Choice is { } kept)
+        {
+            return (kept, null, "the stored language");
+        }
+        bool chinese = (locale is not null && LocaleRegion.Language(locale) == "zh") || localeRegion == "CN";
+        return (new EditionChoice(localeRegion, chinese ? DefaultPlatform : LanguageChoice.EnglishPlatform), null, $"the locale {locale ?? "(none)"}");
+    }
+
+    /// <summary>The edition a scene's name belongs to ("_en" or "_zh" at its end); null for a scene of no edition.</summary>
+    public static string? OfScene(string? scene) =>
+        scene?.EndsWith("_en", StringComparison.Ordinal) == true ? "en" : scene?.EndsWith("_zh", StringComparison.Ordinal) == true ? "zh" : null;
 
     /// <summary>The choice, or the reason the options contradict each other or name nothing known.</summary>
     public static (EditionChoice? Choice, string? Error) Resolve(string? edition, string? region, string? platform, string localeRegion)
@@ -76,11 +114,14 @@ internal sealed record EditionChoice(string Region, PhonePlatform Platform)
         return null;
     }
 
-    /// <summary>Makes this the build's platform and the runtime's device region.</summary>
+    /// <summary>
+    /// Makes this the build's platform, the runtime's device region and the running edition, so that a scene started
+    /// on its own (not through the first scene) runs in it too.
+    /// </summary>
     public void Apply(FruitRails.Engine.Runtime runtime)
     {
-        ConstDef.platformId = Platform;
-        ConstDef.ANDROID_PLATFORM = PlatformWord;
+        PlatformIdentity.Apply(Platform);
         new DeviceRegion(Region).Apply(runtime);
+        WelcomeEmptyController.chooseEdition(Region, Platform);
     }
 }

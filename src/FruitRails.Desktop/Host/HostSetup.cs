@@ -2,6 +2,7 @@ using FruitRails.Engine;
 using FruitRails.Engine.Storage;
 using FruitRails.Game.Config;
 using FruitRails.Game.Net;
+using FruitRails.Game.Scenes;
 
 namespace FruitRails.Desktop.Host;
 
@@ -12,23 +13,26 @@ namespace FruitRails.Desktop.Host;
 /// </summary>
 internal sealed class HostSetup : IDisposable
 {
-    private HostSetup(GameSettings settings, ServerSettings server, EditionChoice edition)
+    private readonly (string? Edition, string? Region, string? Platform, string? Scene) _asked;
+    private readonly string? _locale;
+
+    private HostSetup(GameSettings settings, ServerSettings server, (string?, string?, string?, string?) asked, string? locale)
     {
         Settings = settings;
         Server = server;
-        Edition = edition;
+        _asked = asked;
+        _locale = locale;
     }
 
     public GameSettings Settings { get; }
 
     public ServerSettings Server { get; }
 
-    public EditionChoice Edition { get; }
-
     public LocalGameServer? LocalServer { get; private set; }
 
     /// <summary>The setup, or the message that tells the player why the game refuses to start.</summary>
-    public static (HostSetup? Setup, string? Error) Prepare(string? serverUrl, string? edition, string? region, string? platform)
+    /// <param name="scene">The scene asked for: its edition suffix counts as "--edition" when no edition option is given.</param>
+    public static (HostSetup? Setup, string? Error) Prepare(string? serverUrl, string? edition, string? region, string? platform, string? scene = null)
     {
         GameSettings settings;
         ServerSettings server;
@@ -41,8 +45,10 @@ internal sealed class HostSetup : IDisposable
         {
             return (null, ex.Message);
         }
-        (EditionChoice? choice, string? error) = EditionChoice.Resolve(edition, region, platform, LocaleRegion.FromEnvironment(Environment.GetEnvironmentVariable));
-        return choice is null ? (null, error) : (new HostSetup(settings, server, choice), null);
+        string? locale = LocaleRegion.InForce(Environment.GetEnvironmentVariable);
+        // the stored language is read once the data folder is open; what the options say is checked now
+        string? error = EditionChoice.Choose(edition, region, platform, scene, stored: null, locale).Error;
+        return error is null ? (new HostSetup(settings, server, (edition, region, platform, scene), locale), null) : (null, error);
     }
 
     /// <summary>Starts the local server when none answers at a loopback address (the whole game needs it; a scene alone does not).</summary>
@@ -53,13 +59,17 @@ internal sealed class HostSetup : IDisposable
             Settings.PreviousCipherKey);
     }
 
-    /// <summary>Gives the runtime its host, server address, region and platform.</summary>
+    /// <summary>Gives the runtime its host, server address, region, platform and edition.</summary>
     public void Apply(Runtime runtime, Action close)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Host = new DesktopHostBridge(runtime, close);
         Server.Apply(runtime);
-        Edition.Apply(runtime);
+        (EditionChoice? choice, _, string source) = EditionChoice.Choose(_asked.Edition, _asked.Region, _asked.Platform, _asked.Scene,
+            LanguageChoice.Stored(runtime.Preferences), _locale);
+        EditionChoice edition = choice ?? throw new InvalidOperationException("The edition options were checked when the setup was prepared.");
+        edition.Apply(runtime);
+        runtime.Log.Info($"Edition: {(edition.English ? "en" : "zh")} (region {edition.Region}, platform {edition.Platform}) from {source}");
     }
 
     public void Dispose() => LocalServer?.Dispose();

@@ -7,7 +7,13 @@ internal static class LocaleRegion
     public const string Fallback = "US";
 
     /// <summary>The territory of the first locale set among LC_ALL, LC_MESSAGES and LANG, as POSIX ranks them.</summary>
-    public static string FromEnvironment(Func<string, string?> environment)
+    public static string FromEnvironment(Func<string, string?> environment) => Of(InForce(environment));
+
+    /// <summary>The territory of a locale, or <see cref="Fallback"/> when it names none (or there is no locale).</summary>
+    public static string Of(string? locale) => locale is null ? Fallback : Territory(locale) ?? Fallback;
+
+    /// <summary>The first locale set among LC_ALL, LC_MESSAGES and LANG; null when none is.</summary>
+    public static string? InForce(Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
         foreach (string name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
@@ -15,10 +21,18 @@ internal static class LocaleRegion
             string? value = environment(name);
             if (!string.IsNullOrWhiteSpace(value))
             {
-                return Territory(value) ?? Fallback;
+                return value;
             }
         }
-        return Fallback;
+        return null;
+    }
+
+    /// <summary>"ll_CC[.codeset][@modifier]" → "ll" in lower case; null for "C", "POSIX" and "C.UTF-8", which name no language.</summary>
+    public static string? Language(string locale)
+    {
+        ArgumentNullException.ThrowIfNull(locale);
+        string language = locale.Split('.', '@', '_')[0].ToLowerInvariant();
+        return language.Length is 2 or 3 && language.All(char.IsAsciiLetter) ? language : null;
     }
 
     /// <summary>"ll_CC[.codeset][@modifier]" → "CC"; null when there is no two-letter territory.</summary>

@@ -136,6 +136,7 @@ public sealed partial class GunForShot
             b.mGun = this;
             b.mBulletListener = this;
         }
+        AimAssist.Steer(Runtime, bullet, new Vector2(p2.X, p2.Y), direction);
         HqLog("向量：" + direction);
         Flash();
         mBulletList.Add(bullet);

@@ -14,6 +14,7 @@ public sealed class GameOptions
     public const string KeyEffectsVolume = "opt_effects_volume";
     public const string KeyGameSpeed = "opt_game_speed";
     public const string KeyAimLine = "opt_aim_line";
+    public const string KeyAimAssist = "opt_aim_assist";
     public const string KeyReducedMotion = "opt_reduced_motion";
     public const string KeyTextSize = "opt_text_size";
     public const string KeyShotBinding = "opt_shot_binding";
@@ -93,6 +94,13 @@ public sealed class GameOptions
     {
         get => Store.GetInt(KeyAimLine, 0) == 1;
         set => SetInt(KeyAimLine, value ? 1 : 0);
+    }
+
+    /// <summary>The player's own choice of the aim assist (1 on, 0 off); null until made, when the assist's default holds.</summary>
+    public bool? AimAssistChoice
+    {
+        get => Store.GetInt(KeyAimAssist, -1) switch { 1 => true, 0 => false, _ => null };
+        set => SetInt(KeyAimAssist, value switch { true => 1, false => 0, null => -1 });
     }
 
     public bool ReducedMotion

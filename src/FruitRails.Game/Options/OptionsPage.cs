@@ -35,6 +35,12 @@ public static class OptionsPage
 
     private const float CaptionX = -3.95f;
     private const float ControlX = -1.3f;
+    /// <summary>The aim assist's switch, in the aim line's row.</summary>
+    public const string AimAssistName = "aim_assist";
+
+    /// <summary>Where the second switch of a row begins (its caption's left edge).</summary>
+    private const float SecondColumnX = 1.4f;
+
     private static readonly float[] RowY = [3.05f, 2.1f, 1.15f, 0.2f, -0.75f, -1.7f, -2.65f];
 
     /// <summary>Registers the stand-alone scene and puts the stored options into effect.</summary>
@@ -159,6 +165,9 @@ public static class OptionsPage
         }
 
         page.mAimLine = Switch(runtime, p, "aim_line", texts.AimLine, RowY[3], () => options.AimLine = !options.AimLine);
+        // the assist shares the aim line's row: the player's choice, once made, replaces its default
+        page.mAimAssist = SecondSwitch(runtime, p.Find("aim_line")!, AimAssistName, texts.AimAssist,
+            () => options.AimAssistChoice = !Gun.AimAssist.Enabled(runtime));
         page.mReducedMotion = Switch(runtime, p, "reduced_motion", texts.ReducedMotion, RowY[4], () => options.ReducedMotion = !options.ReducedMotion);
 
         Transform textSize = Row(runtime, p, "text_size", texts.TextSize, RowY[5]);
@@ -216,6 +225,19 @@ public static class OptionsPage
         Button button = image.GameObject.AddComponent<Button>();
         button.OnClick += toggle;
         Text state = Label(runtime, row, "state", "", 0.34f, new Vector2(1.6f, 0.6f), new Vector2(ControlX + 2.3f, 0f), alignment: TextAlignment.MiddleLeft, bold: false);
+        return new OptionsPanel.Switch(image, button, state);
+    }
+
+    /// <summary>A second, compact switch in the right half of a row.</summary>
+    private static OptionsPanel.Switch SecondSwitch(Runtime runtime, Transform row, string name, string caption, Action toggle)
+    {
+        GameObject part = runtime.CreateObject(name, row);
+        Transform t = part.Transform;
+        Label(runtime, t, "caption", caption, 0.4f, new Vector2(2.2f, 0.6f), new Vector2(SecondColumnX + 1.1f, 0f), alignment: TextAlignment.MiddleLeft);
+        Image image = Picture(runtime, t, "switch", "UI/opt_switch_off", new Vector2(1.3f, 0.66f), new Vector2(SecondColumnX + 2.95f, 0f), raycast: true);
+        Button button = image.GameObject.AddComponent<Button>();
+        button.OnClick += toggle;
+        Text state = Label(runtime, t, "state", "", 0.34f, new Vector2(1f, 0.6f), new Vector2(SecondColumnX + 4.2f, 0f), alignment: TextAlignment.MiddleLeft, bold: false);
         return new OptionsPanel.Switch(image, button, state);
     }
 

@@ -23,6 +23,7 @@ public sealed class OptionsPanel : Component
     public VolumeSlider? mEffects;
     public List<(int Value, Choice Choice)> mSpeedChoices = [];
     public Switch? mAimLine;
+    public Switch? mAimAssist;
     public Switch? mReducedMotion;
     public Choice? mTextNormal;
     public Choice? mTextLarge;
@@ -87,6 +88,7 @@ public sealed class OptionsPanel : Component
             Show(choice, options.GameSpeed == value);
         }
         Show(mAimLine, options.AimLine);
+        Show(mAimAssist, Gun.AimAssist.Enabled(Runtime));
         Show(mReducedMotion, options.ReducedMotion);
         Show(mTextNormal, !options.LargeText);
         Show(mTextLarge, options.LargeText);

@@ -15,6 +15,8 @@ public sealed class OptionsTexts(bool mainland)
 
     public string AimLine => Mainland ? "瞄准线" : "Aim line";
 
+    public string AimAssist => Mainland ? "瞄准辅助" : "Aim assist";
+
     public string ReducedMotion => Mainland ? "减少动态效果" : "Reduced motion";
 
     public string On => Mainland ? "开" : "On";

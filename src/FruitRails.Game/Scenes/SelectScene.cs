@@ -46,7 +46,7 @@ public static class SelectScene
         Label(runtime, player.Transform, "name", LoginManager.activeUserInfoConfig.mUserName, 0.34f, new Vector2(3.2f, 0.6f), new Vector2(0.3f, 0f));
 
         // the selection scene is itself the way back: the settings panel has no return button here
-        SettingsPanel.Build(runtime, texts, canvas.Transform, GearPosition, returnName: null);
+        SettingsPanel.Build(runtime, texts, canvas.Transform, GearPosition, returnName: null, languageSwitch: true);
         ButtonOperation.BindNamedButtons(canvas);
     }
 

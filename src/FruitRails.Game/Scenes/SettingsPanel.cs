@@ -20,7 +20,8 @@ public static class SettingsPanel
 
     /// <param name="gearParent">Where the gear button goes (a canvas of the scene).</param>
     /// <param name="returnName">Object name of the return button ("return_bt_toSelectScene" leads to the selection scene, any other to the level grid); null for none.</param>
-    public static SettingPageFunc Build(Runtime runtime, MenuTexts texts, Transform gearParent, Vector2 gearPosition, string? returnName)
+    /// <param name="languageSwitch">Whether the panel carries the language row (the selection screen's does).</param>
+    public static SettingPageFunc Build(Runtime runtime, MenuTexts texts, Transform gearParent, Vector2 gearPosition, string? returnName, bool languageSwitch = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(texts);
@@ -44,6 +45,12 @@ public static class SettingsPanel
         MenuElements.Switch(runtime, panel.Transform, ToggleListener.SoundEffectItem, "Menu/icon_sound", texts.SoundEffects, new Vector2(0f, -0.25f));
 
         float y = -1.85f;
+        if (languageSwitch)
+        {
+            LanguageSwitch.Add(runtime, panel.Transform);
+            // the buttons make room for the row above them
+            y = -2.15f;
+        }
         if (returnName is not null)
         {
             page.mReturnBt = MenuElements.Pill(runtime, panel.Transform, returnName, texts.BackToLevels, "blue", new Vector2(-2.9f, y), 2.7f);

@@ -20,6 +20,7 @@ public sealed class DesktopHostTests
     [InlineData("C.UTF-8", null, null, LocaleRegion.Fallback)]
     [InlineData(null, null, "pt_BR", "BR")]
     [InlineData("POSIX", null, null, LocaleRegion.Fallback)]
+    [InlineData(null, null, null, LocaleRegion.Fallback)]
     public void The_region_is_the_territory_of_the_locale_in_force(string? lang, string? lcAll, string? lcMessages, string region)
     {
         var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages };
@@ -44,6 +45,51 @@ public sealed class DesktopHostTests
 
         Assert.Null(error);
         Assert.Equal((expectedRegion, expectedPlatform, english), (choice!.Region, choice.Platform, choice.English));
+    }
+
+    [Theory]
+    // locale, stored language, --edition, --region, --platform, --scene → English, platform, where from
+    [InlineData("en_US.UTF-8", null, null, null, null, null, true, PhonePlatform.EAmazon, "locale")]
+    [InlineData("C.UTF-8", null, null, null, null, null, true, PhonePlatform.EAmazon, "locale")]
+    [InlineData("C", null, null, null, null, null, true, PhonePlatform.EAmazon, "locale")]
+    [InlineData("POSIX", null, null, null, null, null, true, PhonePlatform.EAmazon, "locale")]
+    [InlineData(null, null, null, null, null, null, true, PhonePlatform.EAmazon, "locale")]
+    [InlineData("de_DE@euro", null, null, null, null, null, true, PhonePlatform.EAmazon, "locale")]
+    [InlineData("zh_CN.UTF-8", null, null, null, null, null, false, PhonePlatform.EZivu, "locale")]
+    [InlineData("zh_TW.UTF-8", null, null, null, null, null, false, PhonePlatform.EZivu, "locale")]
+    [InlineData("zh", null, null, null, null, null, false, PhonePlatform.EZivu, "locale")]
+    [InlineData("en_CN.UTF-8", null, null, null, null, null, false, PhonePlatform.EZivu, "locale")]
+    // the player's stored choice beats the locale; any option beats both
+    [InlineData("en_US.UTF-8", "zh", null, null, null, null, false, PhonePlatform.EZivu, "stored")]
+    [InlineData("zh_CN.UTF-8", "en", null, null, null, null, true, PhonePlatform.EAmazon, "stored")]
+    [InlineData("en_US.UTF-8", "klingon", null, null, null, null, true, PhonePlatform.EAmazon, "locale")]
+    [InlineData("zh_CN.UTF-8", "zh", "en", null, null, null, true, PhonePlatform.EAmazon, "command line")]
+    [InlineData("en_US.UTF-8", "en", "zh", null, null, null, false, PhonePlatform.EZivu, "command line")]
+    [InlineData("en_US.UTF-8", "en", null, "US", null, null, false, PhonePlatform.EZivu, "command line")]
+    [InlineData("en_US.UTF-8", null, null, null, "EZivu", null, false, PhonePlatform.EZivu, "command line")]
+    [InlineData("zh_CN.UTF-8", null, null, "US", "EAptoid", null, true, PhonePlatform.EAptoid, "command line")]
+    // a scene of one edition runs in that edition; --edition runs a scene of none in the one it names
+    [InlineData("zh_CN.UTF-8", "zh", null, null, null, "main_landscape_en", true, PhonePlatform.EAmazon, "command line")]
+    [InlineData("en_US.UTF-8", null, null, null, null, "SelectScene_zh", false, PhonePlatform.EZivu, "command line")]
+    [InlineData("en_US.UTF-8", null, "zh", null, null, "options", false, PhonePlatform.EZivu, "command line")]
+    [InlineData("zh_CN.UTF-8", null, null, null, null, "showcase", false, PhonePlatform.EZivu, "locale")]
+    public void The_edition_comes_from_the_options_then_the_stored_language_then_the_locale(string? locale, string? stored,
+        string? edition, string? region, string? platform, string? scene, bool english, PhonePlatform expectedPlatform, string source)
+    {
+        (EditionChoice? choice, string? error, string from) = EditionChoice.Choose(edition, region, platform, scene, stored, locale);
+
+        Assert.Null(error);
+        Assert.Equal((english, expectedPlatform), (choice!.English, choice.Platform));
+        Assert.Contains(source, from, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_scene_of_one_edition_refuses_the_other_editions_option()
+    {
+        (EditionChoice? choice, string? error, _) = EditionChoice.Choose("zh", null, null, "main_landscape_en", null, "en_US.UTF-8");
+
+        Assert.Null(choice);
+        Assert.Contains("main_landscape_en", error, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -64,7 +64,7 @@ public sealed class WholeGameWindowTests
         File.WriteAllText(input, script.Text);
 
         DesktopApp.Result run = DesktopApp.Run(["--verbose", "--size", "1280x720", "--server", server, "--input", input, "--frames", (end + 10).ToString(CultureInfo.InvariantCulture)],
-            dataDir: data, timeoutSeconds: 300);
+            dataDir: data, timeoutSeconds: 300, environment: DesktopApp.Locale("zh_CN.UTF-8"));
 
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Contains("Started the game server", run.Errors, StringComparison.Ordinal);

@@ -24,7 +24,7 @@ internal static class DesktopApp
 
     /// <param name="audioDriver">ALSOFT_DRIVERS for the child: "null" plays into nothing, empty leaves OpenAL to find a device.</param>
     /// <param name="streamingAssetsDir">Preset files for the child in place of the ones shipped beside it.</param>
-    /// <param name="environment">More variables for the child's environment.</param>
+    /// <param name="environment">Variables set for the child (an empty value clears one).</param>
     public static Result Run(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, int timeoutSeconds = 120,
         string? streamingAssetsDir = null, IReadOnlyDictionary<string, string>? environment = null)
     {
@@ -84,6 +84,10 @@ internal static class DesktopApp
         }
         return info;
     }
+
+    /// <summary>A locale for the child as a player's desktop would set it, with nothing above LANG.</summary>
+    public static IReadOnlyDictionary<string, string> Locale(string lang) =>
+        new Dictionary<string, string> { ["LANG"] = lang, ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
 
     public static string TempFile(string name) => Path.Combine(Directory.CreateTempSubdirectory("fruitrails-shot-").FullName, name);
 }

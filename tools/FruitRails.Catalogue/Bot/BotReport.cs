@@ -42,7 +42,8 @@ public static class BotReport
             job =>
             {
                 IShooter shooter = job.Random ? new RandomShooter(job.Seed * 7919 + job.Level) : new LevelBot(job.Seed * 31 + job.Level);
-                PlayResult result = LevelPlayer.Play(job.Level - 1, shooter, presets);
+                // the levels as designed: the aim assist retires once level 3 is passed
+                PlayResult result = LevelPlayer.Play(job.Level - 1, shooter, presets, aimAssist: false);
                 results[(job.Level, job.Seed, job.Random)] = result;
                 progress?.Invoke(string.Create(CultureInfo.InvariantCulture,
                     $"level {job.Level} seed {job.Seed} {(job.Random ? "random" : "bot")}: {(result.Passed ? "pass" : "fail")} score {result.Score} chain {result.BestChain} {result.Note}"));
@@ -79,16 +80,16 @@ public static class BotReport
     public const string TableEnd = "<!-- /bot-table -->";
 
     /// <summary>Replaces what stands between the table markers of a Markdown file with <paramref name="table"/>.</summary>
-    public static void WriteInto(string path, string table)
+    public static void WriteInto(string path, string table, string startMarker = TableStart, string endMarker = TableEnd)
     {
         string text = File.ReadAllText(path);
-        int start = text.IndexOf(TableStart, StringComparison.Ordinal);
-        int end = text.IndexOf(TableEnd, StringComparison.Ordinal);
+        int start = text.IndexOf(startMarker, StringComparison.Ordinal);
+        int end = text.IndexOf(endMarker, StringComparison.Ordinal);
         if (start < 0 || end < start)
         {
-            throw new InvalidDataException($"{path} has no {TableStart} … {TableEnd} section for the table.");
+            throw new InvalidDataException($"{path} has no {startMarker} … {endMarker} section for the table.");
         }
-        string updated = text[..(start + TableStart.Length)] + "\n" + table + text[end..];
+        string updated = text[..(start + startMarker.Length)] + "\n" + table + text[end..];
         FruitRails.Engine.Storage.AtomicFile.WriteAllText(path, updated);
     }
 

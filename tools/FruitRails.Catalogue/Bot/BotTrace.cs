@@ -16,7 +16,7 @@ public static class BotTrace
     public static void Run(int level, int seed, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        using var session = new LevelSession(level - 1, Path.GetDirectoryName(RepoPaths.PresetLevelFile));
+        using var session = new LevelSession(level - 1, Path.GetDirectoryName(RepoPaths.PresetLevelFile), aimAssist: false);
         var bot = new LevelBot((seed * 31) + level);
         output.WriteLine(Line(session, $"level {level} plays from frame {session.Runtime.Time.FrameCount}"));
         var held = new Dictionary<string, int>(StringComparer.Ordinal);

@@ -57,11 +57,11 @@ public static class LevelPlayer
     }
 
     /// <summary>Plays level <paramref name="levelIndex"/> (0-based) of the shipped file with a fresh session.</summary>
-    public static PlayResult Play(int levelIndex, IShooter shooter, string? streamingAssets = null)
+    public static PlayResult Play(int levelIndex, IShooter shooter, string? streamingAssets = null, bool? aimAssist = null)
     {
         try
         {
-            using var session = new LevelSession(levelIndex, streamingAssets);
+            using var session = new LevelSession(levelIndex, streamingAssets, aimAssist: aimAssist);
             return Play(session, shooter);
         }
         catch (InvalidOperationException ex)

@@ -23,7 +23,8 @@ public sealed class LevelSession : IDisposable
     /// <param name="streamingAssets">Folder with the level file; null: the game's shipped preset beside the tool.</param>
     /// <param name="seed">The run's seed; null: the headless runtime's first.</param>
     /// <param name="prepare">Changes to the fresh runtime before the level loads (options, say).</param>
-    public LevelSession(int levelIndex, string? streamingAssets = null, ulong? seed = null, Action<Runtime>? prepare = null)
+    /// <param name="aimAssist">The player's choice of the aim assist; null leaves the default (on for a new player).</param>
+    public LevelSession(int levelIndex, string? streamingAssets = null, ulong? seed = null, Action<Runtime>? prepare = null, bool? aimAssist = null)
     {
         LevelIndex = levelIndex;
         _host = new HeadlessHost(runtime =>
@@ -33,6 +34,10 @@ public sealed class LevelSession : IDisposable
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
         }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false });
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
+        if (aimAssist is not null)
+        {
+            FruitRails.Game.Options.GameOptions.Of(Runtime).AimAssistChoice = aimAssist;
+        }
         Runtime.Run.NextSeed = seed;
         prepare?.Invoke(Runtime);
         _host.LoadScene(ConstDef.SCENE_MAIN_EN);

@@ -71,22 +71,53 @@ public sealed class ShotPredictor
     public ShotPrediction Predict(IReadOnlyDictionary<GameObject, double> gone)
     {
         ArgumentNullException.ThrowIfNull(gone);
-        if (Muzzle() is not { } shot)
+        if (Muzzle() is not { } shot || shot.Velocity.Length() < 1e-3f)
         {
             return ShotPrediction.None;
         }
         (Vector2 start, Vector2 velocity, float bulletRadius) = shot;
         float speed = velocity.Length();
-        if (speed < 1e-3f)
+        float flight = MathF.Min(MaxFlight, ExitTime(start, velocity));
+        CollectMovers(start, velocity / speed, speed * flight, flight, 0f);
+        return Trace(gone, start, velocity, bulletRadius, 0f);
+    }
+
+    /// <summary>
+    /// What a bullet fired <paramref name="lead"/> seconds from now would meet, for each lead of the list: the barrel
+    /// turned on at <paramref name="turnRate"/> (radians per second) about <paramref name="pivot"/>, which itself
+    /// moves at <paramref name="drift"/>, and every fruit gone on along its rail, as a player foresees them.
+    /// </summary>
+    public IReadOnlyList<ShotPrediction> PredictAhead(IReadOnlyDictionary<GameObject, double> gone, IReadOnlyList<float> leads,
+        float turnRate, Vector2 pivot, Vector2 drift)
+    {
+        ArgumentNullException.ThrowIfNull(gone);
+        ArgumentNullException.ThrowIfNull(leads);
+        if (Muzzle() is not { } shot || shot.Velocity.Length() < 1e-3f || leads.Count == 0)
         {
-            return ShotPrediction.None;
+            return [];
         }
+        // every fruit that could matter to any of the leads
+        CollectMovers(shot.Start, Vector2.UnitX, 0f, MaxFlight + leads.Max(), float.PositiveInfinity);
+        var predictions = new List<ShotPrediction>(leads.Count);
+        foreach (float lead in leads)
+        {
+            (float sin, float cos) = MathF.SinCos(turnRate * lead);
+            Vector2 Turn(Vector2 v) => new((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
+            Vector2 start = pivot + (drift * lead) + Turn(shot.Start - pivot);
+            predictions.Add(Trace(gone, start, Turn(shot.Velocity), shot.Radius, lead));
+        }
+        return predictions;
+    }
+
+    /// <summary>Follows one bullet from <paramref name="start"/> against the collected movers, <paramref name="lead"/> seconds on.</summary>
+    private ShotPrediction Trace(IReadOnlyDictionary<GameObject, double> gone, Vector2 start, Vector2 velocity, float bulletRadius, float lead)
+    {
+        float speed = velocity.Length();
         Vector2 direction = velocity / speed;
         float flight = MathF.Min(MaxFlight, ExitTime(start, velocity));
-        CollectMovers(start, direction, speed * flight, flight);
         float dt = _runtime.Time.TimeScale > 0 ? 1f / 60f : 0f;
         int frames = (int)MathF.Ceiling(flight * 60f);
-        double now = _runtime.Time.Time;
+        double now = _runtime.Time.Time + lead;
         Mover? hit = null;
         float hitTime = 0;
         float hitMiss = float.PositiveInfinity;
@@ -96,7 +127,7 @@ public sealed class ShotPredictor
             for (int s = 1; s <= SubSteps && hit is null; s++)
             {
                 float tBullet = ((j - 1) + (s / (float)SubSteps)) / 60f;
-                float tFruit = j * dt;
+                float tFruit = lead + (j * dt);
                 Vector2 b = start + (velocity * tBullet);
                 foreach (Mover m in _movers)
                 {
@@ -115,7 +146,7 @@ public sealed class ShotPredictor
                         hitTime = tBullet;
                         hitPoint = b;
                         // the closest pass of this fruit decides how sure the hit is
-                        hitMiss = ClosestPass(m, start, velocity, tBullet, dt);
+                        hitMiss = ClosestPass(m, start, velocity, tBullet, dt, lead);
                         break;
                     }
                 }
@@ -128,7 +159,7 @@ public sealed class ShotPredictor
             return ShotPrediction.None with { Blocked = blocked, Seconds = flight };
         }
         var neighbours = new List<int>();
-        float contact = MathF.Ceiling(hitTime * 60f) * dt;
+        float contact = lead + (MathF.Ceiling(hitTime * 60f) * dt);
         foreach (Mover m in _movers)
         {
             if (m != hit && m.At(contact) is { } p && Vector2.Distance(p, hitPoint) < m.Radius + bulletRadius + NeighbourSlack)
@@ -139,13 +170,13 @@ public sealed class ShotPredictor
         return new ShotPrediction(hit.Object, hit.Fruit.mCategoryId, hitTime, hitPoint, hitMiss, blocked, neighbours);
     }
 
-    private static float ClosestPass(Mover m, Vector2 start, Vector2 velocity, float t0, float dt)
+    private static float ClosestPass(Mover m, Vector2 start, Vector2 velocity, float t0, float dt, float lead)
     {
         float best = float.PositiveInfinity;
         for (int i = 0; i <= 12; i++)
         {
             float t = t0 + (i / 60f / 2f);
-            if (m.At(MathF.Ceiling(t * 60f) * dt) is { } p)
+            if (m.At(lead + (MathF.Ceiling(t * 60f) * dt)) is { } p)
             {
                 best = MathF.Min(best, Vector2.Distance(start + (velocity * t), p));
             }
@@ -178,8 +209,8 @@ public sealed class ShotPredictor
         return float.IsFinite(t) ? MathF.Max(t, 0f) : MaxFlight;
     }
 
-    /// <summary>The fruits that could come near the bullet's line during its flight.</summary>
-    private void CollectMovers(Vector2 start, Vector2 direction, float reach, float flight)
+    /// <summary>The fruits that could come near the bullet's line during its flight (all of them with an endless <paramref name="extraSlack"/>).</summary>
+    private void CollectMovers(Vector2 start, Vector2 direction, float reach, float flight, float extraSlack)
     {
         _movers.Clear();
         Vector2 g = _runtime.Physics.Gravity;
@@ -216,7 +247,7 @@ public sealed class ShotPredictor
             Vector2 rel = here - start;
             float along = Vector2.Dot(rel, direction);
             float across = MathF.Abs((rel.X * direction.Y) - (rel.Y * direction.X));
-            float slack = radius + 0.3f + (maxSpeed * flight);
+            float slack = radius + 0.3f + (maxSpeed * flight) + extraSlack;
             if (across > slack || along < -slack || along > reach + slack)
             {
                 continue;
