@@ -66,8 +66,28 @@ public abstract partial class ServerSuite<TBackend>
 
         var submit = await server.PostAsync<SubmitScoreReq, SubmitScoreResp>(ServerFunctions.FUNC_SUBMIT_SCORE, Requests.Submit(id, "Ghost", "made-up", 5), "made-up");
 
-        Assert.Equal((HttpStatusCode.Unauthorized, ServerErrorCodes.NotAuthorized), (submit.Status, submit.Record!.errCode));
+        Assert.Equal((HttpStatusCode.Unauthorized, ServerErrorCodes.UnclaimedId), (submit.Status, submit.Record!.errCode));
         Assert.Equal(0, (await server.LeaderboardAsync(id)).ranking);
+    }
+
+    [StoreFact]
+    public async Task A_first_claim_keeps_the_device_secret_so_a_repeated_claim_succeeds_and_no_other_token_does()
+    {
+        ServerHarness server = await StartAsync();
+        string id = NewId();
+        string secret = new('s', 43);
+        LoginInfoReq Claim(string token, string? forId = null) =>
+            new() { funcName = ServerFunctions.FUNC_LOGIN, id = forId ?? id, name = "Device", loginMode = 7, loginToken = token, createTime = -1 };
+
+        var first = await server.PostAsync<LoginInfoReq, LoginInfoResp>(ServerFunctions.FUNC_LOGIN, Claim(secret), null);
+        var again = await server.PostAsync<LoginInfoReq, LoginInfoResp>(ServerFunctions.FUNC_LOGIN, Claim(secret), null);
+        var other = await server.PostAsync<LoginInfoReq, LoginInfoResp>(ServerFunctions.FUNC_LOGIN, Claim(new string('o', 43)), null);
+        var tooShort = await server.PostAsync<LoginInfoReq, LoginInfoResp>(ServerFunctions.FUNC_LOGIN, Claim("short", NewId()), null);
+
+        Assert.Equal((HttpStatusCode.OK, 0, secret), (first.Status, first.Record!.errCode, first.Record.loginToken));
+        Assert.Equal((HttpStatusCode.OK, 0, secret), (again.Status, again.Record!.errCode, again.Record.loginToken));
+        Assert.Equal((HttpStatusCode.Unauthorized, ServerErrorCodes.NotAuthorized), (other.Status, other.Record!.errCode));
+        Assert.Equal((HttpStatusCode.BadRequest, ServerErrorCodes.BadRequest), (tooShort.Status, tooShort.Record!.errCode));
     }
 
     [StoreFact]

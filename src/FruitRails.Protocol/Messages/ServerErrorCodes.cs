@@ -28,4 +28,13 @@ public static class ServerErrorCodes
 
     /// <summary>An unexpected server fault.</summary>
     public const int ServerError = 8;
+
+    /// <summary>
+    /// Nobody has claimed the id on this server (its store was reset, or the claim never arrived): the caller claims
+    /// it again. It tells a caller whether an id is claimed, as a refused claim already does.
+    /// </summary>
+    public const int UnclaimedId = 9;
+
+    /// <summary>The store has reached its configured size: no new ids are claimed; existing players go on.</summary>
+    public const int StoreFull = 10;
 }

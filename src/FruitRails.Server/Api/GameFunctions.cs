@@ -76,7 +76,7 @@ public sealed partial class GameFunctions
     {
         string id = RequireId(req.id);
         string name = LimitName(req.name);
-        string token = LoginTokens.NewToken();
+        string token = string.IsNullOrEmpty(req.loginToken) ? LoginTokens.NewToken() : RequireDeviceSecret(req.loginToken);
         if (await _store.TryClaimAsync(id, LoginTokens.Hash(token), name, req.loginMode, cancellationToken).ConfigureAwait(false))
         {
             LogClaimed(id, caller.Address);
@@ -202,7 +202,9 @@ public sealed partial class GameFunctions
             {
                 RetryAfterSeconds = (int)Math.Ceiling(_lockout.TotalSeconds),
             }
-            : new ApiException(StatusCodes.Status401Unauthorized, ServerErrorCodes.NotAuthorized, "The request does not present this id's login token.");
+            : check == TokenCheck.Unclaimed
+                ? new ApiException(StatusCodes.Status401Unauthorized, ServerErrorCodes.UnclaimedId, "Nobody has claimed this id on this server; claim it with loginConfirm.")
+                : new ApiException(StatusCodes.Status401Unauthorized, ServerErrorCodes.NotAuthorized, "The request does not present this id's login token.");
     }
 
     private static string RequireId(string? id)
@@ -216,6 +218,16 @@ public sealed partial class GameFunctions
             throw new ApiException($"The id is longer than {MaxIdLength} characters.");
         }
         return id;
+    }
+
+    /// <summary>A device's own secret for its first claim: long enough not to be guessed, printable, within the token limit.</summary>
+    private static string RequireDeviceSecret(string secret)
+    {
+        if (secret.Length < LoginTokens.MinDeviceSecretLength || secret.Length > LoginTokens.MaxTokenLength || secret.Any(c => c <= ' ' || c > '~'))
+        {
+            throw new ApiException($"A loginToken must be {LoginTokens.MinDeviceSecretLength} to {LoginTokens.MaxTokenLength} printable characters.");
+        }
+        return secret;
     }
 
     private static string LimitName(string? name)

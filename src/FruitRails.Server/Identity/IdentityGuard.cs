@@ -35,10 +35,15 @@ public sealed partial class IdentityGuard
             return TokenCheck.LockedOut;
         }
 
-        byte[]? hash = token is null ? null : await _store.GetTokenHashAsync(userId, cancellationToken).ConfigureAwait(false);
+        byte[]? hash = await _store.GetTokenHashAsync(userId, cancellationToken).ConfigureAwait(false);
         if (hash is not null && LoginTokens.Matches(token, hash))
         {
             return TokenCheck.Accepted;
+        }
+        if (hash is null && token is not null)
+        {
+            LogRefused(function, userId, address, "unclaimed id");
+            return TokenCheck.Unclaimed;
         }
 
         bool idLocked = _throttle.RecordFailure(idKey, _options.FailuresPerId);

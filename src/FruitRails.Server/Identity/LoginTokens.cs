@@ -12,6 +12,9 @@ public static class LoginTokens
 {
     public const int TokenBytes = 32;
 
+    /// <summary>The shortest secret a device may bring to its first claim (128 bits of Base64url).</summary>
+    public const int MinDeviceSecretLength = 22;
+
     /// <summary>Longer presented tokens are refused without hashing.</summary>
     public const int MaxTokenLength = 256;
 

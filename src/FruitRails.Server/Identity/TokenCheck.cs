@@ -6,4 +6,7 @@ public enum TokenCheck
     Accepted,
     Refused,
     LockedOut,
+
+    /// <summary>Nobody has claimed the id on this server.</summary>
+    Unclaimed,
 }

@@ -73,7 +73,7 @@ internal sealed class AccountHost : IDisposable
 
     public string UserId => Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, "");
 
-    public string Token => LoginTokenStore.Get(Runtime.Preferences, UserId);
+    public string Token => Manager.TokenFor(UserId);
 
     public string Scene => Runtime.Scenes.ActiveScene.Name;
 
