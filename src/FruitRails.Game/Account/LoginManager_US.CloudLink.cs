@@ -20,9 +20,6 @@ namespace FruitRails.Game.Account;
 /// </summary>
 public sealed partial class LoginManager_US
 {
-    /// <summary>Kicks closer together than this are one try (the sync's own scene load follows its failed login).</summary>
-    private const double KickSpacingSeconds = 1;
-
     private const string ScorePendingKeyPrefix = "cfg_score_pending_";
 
     private readonly LoginRetrySchedule _retry = new();
@@ -32,7 +29,8 @@ public sealed partial class LoginManager_US
     private bool _uploadPending;
     private bool _reportWaits;
     private bool _kick;
-    private double _lastTryAt = double.NegativeInfinity;
+    // the selection scene the sync itself loads follows its own login at once: that scene change is no new try
+    private bool _syncLoadsScene;
     private Routine? _catchUp;
 
     /// <summary>How the current player stands with the current server.</summary>
@@ -218,10 +216,6 @@ public sealed partial class LoginManager_US
     /// <summary>A level end or a scene change: try the server now if anything waits for it.</summary>
     private void Kick()
     {
-        if (Runtime.Time.UnscaledTime - _lastTryAt < KickSpacingSeconds)
-        {
-            return;
-        }
         _kick = true;
         EnsureCatchUp();
     }
@@ -264,7 +258,6 @@ public sealed partial class LoginManager_US
     /// <summary>One try: log in, compare with the cloud copy, then send what waited, each step only once the one before it went through.</summary>
     private IEnumerator CatchUpOnce(string userId)
     {
-        _lastTryAt = Runtime.Time.UnscaledTime;
         if (_link != CloudLink.Confirmed)
         {
             var login = new PostOutcome();

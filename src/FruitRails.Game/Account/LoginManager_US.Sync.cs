@@ -83,6 +83,7 @@ public sealed partial class LoginManager_US
                 {
                     updateLevelPartCfg(activeUserInfoConfig.mLevelScoreDetail);
                 }
+                _syncLoadsScene = true;
                 Runtime.Scenes.LoadScene(ConstDef._VERSION_MAINLAND_ ? ConstDef.SCENE_SELECT_ZH : ConstDef.SCENE_SELECT_EN);
                 EnsureCatchUp();
                 break;

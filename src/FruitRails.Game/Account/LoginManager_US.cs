@@ -101,6 +101,11 @@ public sealed partial class LoginManager_US : LoginManager, networkListener
         {
             KeyUnknownNotice.Show(Runtime, scene.Name == ConstDef.SCENE_SELECT_ZH);
         }
+        if (_syncLoadsScene)
+        {
+            _syncLoadsScene = false;
+            return;
+        }
         Kick();
     }
 
