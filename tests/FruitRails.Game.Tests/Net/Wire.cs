@@ -28,6 +28,13 @@ public sealed class Wire(HttpMessageHandler server) : DelegatingHandler(server)
     /// <summary>Requests sent and not yet answered.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
+    /// <summary>The server is up again and answers for itself: no longer down, no answers given in its place.</summary>
+    public void Heal()
+    {
+        Down = false;
+        _answers.Clear();
+    }
+
     /// <summary>The next request for <paramref name="api"/> reaches the server, but its answer is lost on the way back.</summary>
     public void LoseAnswer(string api) => _lost.AddOrUpdate(api, 1, (_, n) => n + 1);
 
