@@ -36,6 +36,9 @@ public sealed partial class LoginManager_US
     /// <summary>How the current player stands with the current server.</summary>
     public CloudLink Link => _link;
 
+    /// <summary>True while a routine waits to try the server again (it ends once nothing waits any more).</summary>
+    public bool CatchingUp => _catchUp is { IsDone: false };
+
     public override string? ActingToken(string userId) =>
         _link == CloudLink.Confirmed && userId == _syncUserId && TokenFor(userId) is { Length: > 0 } token ? token : null;
 
