@@ -15,7 +15,7 @@ namespace FruitRails.Desktop.Tests.EndToEnd;
 /// release of the click on the level's card in the grid. The plan is proved headless first, from that same click in
 /// the real scenes, so the window replays presses that are known to pass.
 /// </summary>
-internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vector2 World)> Presses, int PassShown)
+internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vector2 World)> Presses, int PassShown, Vector2 NextCard)
 {
     /// <summary>Plays level 1 with the bot, then replays its presses from the grid and checks the pass.</summary>
     public static LevelOnePlan Make(bool mainland)
@@ -49,6 +49,7 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
         host.Step();
         LevelControllerUI_BigIcon grid = host.Require(SelectLevelScene.ControllerName).GetComponent<LevelControllerUI_BigIcon>()!;
         Vector2 card = grid.Cards[0].GetComponent<UIRect>()!.WorldRect.Center;
+        Vector2 nextCard = grid.Cards[1].GetComponent<UIRect>()!.WorldRect.Center;
         Vector2 screen = host.Runtime.Camera.WorldToScreen(card);
         host.Press(screen);
         host.Step();
@@ -86,7 +87,7 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
             Assert.False(host.Runtime.FindIncludingInactive(ConstDef.UI_FAIL_PAGE) is { ActiveInHierarchy: true }, "the replayed presses failed level 1");
         }
         Assert.True(passShown > 0, "the replayed presses never passed level 1");
-        return new LevelOnePlan(card, planned, passShown);
+        return new LevelOnePlan(card, planned, passShown, nextCard);
     }
 
     private sealed class Offline : HttpMessageHandler

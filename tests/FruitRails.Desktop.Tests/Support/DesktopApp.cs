@@ -16,6 +16,15 @@ internal static class DesktopApp
     public static Result Run(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, int timeoutSeconds = 120,
         string? streamingAssetsDir = null)
     {
+        using Running app = Start(arguments, audioDriver, dataDir, streamingAssetsDir);
+        return app.Wait(timeoutSeconds);
+    }
+
+    /// <summary>Starts the app and returns at once, for tests that act while it runs.</summary>
+    /// <param name="environment">More variables for the child.</param>
+    public static Running Start(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, string? streamingAssetsDir = null,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
         string app = Path.Combine(AppContext.BaseDirectory, "FruitRails.Desktop.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -43,22 +52,71 @@ internal static class DesktopApp
         {
             info.Environment["ALSOFT_DRIVERS"] = audioDriver;
         }
-        using var process = new Process { StartInfo = info };
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (errors) { errors.AppendLine(e.Data); } } };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        bool exited = process.WaitForExit(timeoutSeconds * 1000);
-        if (!exited)
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
+            info.Environment[name] = value;
         }
-        process.WaitForExit();
-        return new Result(exited ? process.ExitCode : -1, output.ToString(), errors.ToString(), !exited);
+        return new Running(info);
+    }
+
+    /// <summary>The app while it runs: its output is collected until it exits.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _output = new();
+        private readonly StringBuilder _errors = new();
+
+        internal Running(ProcessStartInfo info)
+        {
+            _process = new Process { StartInfo = info };
+            _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+            _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public bool HasExited => _process.HasExited;
+
+        /// <summary>Waits for the exit (killing the app after the time-out) and answers what it did.</summary>
+        public Result Wait(int timeoutSeconds)
+        {
+            bool exited = _process.WaitForExit(timeoutSeconds * 1000);
+            if (!exited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            _process.WaitForExit();
+            lock (_output)
+            {
+                lock (_errors)
+                {
+                    return new Result(exited ? _process.ExitCode : -1, _output.ToString(), _errors.ToString(), !exited);
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            _process.Dispose();
+        }
+
+        private static void Append(StringBuilder to, string? line)
+        {
+            if (line is not null)
+            {
+                lock (to)
+                {
+                    to.AppendLine(line);
+                }
+            }
+        }
     }
 
     public static string TempFile(string name) => Path.Combine(Directory.CreateTempSubdirectory("fruitrails-shot-").FullName, name);
