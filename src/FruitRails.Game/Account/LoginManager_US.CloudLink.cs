@@ -51,7 +51,7 @@ public sealed partial class LoginManager_US
     public override void ScoreAnswered(PostOutcome outcome)
     {
         ArgumentNullException.ThrowIfNull(outcome);
-        if (outcome.Succeeded)
+        if (outcome.Succeeded || Refused(outcome))
         {
             Runtime.Preferences.DeleteKey(ScorePendingKey());
             return;
@@ -319,6 +319,17 @@ public sealed partial class LoginManager_US
 
     private string ScorePendingKey() =>
         ScorePendingKeyPrefix + EncryptionHelper.CalculateMD5(LoginTokenStore.ServerKey(ServerAddress) + "\n" + _syncUserId);
+
+    /// <summary>The server refused the request as it stands (bad input, too large): sending it again cannot help.</summary>
+    private bool Refused(PostOutcome outcome)
+    {
+        if (outcome.StatusCode is not (400 or 413))
+        {
+            return false;
+        }
+        Runtime.Log.Warning($"The server refused a request for {_syncUserId} as it stands (status {outcome.StatusCode}); it is not sent again.");
+        return true;
+    }
 
     private static int? ErrCode(string answer)
     {

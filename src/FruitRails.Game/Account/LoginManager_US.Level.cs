@@ -108,7 +108,7 @@ public sealed partial class LoginManager_US
             local.mLastLoginTime = getTimeString();
             var outcome = new PostOutcome();
             yield return HqUploadSnapshot(HqNetworkTool.OperationFlag.POST_UPLOAD_SNAPSHOT, ProfileText.ForUpload(local), outcome);
-            if (!outcome.Succeeded)
+            if (!outcome.Succeeded && !Refused(outcome))
             {
                 Runtime.Log.Warning($"The snapshot upload for {local.mUserId} failed (status {outcome.StatusCode}); it is sent again.");
                 _uploadPending = true;

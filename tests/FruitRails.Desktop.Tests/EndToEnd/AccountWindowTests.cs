@@ -100,6 +100,26 @@ public sealed class AccountWindowTests
     }
 
     [DisplayFact]
+    public void A_server_that_holds_the_id_under_another_key_is_named_on_the_selection_screen_and_left_alone()
+    {
+        string data = Folder("key-unknown");
+        string shots = Folder("key-unknown-shots");
+        using GameServerProcess home = GameServerProcess.Start(GameServerProcess.FreePort(), Folder("key-unknown-home"));
+        using GameServerProcess other = GameServerProcess.Start(GameServerProcess.FreePort(), Folder("key-unknown-other"));
+        Session(data, shots, home.Url, "home", consent: true);
+        string id = IdentityRecovery.LastProfile(data)!.mUserId;
+        other.ClaimForSomeoneElse(id);
+
+        string log = Session(data, shots, other.Url, "refused", consent: false);
+
+        Assert.Contains("does not know this device's key for " + id, log, StringComparison.Ordinal);
+        Assert.Single(other.Output.Split('\n'), l => l.Contains("Token check refused", StringComparison.Ordinal));
+        using var screen = new Picture(Path.Combine(shots, "refused-select.png"));
+        // the notice's dark text on the light band under the cards
+        Assert.True(Enumerable.Range(-90, 180).Any(x => screen.AtWorld(new Vector2(x / 10f, -4.55f)) is ( < 120, < 120, < 120)), "no notice drawn");
+    }
+
+    [DisplayFact]
     public void Damaged_preferences_and_then_a_damaged_profile_while_offline_keep_the_identity_and_the_progress()
     {
         LevelOnePlan plan = LevelOnePlan.Make(mainland: true);
@@ -187,11 +207,12 @@ public sealed class AccountWindowTests
     {
         string input = Path.Combine(data, "script.txt");
         File.WriteAllText(input, script.Text);
-        string[] before = LogFiles(data);
+        Dictionary<string, int> before = LogFiles(data).ToDictionary(f => f, f => File.ReadAllText(f).Length);
         using DesktopApp.Running app = DesktopApp.Start(Arguments(url, input, frames), dataDir: data, environment: NoLocalServer);
         DesktopApp.Result run = app.Wait(300);
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit {run.ExitCode}: {run.Errors}");
-        return string.Concat(LogFiles(data).Except(before).Select(File.ReadAllText));
+        // the log of a day is appended to: this session's part is what came after
+        return string.Concat(LogFiles(data).Select(f => File.ReadAllText(f)[before.GetValueOrDefault(f)..]));
     }
 
     private static string[] LogFiles(string data) =>
