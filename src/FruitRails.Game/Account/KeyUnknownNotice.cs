@@ -11,6 +11,8 @@ public static class KeyUnknownNotice
     public const string TextEn = "This server does not know this device's key for your profile; your progress is kept on this machine";
     public const string TextZh = "此服务器不认识本设备为你的档案保存的密钥；你的进度仍保存在本机";
 
+    public static readonly Vector2 Position = new(0f, -4.5f);
+
     public static void Show(Runtime runtime, bool mainland)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -18,6 +20,9 @@ public static class KeyUnknownNotice
         {
             return;
         }
-        HudElements.Label(runtime, canvas.Transform, ObjectName, mainland ? TextZh : TextEn, 0.3f, new Vector2(21f, 0.7f), new Vector2(0f, -4.55f));
+        // on a card of its own, so the line reads over the meadow
+        var size = new Vector2(mainland ? 11.5f : 20.5f, 0.8f);
+        HudElements.Picture(runtime, canvas.Transform, ObjectName + "_card", "UI/hud_box", size, Position);
+        HudElements.Label(runtime, canvas.Transform, ObjectName, mainland ? TextZh : TextEn, 0.3f, size - new Vector2(0.6f, 0.2f), Position);
     }
 }

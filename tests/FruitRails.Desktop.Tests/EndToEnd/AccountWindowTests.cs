@@ -111,12 +111,18 @@ public sealed class AccountWindowTests
         other.ClaimForSomeoneElse(id);
 
         string log = Session(data, shots, other.Url, "refused", consent: false);
+        string english = Session(data, shots, other.Url, "refused-en", consent: false, edition: "en");
 
         Assert.Contains("does not know this device's key for " + id, log, StringComparison.Ordinal);
-        Assert.Single(other.Output.Split('\n'), l => l.Contains("Token check refused", StringComparison.Ordinal));
-        using var screen = new Picture(Path.Combine(shots, "refused-select.png"));
-        // the notice's dark text on the light band under the cards
-        Assert.True(Enumerable.Range(-90, 180).Any(x => screen.AtWorld(new Vector2(x / 10f, -4.55f)) is ( < 120, < 120, < 120)), "no notice drawn");
+        Assert.Contains("does not know this device's key for " + id, english, StringComparison.Ordinal);
+        // one refusal per start: no retry loop
+        Assert.Equal(2, other.Output.Split('\n').Count(l => l.Contains("Token check refused", StringComparison.Ordinal)));
+        foreach (string shot in (string[])["refused-select.png", "refused-en-select.png"])
+        {
+            using var screen = new Picture(Path.Combine(shots, shot));
+            // the notice's dark text on its light card under the mode cards
+            Assert.True(Enumerable.Range(-50, 100).Any(x => screen.AtWorld(KeyUnknownNotice.Position + new Vector2(x / 10f, 0f)) is ( < 120, < 120, < 120)), "no notice drawn in " + shot);
+        }
     }
 
     [DisplayFact]
@@ -184,7 +190,7 @@ public sealed class AccountWindowTests
     }
 
     /// <summary>One start up to the selection screen (and the level grid), its picture taken; answers the session's log.</summary>
-    private static string Session(string data, string shots, string url, string name, bool consent, bool toGrid = false)
+    private static string Session(string data, string shots, string url, string name, bool consent, bool toGrid = false, string edition = "zh")
     {
         var script = new WholeGameWindowTests.Script(shots);
         if (consent)
@@ -200,15 +206,15 @@ public sealed class AccountWindowTests
             end = 530;
         }
         script.Quit(end);
-        return Play(data, url, script, end + 10);
+        return Play(data, url, script, end + 10, edition);
     }
 
-    private static string Play(string data, string url, WholeGameWindowTests.Script script, int frames)
+    private static string Play(string data, string url, WholeGameWindowTests.Script script, int frames, string edition = "zh")
     {
         string input = Path.Combine(data, "script.txt");
         File.WriteAllText(input, script.Text);
         Dictionary<string, int> before = LogFiles(data).ToDictionary(f => f, f => File.ReadAllText(f).Length);
-        using DesktopApp.Running app = DesktopApp.Start(Arguments(url, input, frames), dataDir: data, environment: NoLocalServer);
+        using DesktopApp.Running app = DesktopApp.Start([.. Arguments(url, input, frames), "--edition", edition], dataDir: data, environment: NoLocalServer);
         DesktopApp.Result run = app.Wait(300);
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit {run.ExitCode}: {run.Errors}");
         // the log of a day is appended to: this session's part is what came after
