@@ -34,14 +34,7 @@ public sealed class AccountWindowTests
         string shots = Folder("offline-shots");
         int port = GameServerProcess.FreePort();
         var script = new WholeGameWindowTests.Script(shots);
-        script.Click(150, Agree);
-        script.Click(460, SelectScene.LevelCardPosition);
-        int release = script.Click(540, plan.Card);
-        foreach ((int frame, Vector2 world) in plan.Presses)
-        {
-            script.Press(release + frame, world);
-        }
-        int passed = release + plan.PassShown;
+        int passed = PassLevelOne(script, plan);
         script.Shot(passed + 60, "pass-offline");
         // time for the test to start the server
         int grid = script.Click(passed + 900, PassHome);
@@ -139,14 +132,7 @@ public sealed class AccountWindowTests
         using (GameServerProcess server = GameServerProcess.Start(port, serverData))
         {
             var script = new WholeGameWindowTests.Script(shots);
-            script.Click(150, Agree);
-            script.Click(460, SelectScene.LevelCardPosition);
-            int release = script.Click(540, plan.Card);
-            foreach ((int frame, Vector2 world) in plan.Presses)
-            {
-                script.Press(release + frame, world);
-            }
-            int passed = release + plan.PassShown;
+            int passed = PassLevelOne(script, plan);
             script.Quit(passed + 240);
             Play(data, url, script, passed + 250);
             UserInfoConfig played = IdentityRecovery.LastProfile(data)!;
@@ -177,6 +163,19 @@ public sealed class AccountWindowTests
         Assert.Equal(total, back.LeaderboardTotal(id));
         using var grid = new Picture(Path.Combine(shots, "offline-grid.png"));
         Assert.NotNull(grid);
+    }
+
+    /// <summary>A first start: the consent, the level grid and level 1 played to a pass; answers the frame the pass page shows.</summary>
+    private static int PassLevelOne(WholeGameWindowTests.Script script, LevelOnePlan plan)
+    {
+        script.Click(150, Agree);
+        script.Click(460, SelectScene.LevelCardPosition);
+        int release = script.Click(540, plan.Card);
+        foreach ((int frame, Vector2 world) in plan.Presses)
+        {
+            script.Press(release + frame, world);
+        }
+        return release + plan.PassShown;
     }
 
     private static void AssertKept(string data, string id, long total)
