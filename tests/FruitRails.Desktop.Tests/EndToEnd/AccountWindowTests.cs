@@ -10,6 +10,7 @@ using FruitRails.Game.Progress;
 using FruitRails.Game.Scenes;
 using FruitRails.Protocol;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace FruitRails.Desktop.Tests.EndToEnd;
 
@@ -18,7 +19,7 @@ namespace FruitRails.Desktop.Tests.EndToEnd;
 /// down, a switch to a second server and back, damaged preferences and a damaged profile.
 /// </summary>
 [Collection(nameof(DesktopHostTests))]
-public sealed class AccountWindowTests
+public sealed class AccountWindowTests(ITestOutputHelper output)
 {
     private static readonly Vector2 Agree = new(2.1f, -2.2f);
     private static readonly Vector2 PassHome = new(-2.6f, -2.3f);
@@ -62,6 +63,7 @@ public sealed class AccountWindowTests
         Assert.True(onBoard, $"the total {earned.mTotalScore} was not on the leaderboard within 10 s of starting level 2");
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Equal(earned.mTotalScore, server.Snapshot(earned.mUserId, Token(data, ServerUrl(port), earned.mUserId))!.mTotalScore);
+        output.WriteLine($"the total was on the leaderboard {seconds:F2} s after level 2 started");
         Assert.InRange(seconds, 0, 10);
     }
 
