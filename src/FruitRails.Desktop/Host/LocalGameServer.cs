@@ -13,6 +13,9 @@ internal sealed class LocalGameServer : IDisposable
     /// <summary>Where the server's program is when it does not ship beside the game (the start command sets it).</summary>
     public const string PathVariable = "FRUITRAILS_SERVER_PATH";
 
+    /// <summary>Set to "off" to never start a server beside the game (the game then plays against what answers, or offline).</summary>
+    public const string StartVariable = "FRUITRAILS_LOCAL_SERVER";
+
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(1.5);
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
 
@@ -42,7 +45,8 @@ internal sealed class LocalGameServer : IDisposable
         ArgumentNullException.ThrowIfNull(serverUrl);
         ArgumentNullException.ThrowIfNull(log);
         var uri = new Uri(serverUrl);
-        if (uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback)
+        if (uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback
+            || string.Equals(Environment.GetEnvironmentVariable(StartVariable), "off", StringComparison.OrdinalIgnoreCase))
         {
             return null;
         }

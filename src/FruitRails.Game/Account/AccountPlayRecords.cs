@@ -25,9 +25,30 @@ public sealed class AccountPlayRecords(Runtime runtime) : LevelProgressRecords(r
 
     public override IEnumerator? HqReportData() => LoginManager.Instance.HqReportData();
 
-    /// <summary>Folds this record into the active profile, stores it and uploads it.</summary>
-    public override void updateAllUserInfoConfig(int levelIndex) =>
+    /// <summary>
+    /// Folds this record into the active profile, stores it and uploads it. Best scores the profile holds above this
+    /// record (a cloud copy merged in while the level ran) go back into the progress file, which is never lowered.
+    /// </summary>
+    public override void updateAllUserInfoConfig(int levelIndex)
+    {
         LoginManager.Instance.RecordLevelResult(Record, levelIndex);
+        long[] best = DetailString.Read(LoginManager.activeUserInfoConfig.mLevelScoreDetail);
+        bool raised = false;
+        for (int i = 0; i < Record.mLevelUnitList.Count && i < best.Length; i++)
+        {
+            LevelUnit unit = Record.mLevelUnitList[i];
+            if (best[i] > unit.mUnitGetScore)
+            {
+                unit.mUnitGetScore = (int)Math.Min(best[i], int.MaxValue);
+                unit.mIsFinished = true;
+                raised = true;
+            }
+        }
+        if (raised)
+        {
+            saveYaml();
+        }
+    }
 
     public override IEnumerator? submitScore() => HqNetworkTool.Instance.HqSubmitScore(LoginManager.activeUserInfoConfig.mTotalScore);
 }

@@ -15,30 +15,43 @@ public abstract partial class LoginManager
     /// The preferences user's profile, always a new instance: the file's when it reads, otherwise a default one
     /// filled from the preferences. A file that cannot be read, deciphered or parsed is moved aside as ".bad".
     /// </summary>
-    public UserInfoConfig LoadLocalUserInfo()
+    public UserInfoConfig LoadLocalUserInfo() => LoadLocalUserInfo(out _);
+
+    /// <param name="rebuilt">True when no readable file was there and the profile was built from defaults.</param>
+    public UserInfoConfig LoadLocalUserInfo(out bool rebuilt)
     {
+        rebuilt = false;
         if (ReadProfileFile(getUserInfoConfigPath()) is { } stored)
         {
             return stored;
         }
+        rebuilt = true;
         string userId = Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, "");
         return new UserInfoConfig
         {
             mUserId = userId,
             mUserName = Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USERNAME, ""),
             mLoginMode = Runtime.Preferences.GetInt(ConstDef.CFG_LOGIN_MODE, -1),
-            mLoginToken = LoginTokenStore.Get(Runtime.Preferences, userId),
+            mLoginToken = TokenFor(userId),
             mLastLoginTime = getTimeString(),
         };
     }
 
-    /// <summary>Writes the profile to the file named after its own id, by atomic replace.</summary>
+    /// <summary>
+    /// Writes the profile to the file named after its own id, by atomic replace. The file carries the id's token for
+    /// the current server and that server's address, so the identity can be recovered from it alone.
+    /// </summary>
     public void updateLocalUserInfoConfig(UserInfoConfig? uCfg)
     {
         if (uCfg is null)
         {
             HqToolLog.Log("updateLocalUserInfoConfig--uCfg is null");
             return;
+        }
+        if (LoginTokenStore.Get(Runtime.Preferences, ServerAddress, uCfg.mUserId) is { Length: > 0 } token)
+        {
+            uCfg.mLoginToken = token;
+            uCfg.mServerUrl = ServerAddress;
         }
         string path = ProfilePath(uCfg.mUserId);
         HqToolLog.Log("即将本地化的用户名是：" + uCfg.mUserName);

@@ -82,6 +82,7 @@ public abstract partial class LoginManager : Component
         updateActiveUserConfigFromUICfg(yamlCfg, currentLevelIndex);
         updateLocalUserInfoConfig(_active);
         updateCloudUserInfoConfig();
+        OnLevelEnded();
     }
 
     /// <summary>
@@ -141,15 +142,6 @@ public abstract partial class LoginManager : Component
 
     /// <summary>Whole seconds since 1970-01-01 00:00 UTC.</summary>
     public long getTimeSecondFloat() => AccountClock.UnixSeconds(Runtime.Clock);
-
-    /// <summary>The login token of the current player (the preferences user), empty when none is known.</summary>
-    public string CurrentLoginToken()
-    {
-        string id = Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, "");
-        return _active.mUserId == id && _active.mLoginToken.Length > 0
-            ? _active.mLoginToken
-            : LoginTokenStore.Get(Runtime.Preferences, id);
-    }
 
     private static LoginManager Create(Runtime runtime)
     {

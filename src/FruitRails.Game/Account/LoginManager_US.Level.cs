@@ -13,7 +13,8 @@ public sealed partial class LoginManager_US
     private bool _uploadAgain;
 
     /// <summary>
-    /// Folds the progress record and the level just played into the active profile: best scores, total and passed
+    /// Folds the progress record and the level just played into the active profile level by level: the higher best
+    /// score of each level (a progress file rebuilt from defaults never lowers the profile), the total and passed
     /// count when the total rose, and the play counters in every case.
     /// </summary>
     public override void updateActiveUserConfigFromUICfg(UILayoutYamlCfg yamlCfg, int currentLevelIndex)
@@ -24,11 +25,21 @@ public sealed partial class LoginManager_US
         HqToolLog.Log("level unit count is: " + units.Count);
         long sum = units.Sum(u => (long)u.mUnitGetScore);
         HqToolLog.Log($"progress total is: {sum}, profile total is: {active.mTotalScore}");
-        if (active.mTotalScore < sum)
+        long[] best = DetailString.Read(active.mLevelScoreDetail);
+        bool rose = false;
+        for (int i = 0; i < units.Count && i < best.Length; i++)
         {
-            active.mLevelScoreDetail = DetailString.Join([.. units.Select(u => (long)u.mUnitGetScore)]);
-            active.mTotalScore = sum;
-            active.mPassedLevelCount = units.Count(u => u.mIsFinished);
+            if (units[i].mUnitGetScore > best[i])
+            {
+                best[i] = units[i].mUnitGetScore;
+                rose = true;
+            }
+        }
+        if (rose || active.mTotalScore < sum)
+        {
+            active.mLevelScoreDetail = DetailString.Join(best);
+            active.mTotalScore = Math.Max(active.mTotalScore, best.Sum());
+            active.mPassedLevelCount = Math.Max(active.mPassedLevelCount, units.Count(u => u.mIsFinished));
         }
         active.mPlayCount++;
         long[] counts = DetailString.Read(active.mLevelCountDetail);
@@ -43,8 +54,8 @@ public sealed partial class LoginManager_US
 
     /// <summary>
     /// Uploads the stored local profile as the snapshot, on the network tool's object so it outlives the scene. An
-    /// upload asked for while one runs follows it with the profile as it is then; a failed one is sent again by the
-    /// next sync or level end, which always upload the local profile unless the cloud holds a higher total.
+    /// upload asked for while one runs follows it with the profile as it is then; one that cannot go yet or failed
+    /// waits and is sent once the server is reached again.
     /// </summary>
     public override void updateCloudUserInfoConfig()
     {
@@ -84,18 +95,26 @@ public sealed partial class LoginManager_US
         {
             _uploadAgain = false;
             UserInfoConfig local = LoadLocalUserInfo();
-            if (local.mLoginToken.Length == 0)
+            if (ActingToken(local.mUserId) is null || !_compared)
             {
-                // the server would refuse it, and refusals count towards locking the id and the address out
-                HqToolLog.Log("uploadSnapshot: no login token yet; the next sync uploads the profile");
+                // never over a cloud copy this session has not compared with: it may hold more (a profile rebuilt
+                // from defaults must not replace it)
+                HqToolLog.Log("uploadSnapshot: not yet logged in and compared with the cloud copy; the profile goes once that is done");
+                _uploadPending = true;
+                EnsureCatchUp();
                 yield break;
             }
+            _uploadPending = false;
             local.mLastLoginTime = getTimeString();
             var outcome = new PostOutcome();
             yield return HqUploadSnapshot(HqNetworkTool.OperationFlag.POST_UPLOAD_SNAPSHOT, ProfileText.ForUpload(local), outcome);
-            if (!outcome.Succeeded)
+            if (!outcome.Succeeded && !Refused(outcome))
             {
-                Runtime.Log.Warning($"The snapshot upload for {local.mUserId} failed (status {outcome.StatusCode}); the next sync or level end sends it again.");
+                Runtime.Log.Warning($"The snapshot upload for {local.mUserId} failed (status {outcome.StatusCode}); it is sent again.");
+                _uploadPending = true;
+                OnActingAnswer(outcome);
+                EnsureCatchUp();
+                yield break;
             }
         }
         while (_uploadAgain);

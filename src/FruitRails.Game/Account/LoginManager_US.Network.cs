@@ -25,17 +25,18 @@ public sealed partial class LoginManager_US
     {
         HqToolLog.Log("uploadSnapshot");
         UserInfoConfig local = LoadLocalUserInfo();
+        string token = TokenFor(local.mUserId);
         var req = new UploadSnapshotReq
         {
             funcName = HqNetworkTool.FUNC_UPLOAD_SNAPSHOT,
             id = local.mUserId,
             snapShot = snapshot,
             loginMode = local.mLoginMode,
-            loginToken = local.mLoginToken,
+            loginToken = token,
         };
         HqToolLog.Log("uploadSnapshot, 请求id是： " + local.mUserId);
         HqNetworkTool tool = HqNetworkTool.Instance;
-        return tool.PostRequest(flagOperation, tool.FunctionUrl(HqNetworkTool.FUNC_UPLOAD_SNAPSHOT), Body(req), this, local.mLoginToken, outcome);
+        return tool.PostRequest(flagOperation, tool.FunctionUrl(HqNetworkTool.FUNC_UPLOAD_SNAPSHOT), Body(req), this, token, outcome);
     }
 
     /// <summary>
@@ -58,11 +59,14 @@ public sealed partial class LoginManager_US
             yield break;
         }
         UserInfoConfig local = LoadLocalUserInfo();
-        if (local.mLoginToken.Length == 0)
+        if (ActingToken(local.mUserId) is not { } token)
         {
-            HqToolLog.Log("reportData: no login token yet; the report waits for a level start after the next sync");
+            HqToolLog.Log("reportData: the server has not confirmed the login yet; the report goes once it has");
+            _reportWaits = true;
+            EnsureCatchUp();
             yield break;
         }
+        _reportWaits = false;
         var req = new ReportDataReq
         {
             funcName = HqNetworkTool.FUNC_REPORT_DATA,
@@ -72,15 +76,20 @@ public sealed partial class LoginManager_US
             levelCount = local.mLevelCountDetail,
             levelScore = local.mLevelScoreDetail,
             lastLoginTime = getTimeString(),
-            loginToken = local.mLoginToken,
+            loginToken = token,
         };
         var outcome = new PostOutcome();
         HqNetworkTool tool = HqNetworkTool.Instance;
         yield return tool.PostRequest(HqNetworkTool.OperationFlag.POST_REPORT_DATA, tool.FunctionUrl(HqNetworkTool.FUNC_REPORT_DATA),
-            Body(req), null, local.mLoginToken, outcome);
+            Body(req), null, token, outcome);
         if (outcome.Succeeded)
         {
             Runtime.Preferences.SetString(ConstDef.CFG_REPORT_TIME, now.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            _reportWaits = true;
+            OnActingAnswer(outcome);
         }
         yield return new WaitForSeconds(0.5f);
     }
@@ -92,42 +101,60 @@ public sealed partial class LoginManager_US
         return tool.GetRequest(HqNetworkTool.OperationFlag.GET_NETWORK_TEST, tool.FunctionUrl(HqNetworkTool.FUNC_NETWORK_TEST), null);
     }
 
+    /// <summary>
+    /// Confirms the login with this device's token for the server. Before the first claim there the device makes its
+    /// secret and keeps it (preferences and profile file) before sending it, so a claim whose answer is lost is
+    /// repeated with the same secret and succeeds.
+    /// </summary>
     private IEnumerator LoginConfirm(PostOutcome outcome)
     {
         HqToolLog.Log("HqLoginConfirm");
         UserInfoConfig local = LoadLocalUserInfo();
+        string token = TokenFor(local.mUserId);
+        if (token.Length == 0 && local.mUserId.Length > 0)
+        {
+            token = DeviceSecret.New();
+            LoginTokenStore.Set(Runtime.Preferences, ServerAddress, local.mUserId, token);
+            if (File.Exists(ProfilePath(local.mUserId)))
+            {
+                updateLocalUserInfoConfig(local);
+            }
+            HqToolLog.Log("HqLoginConfirm: made this device's secret for its first claim on " + ServerAddress);
+        }
         var req = new LoginInfoReq
         {
             funcName = HqNetworkTool.FUNC_LOGIN,
             id = local.mUserId,
             name = local.mUserName,
             loginMode = local.mLoginMode,
-            loginToken = local.mLoginToken,
+            loginToken = token,
             createTime = Runtime.Preferences.GetInt(ConstDef.CFG_CREATE_TIME, -1),
             lastLoginTime = getTimeSecondFloat(),
         };
         HqNetworkTool tool = HqNetworkTool.Instance;
-        yield return tool.PostRequest(HqNetworkTool.OperationFlag.POST_LOGIN, tool.FunctionUrl(HqNetworkTool.FUNC_LOGIN), Body(req), null, local.mLoginToken, outcome);
+        yield return tool.PostRequest(HqNetworkTool.OperationFlag.POST_LOGIN, tool.FunctionUrl(HqNetworkTool.FUNC_LOGIN), Body(req), null, token, outcome);
         if (outcome.Succeeded)
         {
             KeepLoginToken(local.mUserId, outcome.Text);
         }
     }
 
-    private IEnumerator LoadSnapshot(networkListener listener)
+    private IEnumerator LoadSnapshot(networkListener listener, PostOutcome? outcome = null)
     {
         HqToolLog.Log("loadSnapshot");
         UserInfoConfig local = LoadLocalUserInfo();
         HqToolLog.Log("loadSnapshot, 请求id是：" + local.mUserId);
-        var req = new LoadSnapshotReq { funcName = HqNetworkTool.FUNC_DOWNLOAD_SNAPSHOT, id = local.mUserId, loginToken = local.mLoginToken };
+        string token = TokenFor(local.mUserId);
+        var req = new LoadSnapshotReq { funcName = HqNetworkTool.FUNC_DOWNLOAD_SNAPSHOT, id = local.mUserId, loginToken = token };
         HqNetworkTool tool = HqNetworkTool.Instance;
         yield return tool.PostRequest(HqNetworkTool.OperationFlag.POST_LOAD_SNAPSHOT, tool.FunctionUrl(HqNetworkTool.FUNC_DOWNLOAD_SNAPSHOT),
-            Body(req), listener, local.mLoginToken);
+            Body(req), listener, token, outcome);
     }
 
     /// <summary>
-    /// Keeps the token a login answer carries for the id it was asked for, whichever id is current now: the server
-    /// has bound the id to it, and without it the id could never be used again.
+    /// Keeps the token a login answer carries for the id it was asked for on this server, whichever id is current
+    /// now: the server has bound the id to it, and without it the id could never be used there again. A server that
+    /// makes its own token in place of the device's secret is followed.
     /// </summary>
     private void KeepLoginToken(string userId, string answer)
     {
@@ -145,15 +172,15 @@ public sealed partial class LoginManager_US
         {
             return;
         }
-        LoginTokenStore.Set(Runtime.Preferences, userId, token);
+        LoginTokenStore.Set(Runtime.Preferences, ServerAddress, userId, token);
         if (ReadProfileFile(ProfilePath(userId)) is { } stored && stored.mUserId == userId && stored.mLoginToken != token)
         {
-            stored.mLoginToken = token;
             updateLocalUserInfoConfig(stored);
         }
         if (activeUserInfoConfig.mUserId == userId)
         {
             activeUserInfoConfig.mLoginToken = token;
+            activeUserInfoConfig.mServerUrl = ServerAddress;
         }
     }
 

@@ -23,6 +23,7 @@ public sealed partial class LoginManager_US
             return;
         }
         _syncGeneration++;
+        StartLink(userId);
         _syncUserId = userId;
         mSyncState = ECfgSyncMachineState.ELoadLocalCfg;
         handleState();
@@ -36,8 +37,12 @@ public sealed partial class LoginManager_US
         {
             case ECfgSyncMachineState.ELoadLocalCfg:
                 {
-                    UserInfoConfig local = LoadLocalUserInfo();
+                    UserInfoConfig local = LoadLocalUserInfo(out bool rebuilt);
                     local.mUserName = Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USERNAME, "");
+                    if (rebuilt)
+                    {
+                        local = Rebuilt(local);
+                    }
                     updateLocalUserInfoConfig(local);
                     mSyncState = ECfgSyncMachineState.ELoadCloudCfg;
                     handleState();
@@ -54,25 +59,7 @@ public sealed partial class LoginManager_US
                         handleState();
                         break;
                     }
-                    UserInfoConfig local = LoadLocalUserInfo();
-                    HqToolLog.Log("cloud totalscore is: " + cloud.mTotalScore);
-                    HqToolLog.Log("local totalscore is: " + local.mTotalScore);
-                    if (cloud.mTotalScore > local.mTotalScore)
-                    {
-                        HqToolLog.Log("cloud is newer");
-                        UserInfoConfig kept = cloud.Copy();
-                        kept.mLastLoginTime = getTimeString();
-                        kept.mUserName = local.mUserName;
-                        // the snapshot carries no token: the one this device holds stays
-                        kept.mLoginToken = local.mLoginToken;
-                        updateLocalUserInfoConfig(kept);
-                        mSyncState = ECfgSyncMachineState.ESetLocalToActiveCfg;
-                    }
-                    else
-                    {
-                        HqToolLog.Log("local is newer");
-                        mSyncState = ECfgSyncMachineState.ESyncLocalToCloud;
-                    }
+                    mSyncState = Reconcile(cloud) ? ECfgSyncMachineState.ESyncLocalToCloud : ECfgSyncMachineState.ESetLocalToActiveCfg;
                     handleState();
                     break;
                 }
@@ -88,8 +75,17 @@ public sealed partial class LoginManager_US
                 handleState();
                 break;
             case ECfgSyncMachineState.ESyncActiveToGame:
-                updateLevelPartCfg(activeUserInfoConfig.mLevelScoreDetail);
+                if (_rebuilt && !_compared)
+                {
+                    HqToolLog.Log("the profile was rebuilt from defaults and not yet compared with the cloud copy; the progress file is kept as it is");
+                }
+                else
+                {
+                    updateLevelPartCfg(activeUserInfoConfig.mLevelScoreDetail);
+                }
+                _syncLoadsScene = true;
                 Runtime.Scenes.LoadScene(ConstDef._VERSION_MAINLAND_ ? ConstDef.SCENE_SELECT_ZH : ConstDef.SCENE_SELECT_EN);
+                EnsureCatchUp();
                 break;
         }
     }
@@ -106,26 +102,16 @@ public sealed partial class LoginManager_US
             HqToolLog.Log("onLoadSnapshotFinished: no sync waits for a snapshot; dropped");
             return;
         }
+        // answered: whatever the cloud holds that can be read is now known
+        _compared = true;
         if (string.IsNullOrEmpty(snapshot))
         {
             mSyncState = ECfgSyncMachineState.ESyncLocalToCloud;
             handleState();
             return;
         }
-        UserInfoConfig cloud;
-        try
+        if (ReadCloud(snapshot) is not { } cloud)
         {
-            cloud = ProfileText.Decode(snapshot, "the snapshot of " + _syncUserId);
-        }
-        catch (ConfigFileException ex)
-        {
-            Runtime.Log.Warning("The cloud snapshot is unreadable: " + ex.Message);
-            onLoadSnapshotError(HqNetworkTool.DOWNLOAD_FAILED);
-            return;
-        }
-        if (cloud.mUserId != _syncUserId || !DetailString.IsComplete(cloud.mLevelScoreDetail) || !DetailString.IsComplete(cloud.mLevelCountDetail))
-        {
-            Runtime.Log.Warning($"The cloud snapshot asked for {_syncUserId} belongs to \"{cloud.mUserId}\" or has incomplete level details; not used.");
             onLoadSnapshotError(HqNetworkTool.DOWNLOAD_FAILED);
             return;
         }
@@ -154,7 +140,8 @@ public sealed partial class LoginManager_US
 
     /// <summary>
     /// The server acts only for a token's holder, so the snapshot is asked for once the login confirmation has
-    /// answered the token; a refused or failed confirmation ends the wait as a failed download.
+    /// answered the token; a refused or failed confirmation ends the wait as a failed download (and, unless the
+    /// server does not know this device's key, the login is tried again later).
     /// </summary>
     private IEnumerator LoadCloudCfg(int generation, string userId)
     {
@@ -166,12 +153,17 @@ public sealed partial class LoginManager_US
             yield break;
         }
         var answer = new SyncAnswer(this, generation, userId);
-        if (!login.Succeeded || LoadLocalUserInfo().mLoginToken.Length == 0)
+        if (OnLoginAnswer(userId, login) != CloudLink.Confirmed)
         {
             answer.onLoadSnapshotError(HqNetworkTool.DOWNLOAD_FAILED);
             yield break;
         }
-        yield return LoadSnapshot(answer);
+        var download = new PostOutcome();
+        yield return LoadSnapshot(answer, download);
+        if (!download.Succeeded)
+        {
+            OnActingAnswer(download);
+        }
     }
 
     /// <summary>Passes a snapshot answer on only while its sync is the current one.</summary>

@@ -53,6 +53,10 @@ public sealed partial class LoginManager_US : LoginManager, networkListener
             HqToolLog.Log("setRandomUserInfo: a platform login has set the player id; the guest login is not used.");
             return;
         }
+        if (getRandomId() == "null" && RecoverIdentity())
+        {
+            return;
+        }
         if (getRandomId() == "null")
         {
             Runtime.Preferences.SetString(ConstDef.CFG_RANDOM_ID, ConstDef.RANDOM_ID + Guid.NewGuid().ToString("D"));
@@ -93,6 +97,16 @@ public sealed partial class LoginManager_US : LoginManager, networkListener
         {
             _platformIdSet = false;
         }
+        if (scene.Name is ConstDef.SCENE_SELECT_EN or ConstDef.SCENE_SELECT_ZH && _link == CloudLink.KeyUnknown)
+        {
+            KeyUnknownNotice.Show(Runtime, scene.Name == ConstDef.SCENE_SELECT_ZH);
+        }
+        if (_syncLoadsScene)
+        {
+            _syncLoadsScene = false;
+            return;
+        }
+        Kick();
     }
 
     private string GuestNameStamp()

@@ -19,12 +19,16 @@ public static class ProfileText
     /// <summary>Deciphers and parses; throws <see cref="ConfigFileException"/> naming <paramref name="source"/> and the cause.</summary>
     public static UserInfoConfig Decode(string text, string source) => EncipheredYamlFile.DecodeStored<UserInfoConfig>(source, text, rewrite: false);
 
-    /// <summary>The text sent as the snapshot: the token stays with the player, the server keeps only its digest.</summary>
+    /// <summary>
+    /// The text sent as the snapshot: the token and the server it belongs to stay with the player (the server keeps
+    /// only the token's digest).
+    /// </summary>
     public static string ForUpload(UserInfoConfig profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
         UserInfoConfig sent = profile.Copy();
         sent.mLoginToken = "";
+        sent.mServerUrl = "";
         return Encode(sent);
     }
 }

@@ -14,14 +14,17 @@ public sealed partial class HqNetworkTool
     public const string NOT_ON_LIST_ZH = "未上榜";
     public const string NOT_ON_LIST_EN = "Not on the list";
 
-    /// <summary>Submits a total score for the active profile; the answer is not examined.</summary>
+    /// <summary>
+    /// Submits a total score for the active profile. Until the server has confirmed the login the best total waits
+    /// and goes once it has; a failed submission waits likewise.
+    /// </summary>
     public IEnumerator HqSubmitScore(long totalScore)
     {
         UserInfoConfig active = LoginManager.activeUserInfoConfig;
-        if (active.mLoginToken.Length == 0)
+        if (LoginManager.Instance.ActingToken(active.mUserId) is not { } token)
         {
-            // refused anyway, and refusals count towards locking the id out; the next pass submits the total again
-            HqToolLog.Log("submitScore: no login token for the active profile; not sent");
+            HqToolLog.Log("submitScore: the server has not confirmed the login yet; the best total goes once it has");
+            LoginManager.Instance.ScoreWaits();
             yield break;
         }
         var req = new SubmitScoreReq
@@ -29,13 +32,15 @@ public sealed partial class HqNetworkTool
             funcName = FUNC_SUBMIT_SCORE,
             id = active.mUserId,
             name = active.mUserName,
-            loginToken = active.mLoginToken,
+            loginToken = token,
             totalScore = totalScore,
             loginMode = active.mLoginMode,
             type = 0,
         };
+        var outcome = new PostOutcome();
         yield return PostRequest(OperationFlag.POST_SUBMIT_SCORE, FunctionUrl(FUNC_SUBMIT_SCORE),
-            ProtocolJson.ToRequestBody(req), null, active.mLoginToken);
+            ProtocolJson.ToRequestBody(req), null, token, outcome);
+        LoginManager.Instance.ScoreAnswered(outcome);
     }
 
     /// <summary>Loads the leaderboard into the list on "Rank_Canvas".</summary>
@@ -46,7 +51,7 @@ public sealed partial class HqNetworkTool
         var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = 0, id = active.mUserId, score = 0 };
         var outcome = new PostOutcome();
         yield return PostRequest(OperationFlag.POST_LOAD_LEADERBOARD, FunctionUrl(FUNC_LOAD_LEADERBOARRD),
-            ProtocolJson.ToRequestBody(req), null, active.mLoginToken, outcome, Settings.LeaderboardTimeout);
+            ProtocolJson.ToRequestBody(req), null, LoginManager.Instance.TokenFor(active.mUserId), outcome, Settings.LeaderboardTimeout);
         finished?.Invoke(outcome.Succeeded);
     }
 

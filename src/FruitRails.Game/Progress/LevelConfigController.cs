@@ -103,8 +103,9 @@ public sealed class LevelConfigController
     }
 
     /// <summary>
-    /// Sets every level's best score from a per-level list (the account sync's cloud scores) and saves once.
-    /// A level is open when it has a score; level 1 and the level after the scored count are open too.
+    /// Raises every level's best score to a per-level list (the account sync's scores) and saves once; a score is
+    /// never lowered and an open level never closed. A level is open when it has a score; level 1 and the level after
+    /// the scored count are open too.
     /// </summary>
     /// <returns>False, leaving the file untouched, when the list holds fewer than 60 entries.</returns>
     public bool ApplyLevelScores(IReadOnlyList<int> scores)
@@ -120,9 +121,9 @@ public sealed class LevelConfigController
         int passCount = 0;
         for (int i = 0; i < n; i++)
         {
-            units[i].mUnitGetScore = scores[i];
-            units[i].mIsFinished = scores[i] > 0;
-            if (scores[i] > 0)
+            units[i].mUnitGetScore = Math.Max(units[i].mUnitGetScore, scores[i]);
+            units[i].mIsFinished |= units[i].mUnitGetScore > 0;
+            if (units[i].mUnitGetScore > 0)
             {
                 passCount++;
             }

@@ -15,7 +15,7 @@ namespace FruitRails.Desktop.Tests.EndToEnd;
 /// release of the click on the level's card in the grid. The plan is proved headless first, from that same click in
 /// the real scenes, so the window replays presses that are known to pass.
 /// </summary>
-internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vector2 World)> Presses, int PassShown)
+internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vector2 World)> Presses, int PassShown, Vector2 NextCard)
 {
     /// <summary>Plays level 1 with the bot, then replays its presses from the grid and checks the pass.</summary>
     public static LevelOnePlan Make(bool mainland) => Make(mainland, new LevelBot(31), passes: true);
@@ -55,6 +55,7 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
         host.Step();
         LevelControllerUI_BigIcon grid = host.Require(SelectLevelScene.ControllerName).GetComponent<LevelControllerUI_BigIcon>()!;
         Vector2 card = grid.Cards[0].GetComponent<UIRect>()!.WorldRect.Center;
+        Vector2 nextCard = grid.Cards[1].GetComponent<UIRect>()!.WorldRect.Center;
         Vector2 screen = host.Runtime.Camera.WorldToScreen(card);
         host.Press(screen);
         host.Step();
@@ -93,7 +94,7 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
                 "the replayed presses did not end level 1 as planned");
         }
         Assert.True(passShown > 0, "the replayed presses never ended level 1 as planned");
-        return new LevelOnePlan(card, planned, passShown);
+        return new LevelOnePlan(card, planned, passShown, nextCard);
     }
 
     private sealed class Offline : HttpMessageHandler

@@ -122,7 +122,7 @@ public sealed class WholeGameWindowTests
     }
 
     /// <summary>An input script built in frame order of the events' own choosing (the player sorts them).</summary>
-    private sealed class Script(string shots)
+    internal sealed class Script(string shots)
     {
         private readonly List<(int Frame, int Order, string Line)> _events = [];
 

@@ -28,39 +28,24 @@ internal static class DesktopApp
     public static Result Run(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, int timeoutSeconds = 120,
         string? streamingAssetsDir = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        ProcessStartInfo info = StartInfo(arguments, audioDriver, dataDir ?? NewDataDir(), streamingAssetsDir, environment);
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        using var process = new Process { StartInfo = info };
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (errors) { errors.AppendLine(e.Data); } } };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        bool exited = process.WaitForExit(timeoutSeconds * 1000);
-        if (!exited)
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-        process.WaitForExit();
-        return new Result(exited ? process.ExitCode : -1, output.ToString(), errors.ToString(), !exited);
+        using Running app = Start(arguments, audioDriver, dataDir, streamingAssetsDir, environment);
+        return app.Wait(timeoutSeconds);
     }
 
-    /// <summary>Starts the app without waiting or reading its output (for runs that are ended from outside).</summary>
-    public static Process Start(IEnumerable<string> arguments, string dataDir) =>
-        Process.Start(StartInfo(arguments, "null", dataDir, null, null)) ?? throw new InvalidOperationException("The app did not start.");
-
-    private static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string audioDriver, string dataDir, string? streamingAssetsDir,
-        IReadOnlyDictionary<string, string>? environment)
+    /// <summary>Starts the app and returns at once, for tests that act while it runs.</summary>
+    public static Running Start(IEnumerable<string> arguments, string audioDriver = "null", string? dataDir = null, string? streamingAssetsDir = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "FruitRails.Desktop.dll");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false };
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
         info.ArgumentList.Add(app);
         info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dataDir);
+        info.ArgumentList.Add(dataDir ?? NewDataDir());
         foreach (string a in arguments)
         {
             info.ArgumentList.Add(a);
@@ -68,10 +53,6 @@ internal static class DesktopApp
         if (streamingAssetsDir is not null)
         {
             info.Environment["FRUITRAILS_STREAMING_ASSETS_DIR"] = streamingAssetsDir;
-        }
-        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
-        {
-            info.Environment[name] = value;
         }
         info.Environment["DISPLAY"] = Display.Name ?? throw new InvalidOperationException(Display.SkipReason);
         if (string.IsNullOrEmpty(audioDriver))
@@ -82,7 +63,11 @@ internal static class DesktopApp
         {
             info.Environment["ALSOFT_DRIVERS"] = audioDriver;
         }
-        return info;
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+        return new Running(info);
     }
 
     /// <summary>A locale for the child as a player's desktop would set it, with nothing above LANG.</summary>
@@ -90,4 +75,71 @@ internal static class DesktopApp
         new Dictionary<string, string> { ["LANG"] = lang, ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
 
     public static string TempFile(string name) => Path.Combine(Directory.CreateTempSubdirectory("fruitrails-shot-").FullName, name);
+
+    /// <summary>The app while it runs: its output is collected until it exits.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _output = new();
+        private readonly StringBuilder _errors = new();
+
+        internal Running(ProcessStartInfo info)
+        {
+            _process = new Process { StartInfo = info };
+            _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+            _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public int Id => _process.Id;
+
+        public bool HasExited => _process.HasExited;
+
+        /// <summary>Ends the app at once, as a crash or a kill -9 would.</summary>
+        public void Kill() => _process.Kill(entireProcessTree: true);
+
+        public Task WaitForExitAsync() => _process.WaitForExitAsync();
+
+        /// <summary>Waits for the exit (killing the app after the time-out) and answers what it did.</summary>
+        public Result Wait(int timeoutSeconds)
+        {
+            bool exited = _process.WaitForExit(timeoutSeconds * 1000);
+            if (!exited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            _process.WaitForExit();
+            lock (_output)
+            {
+                lock (_errors)
+                {
+                    return new Result(exited ? _process.ExitCode : -1, _output.ToString(), _errors.ToString(), !exited);
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            _process.Dispose();
+        }
+
+        private static void Append(StringBuilder to, string? line)
+        {
+            if (line is not null)
+            {
+                lock (to)
+                {
+                    to.AppendLine(line);
+                }
+            }
+        }
+    }
 }

@@ -38,7 +38,7 @@ public sealed class DataFolderLockTests
     public async Task A_game_killed_while_holding_the_folder_does_not_keep_the_next_one_out()
     {
         string data = DesktopApp.NewDataDir();
-        using (Process killed = DesktopApp.Start(["--scene", ConstDef.SCENE_SELECT_LEVEL_EN, "--frames", "100000"], data))
+        using (DesktopApp.Running killed = DesktopApp.Start(["--scene", ConstDef.SCENE_SELECT_LEVEL_EN, "--frames", "100000"], dataDir: data))
         {
             string held = Path.Combine(data, LockFile);
             Assert.True(await Until(() => File.Exists(held) && ReadShared(held) == killed.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), 60),

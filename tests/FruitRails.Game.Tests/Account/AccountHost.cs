@@ -73,7 +73,7 @@ internal sealed class AccountHost : IDisposable
 
     public string UserId => Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, "");
 
-    public string Token => LoginTokenStore.Get(Runtime.Preferences, UserId);
+    public string Token => Manager.TokenFor(UserId);
 
     public string Scene => Runtime.Scenes.ActiveScene.Name;
 
@@ -85,6 +85,21 @@ internal sealed class AccountHost : IDisposable
 
     /// <summary>Steps frames (letting real time pass for the requests) until the condition holds or the time is up.</summary>
     public bool Until(Func<bool> condition, double seconds = 15) => Host.UntilRealTime(condition, seconds);
+
+    /// <summary>
+    /// Steps frames for about <paramref name="seconds"/> of unscaled time, each frame waiting (in real time) until the
+    /// requests in flight are answered, as for a player whose requests come back at once.
+    /// </summary>
+    public void Run(double seconds, Action? eachFrame = null)
+    {
+        int frames = (int)Math.Ceiling(seconds / Host.FrameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            SpinWait.SpinUntil(() => Wire is null || Wire.InFlight == 0, TimeSpan.FromSeconds(10));
+            eachFrame?.Invoke();
+        }
+    }
 
     /// <summary>From the welcome scene: logs in with the id (the host's platform login) and waits for the selection scene.</summary>
     public AccountHost LoginAs(string playerId, string name = "Player")

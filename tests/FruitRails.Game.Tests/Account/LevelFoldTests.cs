@@ -26,13 +26,26 @@ public class LevelFoldTests
         Assert.Equal("0_0_0_0_2" + string.Concat(Enumerable.Repeat("_0", 55)), active.mLevelCountDetail);
     }
 
+    [Fact]
+    public void A_progress_with_a_lower_total_still_raises_each_level_it_holds_more_of_and_lowers_none()
+    {
+        using var game = new AccountHost((HttpMessageHandler?)null);
+        UserInfoConfig profile = SyncMachineTests.Profile("me", "Me", 100);
+        LoginManager.activeUserInfoConfig = profile;
+
+        game.Manager.updateActiveUserConfigFromUICfg(Record((60, true), (40, true), (0, true)), 1);
+
+        Assert.Equal(140, profile.mTotalScore);
+        Assert.Equal("100_40" + string.Concat(Enumerable.Repeat("_0", 58)), profile.mLevelScoreDetail);
+    }
+
     [Theory]
     // level index, stored count string → count string after the play (null: unchanged)
     [InlineData(0, null, "1")]
     [InlineData(59, null, "0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_0_1")]
     [InlineData(60, null, null)]
     [InlineData(2, "3_x_1", "3_0_2")]
-    public void An_equal_total_changes_only_the_play_counters(int levelIndex, string? counts, string? expected)
+    public void Progress_holding_no_level_above_the_profile_changes_only_the_play_counters(int levelIndex, string? counts, string? expected)
     {
         using var game = new AccountHost((HttpMessageHandler?)null);
         UserInfoConfig profile = SyncMachineTests.Profile("me", "Me", 100);
@@ -44,7 +57,7 @@ public class LevelFoldTests
         string before = profile.mLevelCountDetail;
         LoginManager.activeUserInfoConfig = profile;
 
-        game.Manager.updateActiveUserConfigFromUICfg(Record((60, true), (40, true)), levelIndex);
+        game.Manager.updateActiveUserConfigFromUICfg(Record((100, true), (0, true)), levelIndex);
 
         Assert.Equal((100L, 1, 1), (profile.mTotalScore, profile.mPassedLevelCount, profile.mPlayCount));
         Assert.Equal(expected is null ? before : DetailString.Join(DetailString.Read(expected)), profile.mLevelCountDetail);
@@ -59,6 +72,17 @@ public class LevelFoldTests
 
         Assert.Equal([(10, true), (0, false), (30, true), (0, false)], game.Progress.mLevelUnitList.Take(4).Select(u => (u.mUnitGetScore, u.mIsFinished)));
         Assert.All(game.Progress.mLevelUnitList.Skip(3), u => Assert.False(u.mIsFinished));
+    }
+
+    [Fact]
+    public void Scores_written_into_the_progress_never_lower_a_level_nor_close_one()
+    {
+        using var game = new AccountHost((HttpMessageHandler?)null);
+        game.Scored(50, 20);
+
+        game.Manager.updateLevelPartCfg("10_30" + string.Concat(Enumerable.Repeat("_0", 58)));
+
+        Assert.Equal([(50, true), (30, true), (0, true), (0, false)], game.Progress.mLevelUnitList.Take(4).Select(u => (u.mUnitGetScore, u.mIsFinished)));
     }
 
     [Theory]

@@ -89,47 +89,23 @@ public class LevelResultTests(GameServer server) : IClassFixture<GameServer>
     }
 
     [Fact]
-    public void Without_a_login_token_no_upload_report_or_score_is_sent_for_the_server_to_refuse()
-    {
-        using var game = new AccountHost(server);
-        game.Wire!.Refuse(ServerFunctions.FUNC_LOGIN);
-        game.LoginAsGuest().Settled();
-
-        game.Manager.RecordLevelResult(game.Scored(70), 0);
-        HqNetworkTool.Instance.StartRoutine(game.Manager.HqReportData());
-        HqNetworkTool.Instance.StartRoutine(HqNetworkTool.Instance.HqSubmitScore(70));
-        game.Settled();
-
-        Assert.Equal([ServerFunctions.FUNC_LOGIN], game.Wire.Requests.Select(r => r.Api));
-        Assert.Equal(70, game.FileOf(game.UserId).mTotalScore);
-        Assert.Equal("0", game.Runtime.Preferences.GetString(ConstDef.CFG_REPORT_TIME, "0"));
-    }
-
-    [Theory]
-    [InlineData("the next level end")]
-    [InlineData("the next sync")]
-    public void A_failed_upload_is_sent_again_later(string later)
+    public void A_failed_upload_is_sent_again_by_itself_and_a_later_one_carries_everything_since()
     {
         using var game = new AccountHost(server);
         game.LoginAsGuest().Settled();
-        game.Wire!.Answer(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, HttpStatusCode.ServiceUnavailable, """{"errCode":7,"msg":"store unavailable"}""");
+        game.Wire!.Answer(ServerFunctions.FUNC_UPLOAD_SNAPSHOT, HttpStatusCode.ServiceUnavailable, """{"errCode":7,"msg":"store unavailable"}""", times: 2);
+        int uploadsBefore = game.Wire.To(ServerFunctions.FUNC_UPLOAD_SNAPSHOT).Count();
 
         game.Manager.RecordLevelResult(game.Scored(120), 0);
         game.Settled();
-        Assert.Equal(-1, server.Download(game.UserId, game.Token)!.mTotalScore);
-        if (later == "the next level end")
-        {
-            game.Manager.RecordLevelResult(game.Scored(120, 30), 1);
-            game.Settled();
-        }
-        else
-        {
-            game.LoginAsGuest().Settled();
-        }
+        Assert.Equal(120, server.Download(game.UserId, game.Token)!.mTotalScore);
+        game.Manager.RecordLevelResult(game.Scored(120, 30), 1);
+        game.Settled();
 
         UserInfoConfig cloud = server.Download(game.UserId, game.Token)!;
-        Assert.Equal(later == "the next sync" ? 120 : 150, cloud.mTotalScore);
-        Assert.StartsWith("1_", cloud.mLevelCountDetail, StringComparison.Ordinal);
+        Assert.Equal(150, cloud.mTotalScore);
+        Assert.StartsWith("1_1_", cloud.mLevelCountDetail, StringComparison.Ordinal);
+        Assert.Equal(4, game.Wire.To(ServerFunctions.FUNC_UPLOAD_SNAPSHOT).Count() - uploadsBefore);
         Assert.Contains(game.Log, l => l.StartsWith("Warning: The snapshot upload for " + game.UserId + " failed (status 503)", StringComparison.Ordinal));
     }
 }

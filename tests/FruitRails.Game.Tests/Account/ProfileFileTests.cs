@@ -69,7 +69,7 @@ public class ProfileFileTests
         using var game = new AccountHost((HttpMessageHandler?)null);
         game.Runtime.Preferences.SetString(ConstDef.CFG_LOGIN_USER_ID, "me");
         game.Runtime.Preferences.SetString(ConstDef.CFG_LOGIN_USERNAME, "Me");
-        LoginTokenStore.Set(game.Runtime.Preferences, "me", "kept-token");
+        LoginTokenStore.Set(game.Runtime.Preferences, game.Manager.ServerAddress, "me", "kept-token");
         string path = game.Manager.getUserInfoConfigPath();
         File.WriteAllText(path, damaged);
 

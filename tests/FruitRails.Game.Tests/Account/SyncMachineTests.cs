@@ -38,7 +38,7 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
     }
 
     [Fact]
-    public void The_token_answered_at_first_login_is_sent_with_every_later_request_and_never_logged()
+    public void The_device_secret_claims_the_id_and_is_sent_with_every_later_request_and_never_logged()
     {
         using var game = new AccountHost(server);
 
@@ -47,8 +47,10 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
 
         string token = game.Token;
         Wire.Sent[] requests = [.. game.Wire!.Requests];
-        Assert.Null(requests[0].Authorization);
-        Assert.All(requests.Skip(1), r => Assert.Equal("Bearer " + token, r.Authorization));
+        // the first claim presents the secret this device made for the server, and the server keeps it as the token
+        Assert.Equal(43, token.Length);
+        Assert.Equal(token, ProtocolJson.FromJson<LoginInfoReq>(EncryptionHelper.Decrypt(requests[0].Body)).loginToken);
+        Assert.All(requests, r => Assert.Equal("Bearer " + token, r.Authorization));
         LoadSnapshotReq download = ProtocolJson.FromJson<LoadSnapshotReq>(EncryptionHelper.Decrypt(game.Wire.To(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT).Last().Body));
         Assert.Equal(token, download.loginToken);
         Assert.DoesNotContain(game.Log, line => line.Contains(token, StringComparison.Ordinal));
@@ -176,7 +178,7 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
         Assert.All(game.Wire!.To(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT),
             r => Assert.Equal(second, ProtocolJson.FromJson<LoadSnapshotReq>(EncryptionHelper.Decrypt(r.Body)).id));
         Assert.Single(game.States, "ESyncActiveToGame");
-        Assert.NotEmpty(LoginTokenStore.Get(game.Runtime.Preferences, first));
+        Assert.NotEmpty(LoginTokenStore.Get(game.Runtime.Preferences, game.Manager.ServerAddress, first));
     }
 
     private static void Arrange(string failure, AccountHost game, string id)
@@ -187,8 +189,8 @@ public class SyncMachineTests(GameServer server) : IClassFixture<GameServer>
         switch (failure)
         {
             case "token refused":
-                game.Manager.updateLocalUserInfoConfig(Profile(id, "Player", 40, "not-the-token"));
-                game.Runtime.Preferences.DeleteKey(LoginTokenStore.KeyPrefix + EncryptionHelper.CalculateMD5(id));
+                LoginTokenStore.Set(game.Runtime.Preferences, game.Manager.ServerAddress, id, "not-the-token-of-this-id-on-the-server");
+                game.Manager.updateLocalUserInfoConfig(Profile(id, "Player", 40));
                 break;
             case "connection refused":
                 wire.Refuse(download);

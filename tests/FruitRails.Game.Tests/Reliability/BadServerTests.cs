@@ -36,7 +36,8 @@ public class BadServerTests(GameServer server) : IClassFixture<GameServer>
         var clock = Stopwatch.StartNew();
         game.Manager.RecordLevelResult(game.Scored(120), 0);
         game.Runtime.CreateObject(HqNetworkTool.RANK_CANVAS).AddComponent<RecordingRankList>().StartRoutine(HqNetworkTool.Instance.HqLoadLeaderBoard());
-        Assert.True(game.Until(() => game.Runtime.Routines.Count == 0, seconds: 10), "a request never ended");
+        // only the wait to try again may go on
+        Assert.True(game.Until(() => game.Runtime.Routines.Count == (game.Manager.CatchingUp ? 1 : 0), seconds: 10), "a request never ended");
         // a fresh start against the same server: the sync gives up and the game goes on to the selection scene
         game.LoginAs(id);
 
