@@ -18,6 +18,11 @@ public sealed class GameOptions
     public const string KeyTextSize = "opt_text_size";
     public const string KeyShotBinding = "opt_shot_binding";
     public const string KeyShotBinding2 = "opt_shot_binding_2";
+    public const string KeyReticleSpeed = "opt_reticle_speed";
+    public const string KeyRumble = "opt_rumble";
+
+    /// <summary>The reticle speeds a player can choose, in percent of normal.</summary>
+    public static readonly int[] ReticleSpeeds = [60, 100, 160];
 
     /// <summary>The game speeds a player can choose, in percent of normal.</summary>
     public static readonly int[] GameSpeeds = [100, 85, 70];
@@ -105,6 +110,31 @@ public sealed class GameOptions
     {
         get => Store.GetInt(KeyTextSize, 0) == 1;
         set => SetInt(KeyTextSize, value ? 1 : 0);
+    }
+
+    /// <summary>Reticle speed in percent: one of <see cref="ReticleSpeeds"/>; anything else stored reads as 100.</summary>
+    public int ReticleSpeed
+    {
+        get
+        {
+            int stored = Store.GetInt(KeyReticleSpeed, 100);
+            return Array.IndexOf(ReticleSpeeds, stored) >= 0 ? stored : 100;
+        }
+        set
+        {
+            if (Array.IndexOf(ReticleSpeeds, value) < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Reticle speed is 60, 100 or 160 percent.");
+            }
+            SetInt(KeyReticleSpeed, value);
+        }
+    }
+
+    /// <summary>Whether the controller rumbles (on by default; reduced motion stills it as well).</summary>
+    public bool Rumble
+    {
+        get => Store.GetInt(KeyRumble, 1) == 1;
+        set => SetInt(KeyRumble, value ? 1 : 0);
     }
 
     /// <summary>The first control that fires (a mouse button or a key name); the left mouse button by default.</summary>

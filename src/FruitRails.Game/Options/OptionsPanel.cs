@@ -1,4 +1,3 @@
-using FruitRails.Engine.Input;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
@@ -58,7 +57,7 @@ public sealed class OptionsPanel : Component
             Capture();
             return;
         }
-        if (Runtime.Keys.WasPressed(KeyInput.Back))
+        if (Controls.GameInput.BackPressed(Runtime))
         {
             OptionsPage.Close(Runtime);
         }
@@ -98,7 +97,7 @@ public sealed class OptionsPanel : Component
 
     private void Capture()
     {
-        if (Runtime.Keys.WasPressed(KeyInput.Back))
+        if (Controls.GameInput.BackPressed(Runtime))
         {
             _capturing = 0;
             Refresh();

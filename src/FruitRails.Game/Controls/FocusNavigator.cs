@@ -1,0 +1,259 @@
+using System.Numerics;
+using FruitRails.Engine;
+using FruitRails.Engine.Input;
+using FruitRails.Engine.Scenes;
+using FruitRails.Engine.Tweens;
+using FruitRails.Engine.UI;
+using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Options;
+using FruitRails.Game.Play;
+using FruitRails.Game.Progress;
+
+namespace FruitRails.Game.Controls;
+
+/// <summary>
+/// Keyboard and controller focus in every scene: a step moves the focus to the nearest control in that direction,
+/// Enter or A presses it, Escape or B is back, Start pauses a level. The focused control wears a ring from the art
+/// kit (hidden while the mouse is in use). On the level grid a step past the page's edge turns the page and the
+/// focus follows onto it; on a volume slider left and right move the slider.
+/// </summary>
+public sealed class FocusNavigator : Component
+{
+    public const string ObjectName = "focus_navigator";
+    public const string RingName = "focus_ring";
+
+    /// <summary>Over every panel and page.</summary>
+    public const int SortingOrder = 95;
+
+    /// <summary>How far the ring stands off the control's edge, in world units.</summary>
+    public const float RingMargin = 0.12f;
+
+    private readonly List<FocusTarget> _targets = [];
+    private GameObject? _focus;
+    private Image? _ring;
+    private string? _ringSprite;
+    private MainController? _level;
+    private Scenes.SettingPageFunc? _settings;
+    private int _pageTurn;
+    private float _pageRowY;
+
+    /// <summary>The focused control, or null.</summary>
+    public GameObject? Focused => _focus;
+
+    /// <summary>Whether the ring shows now.</summary>
+    public bool RingShown => _ring is { GameObject.ActiveSelf: true };
+
+    /// <summary>The ring's picture, for tests and screenshots.</summary>
+    public Image? Ring => _ring;
+
+    /// <summary>The navigator of the loaded scene, if it has one.</summary>
+    public static FocusNavigator? Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Find(ObjectName)?.GetComponent<FocusNavigator>();
+    }
+
+    /// <summary>Whether a control has the focus (then arrow keys step the focus instead of what they did before).</summary>
+    public static bool HasFocus(Runtime runtime) => Of(runtime)?._focus is not null;
+
+    /// <summary>Adds the navigator and its ring to the loaded scene.</summary>
+    public static FocusNavigator AddTo(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        GameArt.Load(runtime);
+        GameObject holder = runtime.CreateObject(ObjectName);
+        holder.Transform.Position = new Vector3(0f, 0f, -200f);
+        holder.AddComponent(new Canvas { SortingOrder = SortingOrder });
+        FocusNavigator navigator = holder.AddComponent<FocusNavigator>();
+        GameObject ring = runtime.CreateObject(RingName, holder.Transform);
+        ring.AddComponent<UIRect>().Size = Vector2.One;
+        navigator._ring = ring.AddComponent<Image>();
+        navigator._ring.RaycastTarget = false;
+        ring.SetActive(false);
+        return navigator;
+    }
+
+    public override void Start() => _settings = Runtime.Find(Scenes.SettingPageFunc.CanvasName)?.GetComponent<Scenes.SettingPageFunc>();
+
+    public override void Update()
+    {
+        if (Runtime.Pad.JustDisconnected)
+        {
+            SceneBack.PauseForLostController(Runtime);
+        }
+        if (InPlay())
+        {
+            // the HUD takes no focus: its buttons are reached through the pause panel
+            _focus = null;
+            ShowRing(null);
+            if (GameInput.PausePressed(Runtime) || GameInput.BackPressed(Runtime))
+            {
+                SceneBack.TogglePause(Runtime);
+            }
+            return;
+        }
+        if (Runtime.Find(OptionsPage.CanvasName)?.GetComponent<OptionsPanel>() is { Capturing: not 0 })
+        {
+            // a shot control is being rebound: every key is the answer, none steps the focus
+            ShowRing(null);
+            return;
+        }
+        if (GameInput.PausePressed(Runtime))
+        {
+            SceneBack.TogglePause(Runtime);
+        }
+        else if (GameInput.BackPressed(Runtime))
+        {
+            SceneBack.Handle(Runtime);
+        }
+        FocusTargets.Collect(Runtime, _targets);
+        FocusTarget? current = Find(_focus);
+        _focus = current?.Key;
+        FollowPageTurn(ref current);
+        Vector2 step = GameInput.StepPressed(Runtime);
+        if (step != Vector2.Zero)
+        {
+            current = Step(current, step);
+            _focus = current?.Key;
+        }
+        if (current is not null && GameInput.ConfirmPressed(Runtime))
+        {
+            Press(current);
+        }
+        ShowRing(Runtime.Devices.Last == InputDevice.Mouse ? null : current);
+    }
+
+    private FocusTarget? Step(FocusTarget? current, Vector2 step)
+    {
+        LevelControllerUI_BigIcon? grid = Grid();
+        if (current is null)
+        {
+            // the arrow keys still turn the grid's pages until something has the focus
+            bool paging = grid is not null && (Runtime.Keys.WasPressed("Left") || Runtime.Keys.WasPressed("Right"));
+            return paging ? null : FocusTargets.Default(_targets, Runtime.Camera.Center);
+        }
+        if (current.Slider is { } slider && step.Y == 0f)
+        {
+            if ((step.X < 0f ? slider.mMinus : slider.mPlus) is { } end)
+            {
+                FocusTargets.Press(Runtime, end.GameObject);
+            }
+            return current;
+        }
+        if (FocusTargets.Nearest(_targets, current, step) is { } next)
+        {
+            return next;
+        }
+        if (grid is not null && step.Y == 0f && !grid.Sliding)
+        {
+            int before = grid.ShownPage;
+            if (step.X > 0f)
+            {
+                grid.OnLeftClick();
+            }
+            else
+            {
+                grid.OnRightClick();
+            }
+            if (grid.Sliding || grid.ShownPage != before)
+            {
+                _pageTurn = step.X > 0f ? 1 : -1;
+                _pageRowY = current.Center.Y;
+                return null;
+            }
+        }
+        return current;
+    }
+
+    /// <summary>Once a page turned by the focus has come in, the focus takes the card at its near edge in the same row.</summary>
+    private void FollowPageTurn(ref FocusTarget? current)
+    {
+        if (_pageTurn == 0 || Grid() is not { } grid || grid.Sliding)
+        {
+            return;
+        }
+        FocusTarget? best = null;
+        float bestScore = float.MaxValue;
+        foreach (FocusTarget t in _targets)
+        {
+            if (!grid.Cards.Contains(t.Key))
+            {
+                continue;
+            }
+            float score = (MathF.Abs(t.Center.Y - _pageRowY) * 10f) + (_pageTurn * t.Center.X);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = t;
+            }
+        }
+        _pageTurn = 0;
+        current = best ?? current;
+        _focus = current?.Key;
+    }
+
+    private void Press(FocusTarget target)
+    {
+        FocusTargets.Press(Runtime, target.Key);
+        if (_ring is not null && !GameOptions.Of(Runtime).ReducedMotion)
+        {
+            // the ring gives with the press, as a finger would push the button in
+            Runtime.Tweens.KillTarget(_ring.Transform);
+            _ring.Transform.LocalScale = new Vector3(0.92f);
+            _ring.Transform.DOScale(Vector3.One, 0.18f).SetEase(Ease.OutBack).SetUpdate(unscaled: true).SetTarget(_ring.Transform);
+        }
+    }
+
+    private FocusTarget? Find(GameObject? key)
+    {
+        if (key is null)
+        {
+            return null;
+        }
+        foreach (FocusTarget t in _targets)
+        {
+            if (t.Key == key)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    private bool InPlay()
+    {
+        if (!FocusTargets.IsLevel(Runtime))
+        {
+            return false;
+        }
+        _level ??= Runtime.Find("GameController")?.GetComponent<MainController>();
+        return _level?.mGameState == MainController.EPlayState.EPlaying
+            && _settings?.mEPanelState != Scenes.SettingPageFunc.EPanelState.EShowing;
+    }
+
+    private LevelControllerUI_BigIcon? Grid() =>
+        Runtime.Find(Scenes.SelectLevelScene.ControllerName)?.GetComponent<LevelControllerUI_BigIcon>();
+
+    private void ShowRing(FocusTarget? target)
+    {
+        if (_ring is null)
+        {
+            return;
+        }
+        if (target is null)
+        {
+            _ring.GameObject.SetActive(false);
+            return;
+        }
+        Vector2 size = target.Bounds.Size + new Vector2(2f * RingMargin);
+        _ring.GameObject.SetActive(true);
+        _ring.Transform.Position = new Vector3(target.Center, _ring.Transform.Parent!.Position.Z);
+        _ring.Rect!.Size = size;
+        string sprite = PromptArt.FocusRingFor(size);
+        if (_ringSprite != sprite)
+        {
+            _ringSprite = sprite;
+            _ring.Sprite = Runtime.Resources.LoadSprite("Sprites/" + sprite);
+        }
+    }
+}
