@@ -27,7 +27,7 @@ public static class FocusTargets
         IReadOnlyList<Component> all = runtime.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Selectable { IsInteractable: true } control || control.GetComponent<Graphic>() is not { } graphic)
+            if (all[i] is not Selectable { IsInteractable: true } control || BoundsOf(control.GameObject) is not { } bounds)
             {
                 continue;
             }
@@ -35,16 +35,15 @@ public static class FocusTargets
             {
                 continue;
             }
-            Bounds2D bounds = graphic.WorldBounds;
             VolumeSlider? slider = control.GameObject.GetComponentInParent<VolumeSlider>();
             if (slider is not null)
             {
                 // a slider is one stop: its minus button stands for the whole row of steps
-                if (control != slider.mMinus || slider.mPlus?.GetComponent<Graphic>() is not { } plus)
+                if (control != slider.mMinus || slider.mPlus is null || BoundsOf(slider.mPlus.GameObject) is not { } plus)
                 {
                     continue;
                 }
-                bounds = new Bounds2D(Vector2.Min(bounds.Min, plus.WorldBounds.Min), Vector2.Max(bounds.Max, plus.WorldBounds.Max));
+                bounds = new Bounds2D(Vector2.Min(bounds.Min, plus.Min), Vector2.Max(bounds.Max, plus.Max));
             }
             if (IsReachable(runtime, control))
             {
@@ -58,12 +57,12 @@ public static class FocusTargets
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(control);
-        if (!control.IsInteractable || control.GetComponent<Graphic>() is not { } graphic)
+        if (!control.IsInteractable || BoundsOf(control.GameObject) is not { } bounds)
         {
             return false;
         }
         (Vector2 min, Vector2 max) = runtime.Camera.VisibleWorld;
-        Vector2 centre = graphic.WorldBounds.Center;
+        Vector2 centre = bounds.Center;
         return new Bounds2D(min, max).Contains(centre) && runtime.UI.ClickTargetAt(centre) == control.GameObject;
     }
 
@@ -72,7 +71,7 @@ public static class FocusTargets
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(control);
-        Vector2 centre = control.GetComponent<Graphic>()?.WorldBounds.Center ?? new Vector2(control.Transform.Position.X, control.Transform.Position.Y);
+        Vector2 centre = BoundsOf(control)?.Center ?? new Vector2(control.Transform.Position.X, control.Transform.Position.Y);
         runtime.UI.Activate(control, centre);
     }
 
@@ -128,6 +127,17 @@ public static class FocusTargets
             }
         }
         return best;
+    }
+
+    /// <summary>What a control covers: its picture, or its rectangle when the picture is a child (the grid's cards).</summary>
+    public static Bounds2D? BoundsOf(GameObject control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        if (control.GetComponent<Graphic>() is { } graphic)
+        {
+            return graphic.WorldBounds;
+        }
+        return control.GetComponent<UIRect>()?.WorldRect;
     }
 
     private static GameObject? TopCanvas(GameObject go)
