@@ -144,7 +144,8 @@ public sealed class FocusNavigator : Component
         {
             return next;
         }
-        if (grid is not null && step.Y == 0f && !grid.Sliding)
+        int turnTo = grid is null ? -1 : grid.ShownPage + (step.X > 0f ? 1 : -1);
+        if (grid is not null && step.Y == 0f && !grid.Sliding && turnTo >= 0 && turnTo < grid.PageCount)
         {
             int before = grid.ShownPage;
             if (step.X > 0f)
@@ -194,6 +195,7 @@ public sealed class FocusNavigator : Component
 
     private void Press(FocusTarget target)
     {
+        Runtime.Log.Info($"Focus: pressed '{target.Key.Name}' in {Runtime.Scenes.ActiveScene.Name}");
         FocusTargets.Press(Runtime, target.Key);
         if (_ring is not null && !GameOptions.Of(Runtime).ReducedMotion)
         {

@@ -6,7 +6,7 @@ namespace FruitRails.Game.Controls;
 
 /// <summary>
 /// The controller's rumble in a level: a strong short one for a bomb's blast, a softer longer one when the level
-/// ends. None when the player turned rumble off or asked for reduced motion.
+/// ends. None without a controller, or when the player turned rumble off or asked for reduced motion.
 /// </summary>
 public sealed class PadRumble : Component
 {
@@ -17,13 +17,13 @@ public sealed class PadRumble : Component
 
     private MainController.EPlayState _last = MainController.EPlayState.ENone;
 
-    /// <summary>Whether rumble may play now.</summary>
+    /// <summary>Whether rumble may play now: a controller is there and the player wants it.</summary>
     public bool Allowed
     {
         get
         {
             GameOptions options = GameOptions.Of(Runtime);
-            return options.Rumble && !options.ReducedMotion;
+            return Runtime.Pad.Connected && options.Rumble && !options.ReducedMotion;
         }
     }
 

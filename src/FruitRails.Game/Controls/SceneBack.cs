@@ -96,6 +96,7 @@ public static class SceneBack
 
     private static bool Press(Runtime runtime, Selectable control)
     {
+        runtime.Log.Info($"Back: pressed '{control.GameObject.Name}' in {runtime.Scenes.ActiveScene.Name}");
         FocusTargets.Press(runtime, control.GameObject);
         return true;
     }

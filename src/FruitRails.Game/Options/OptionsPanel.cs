@@ -27,6 +27,8 @@ public sealed class OptionsPanel : Component
     public Choice? mTextLarge;
     public Choice? mBinding1;
     public Choice? mBinding2;
+    public List<(int Value, Choice Choice)> mReticleChoices = [];
+    public Switch? mRumble;
 
     private int _capturing;
     private long _captureFrame;
@@ -40,7 +42,11 @@ public sealed class OptionsPanel : Component
     /// <summary>The shot control (1 or 2) waiting for a press, or 0.</summary>
     public int Capturing => _capturing;
 
-    protected override void OnCloned(Component source) => mSpeedChoices = [];
+    protected override void OnCloned(Component source)
+    {
+        mSpeedChoices = [];
+        mReticleChoices = [];
+    }
 
     public override void Awake() => GameOptions.Of(Runtime).Changed += Refresh;
 
@@ -85,6 +91,11 @@ public sealed class OptionsPanel : Component
         {
             Show(choice, options.GameSpeed == value);
         }
+        foreach ((int value, Choice choice) in mReticleChoices)
+        {
+            Show(choice, options.ReticleSpeed == value);
+        }
+        Show(mRumble, options.Rumble);
         Show(mAimLine, options.AimLine);
         Show(mReducedMotion, options.ReducedMotion);
         Show(mTextNormal, !options.LargeText);

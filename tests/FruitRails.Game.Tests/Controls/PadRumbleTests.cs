@@ -10,16 +10,18 @@ namespace FruitRails.Game.Tests.Controls;
 public class PadRumbleTests
 {
     [Theory]
-    [InlineData(false, false, true)]
-    [InlineData(true, false, false)]
-    [InlineData(false, true, false)]
-    public void A_bomb_and_the_levels_end_rumble_unless_rumble_is_off_or_motion_reduced(bool rumbleOff, bool reducedMotion, bool rumbles)
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, false, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, false, false, false)]
+    public void A_bomb_and_the_levels_end_rumble_only_with_a_controller_and_unless_rumble_is_off_or_motion_reduced(bool connected, bool rumbleOff, bool reducedMotion, bool rumbles)
     {
         using GunPlay game = GunPlay.Start(GunPlay.Standing());
         GameOptions options = GameOptions.Of(game.Play.Runtime);
         options.Rumble = !rumbleOff;
         options.ReducedMotion = reducedMotion;
         PadInput pad = game.Play.Runtime.Pad;
+        pad.SetConnected(connected);
         Assert.Null(pad.TakeRumble());
 
         game.Controller.handleBomb();
