@@ -42,10 +42,13 @@ public sealed class PromptStrip : Component
         float x = -(items.Count - 1) * step / 2f;
         foreach ((PromptArt.Prompt prompt, string word) in items)
         {
+            // the glyph grows leftwards from just before its word, whatever its width
+            float wordLeft = x - (wordWidth / 2f) + (height * 1.2f);
             Image glyph = HudElements.Picture(runtime, row.Transform, "glyph_" + prompt.ToString().ToLowerInvariant(),
-                PromptArt.Glyph(prompt, InputDevice.Mouse), new Vector2(height), new Vector2(x - (wordWidth / 2f), 0f));
+                PromptArt.Glyph(prompt, InputDevice.Mouse), new Vector2(height), new Vector2(wordLeft - (height * 0.15f), 0f));
+            glyph.Rect!.Pivot = new Vector2(1f, 0.5f);
             HudElements.Label(runtime, row.Transform, "word_" + prompt.ToString().ToLowerInvariant(), word, height * 0.62f,
-                new Vector2(wordWidth, height), new Vector2(x + (height * 0.7f), 0f), alignment: TextAlignment.MiddleLeft, bold: false);
+                new Vector2(wordWidth, height), new Vector2(wordLeft + (wordWidth / 2f), 0f), alignment: TextAlignment.MiddleLeft, bold: false);
             strip.mGlyphs.Add((prompt, glyph));
             x += step;
         }

@@ -195,10 +195,10 @@ public static class PromptArt
                 }
                 break;
             default:
-                Arrowhead(canvas, new SKPoint(cx, cy - (s * 0.14f)), -90f, s * 0.1f);
-                Arrowhead(canvas, new SKPoint(cx, cy + (s * 0.14f)), 90f, s * 0.1f);
-                Arrowhead(canvas, new SKPoint(cx - (s * 0.2f), cy), 180f, s * 0.1f);
-                Arrowhead(canvas, new SKPoint(cx + (s * 0.2f), cy), 0f, s * 0.1f);
+                Arrowhead(canvas, new SKPoint(cx, cy - (s * 0.24f)), -90f, s * 0.08f);
+                Arrowhead(canvas, new SKPoint(cx, cy + (s * 0.2f)), 90f, s * 0.08f);
+                Arrowhead(canvas, new SKPoint(cx - (s * 0.36f), cy), 180f, s * 0.08f);
+                Arrowhead(canvas, new SKPoint(cx + (s * 0.36f), cy), 0f, s * 0.08f);
                 break;
         }
     }
