@@ -76,19 +76,8 @@ public sealed class GameOptions
     /// <summary>Game speed in percent: one of <see cref="GameSpeeds"/>; anything else stored reads as 100.</summary>
     public int GameSpeed
     {
-        get
-        {
-            int stored = Store.GetInt(KeyGameSpeed, 100);
-            return Array.IndexOf(GameSpeeds, stored) >= 0 ? stored : 100;
-        }
-        set
-        {
-            if (Array.IndexOf(GameSpeeds, value) < 0)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Game speed is 100, 85 or 70 percent.");
-            }
-            SetInt(KeyGameSpeed, value);
-        }
+        get => OneOf(KeyGameSpeed, GameSpeeds);
+        set => SetOneOf(KeyGameSpeed, GameSpeeds, value, "Game speed is 100, 85 or 70 percent.");
     }
 
     /// <summary>The factor a level's clock, rails and gun run at.</summary>
@@ -115,19 +104,8 @@ public sealed class GameOptions
     /// <summary>Reticle speed in percent: one of <see cref="ReticleSpeeds"/>; anything else stored reads as 100.</summary>
     public int ReticleSpeed
     {
-        get
-        {
-            int stored = Store.GetInt(KeyReticleSpeed, 100);
-            return Array.IndexOf(ReticleSpeeds, stored) >= 0 ? stored : 100;
-        }
-        set
-        {
-            if (Array.IndexOf(ReticleSpeeds, value) < 0)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Reticle speed is 60, 100 or 160 percent.");
-            }
-            SetInt(KeyReticleSpeed, value);
-        }
+        get => OneOf(KeyReticleSpeed, ReticleSpeeds);
+        set => SetOneOf(KeyReticleSpeed, ReticleSpeeds, value, "Reticle speed is 60, 100 or 160 percent.");
     }
 
     /// <summary>Whether the controller rumbles (on by default; reduced motion stills it as well).</summary>
@@ -158,6 +136,22 @@ public sealed class GameOptions
 
     /// <summary>Puts the stored options into effect where the runtime holds them (text size).</summary>
     public void Apply() => _runtime.UI.TextScale = LargeText ? LargeTextScale : 1f;
+
+    /// <summary>A percentage stored under <paramref name="key"/>: one of <paramref name="allowed"/>, else 100.</summary>
+    private int OneOf(string key, int[] allowed)
+    {
+        int stored = Store.GetInt(key, 100);
+        return Array.IndexOf(allowed, stored) >= 0 ? stored : 100;
+    }
+
+    private void SetOneOf(string key, int[] allowed, int value, string rule)
+    {
+        if (Array.IndexOf(allowed, value) < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, rule);
+        }
+        SetInt(key, value);
+    }
 
     private string Binding(string key, string fallback)
     {

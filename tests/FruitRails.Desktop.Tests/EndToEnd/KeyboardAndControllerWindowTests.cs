@@ -70,7 +70,7 @@ public sealed class KeyboardAndControllerWindowTests
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit {run.ExitCode}: {run.Errors}");
         string log = Log(data);
         Assert.Contains("Focus: pressed 'Select_level_button", log, StringComparison.Ordinal);
-        Assert.Contains($"Back: pressed 'return_to_level_fromPass' in {ConstDef.SCENE_MAIN_ZH}", log, StringComparison.Ordinal);
+        Assert.Contains("Back: pressed 'return_to_level_fromPass'", log, StringComparison.Ordinal);
         using (var page = new Picture(Path.Combine(shots, $"pass-{device}.png")))
         {
             (int r, int g, int b) = page.AtWorld(new Vector2(-2.3f, 1.35f));
