@@ -106,21 +106,29 @@ public sealed class FocusNavigator : Component
         {
             SceneBack.Handle(Runtime);
         }
+        Vector2 step = GameInput.StepPressed(Runtime);
+        bool confirm = GameInput.ConfirmPressed(Runtime);
+        bool ring = Runtime.Devices.Last is InputDevice.Keyboard or InputDevice.Controller;
+        if (step == Vector2.Zero && !confirm && !ring && _pageTurn == 0)
+        {
+            // the mouse is in use and no key asks for the focus: nothing to find or draw
+            ShowRing(null);
+            return;
+        }
         FocusTargets.Collect(Runtime, _targets);
         FocusTarget? current = Find(_focus);
         _focus = current?.Key;
         FollowPageTurn(ref current);
-        Vector2 step = GameInput.StepPressed(Runtime);
         if (step != Vector2.Zero)
         {
             current = Step(current, step);
             _focus = current?.Key;
         }
-        if (current is not null && GameInput.ConfirmPressed(Runtime))
+        if (current is not null && confirm)
         {
             Press(current);
         }
-        ShowRing(Runtime.Devices.Last == InputDevice.Mouse ? null : current);
+        ShowRing(ring ? current : null);
     }
 
     private FocusTarget? Step(FocusTarget? current, Vector2 step)

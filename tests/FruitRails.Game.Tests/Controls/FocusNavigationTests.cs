@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Input;
 using FruitRails.Engine.Rendering;
+using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Config;
 using FruitRails.Game.Controls;
@@ -70,6 +71,12 @@ public class FocusNavigationTests
         game.Host.PressKey("Down");
         Assert.Contains(focus.Focused!, grid.Cards);
         int perPage = grid.Cards.Count / grid.PageCount;
+        // inside the page the arrows only step the focus: the grid's own arrow paging stays out of it
+        GameObject first = focus.Focused!;
+        game.Host.PressKey("Right");
+        game.Host.Until(() => !grid.Sliding, 120);
+        Assert.NotEqual(first, focus.Focused);
+        Assert.Equal(0, grid.ShownPage);
 
         for (int i = 0; i < 8 && grid.ShownPage == 0; i++)
         {
