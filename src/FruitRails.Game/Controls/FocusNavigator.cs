@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Input;
+using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
@@ -30,8 +31,7 @@ public sealed class FocusNavigator : Component
 
     private readonly List<FocusTarget> _targets = [];
     private GameObject? _focus;
-    private Image? _ring;
-    private string? _ringSprite;
+    private UIRect? _ring;
     private MainController? _level;
     private Scenes.SettingPageFunc? _settings;
     private int _pageTurn;
@@ -43,8 +43,8 @@ public sealed class FocusNavigator : Component
     /// <summary>Whether the ring shows now.</summary>
     public bool RingShown => _ring is { GameObject.ActiveSelf: true };
 
-    /// <summary>The ring's picture, for tests and screenshots.</summary>
-    public Image? Ring => _ring;
+    /// <summary>What the ring encloses now (world units).</summary>
+    public Bounds2D? RingBounds => _ring is { GameObject.ActiveSelf: true } ring ? ring.WorldRect : null;
 
     /// <summary>The navigator of the loaded scene, if it has one.</summary>
     public static FocusNavigator? Of(Runtime runtime)
@@ -66,9 +66,18 @@ public sealed class FocusNavigator : Component
         holder.AddComponent(new Canvas { SortingOrder = SortingOrder });
         FocusNavigator navigator = holder.AddComponent<FocusNavigator>();
         GameObject ring = runtime.CreateObject(RingName, holder.Transform);
-        ring.AddComponent<UIRect>().Size = Vector2.One;
-        navigator._ring = ring.AddComponent<Image>();
-        navigator._ring.RaycastTarget = false;
+        navigator._ring = ring.AddComponent<UIRect>();
+        // four corners and four edges, so the stroke keeps its width round a small button and a large card alike
+        for (int i = 0; i < 8; i++)
+        {
+            GameObject piece = runtime.CreateObject(i < 4 ? "corner" : "edge", ring.Transform);
+            piece.AddComponent<UIRect>().Size = new Vector2(PromptArt.RingPiece);
+            piece.AddComponent(new Image
+            {
+                Sprite = runtime.Resources.LoadSprite("Sprites/" + (i < 4 ? PromptArt.FocusCorner : PromptArt.FocusEdge)),
+                RaycastTarget = false,
+            });
+        }
         ring.SetActive(false);
         return navigator;
     }
@@ -209,7 +218,7 @@ public sealed class FocusNavigator : Component
         {
             // the ring gives with the press, as a finger would push the button in
             Runtime.Tweens.KillTarget(_ring.Transform);
-            _ring.Transform.LocalScale = new Vector3(0.92f);
+            _ring.Transform.LocalScale = new Vector3(0.94f);
             _ring.Transform.DOScale(Vector3.One, 0.18f).SetEase(Ease.OutBack).SetUpdate(unscaled: true).SetTarget(_ring.Transform);
         }
     }
@@ -258,12 +267,25 @@ public sealed class FocusNavigator : Component
         Vector2 size = target.Bounds.Size + new Vector2(2f * RingMargin);
         _ring.GameObject.SetActive(true);
         _ring.Transform.Position = new Vector3(target.Center, _ring.Transform.Parent!.Position.Z);
-        _ring.Rect!.Size = size;
-        string sprite = PromptArt.FocusRingFor(size);
-        if (_ringSprite != sprite)
+        _ring.Size = size;
+        // corners turn a quarter each, counter-clockwise from the top left; edges are the top edge turned likewise
+        float k = PromptArt.RingPiece;
+        Vector2 half = (size / 2f) - new Vector2(k / 2f);
+        Vector2[] corners = [new(-half.X, half.Y), new(-half.X, -half.Y), new(half.X, -half.Y), new(half.X, half.Y)];
+        Vector2[] edges = [new(0f, half.Y), new(-half.X, 0f), new(0f, -half.Y), new(half.X, 0f)];
+        float[] lengths = [size.X - (2f * k), size.Y - (2f * k), size.X - (2f * k), size.Y - (2f * k)];
+        IReadOnlyList<Transform> pieces = _ring.Transform.Children;
+        for (int i = 0; i < 4; i++)
         {
-            _ringSprite = sprite;
-            _ring.Sprite = Runtime.Resources.LoadSprite("Sprites/" + sprite);
+            Place(pieces[i], corners[i], i * 90f, new Vector2(k));
+            Place(pieces[4 + i], edges[i], i * 90f, new Vector2(MathF.Max(0f, lengths[i]) + 0.01f, k));
         }
+    }
+
+    private static void Place(Transform piece, Vector2 at, float angle, Vector2 size)
+    {
+        piece.LocalPosition = new Vector3(at, 0f);
+        piece.LocalAngle = angle;
+        piece.GameObject.GetComponent<UIRect>()!.Size = size;
     }
 }

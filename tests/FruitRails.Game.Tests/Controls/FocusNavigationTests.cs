@@ -32,7 +32,7 @@ public class FocusNavigationTests
         game.Host.PressKey(first);
         Assert.Equal("Button_Rank", focus.Focused?.Name);
         Assert.True(focus.RingShown);
-        Bounds2D ring = focus.Ring!.WorldBounds;
+        Bounds2D ring = focus.RingBounds!.Value;
         Bounds2D card = focus.Focused!.GetComponent<Graphic>()!.WorldBounds;
         Assert.True(ring.Contains(card.Min) && ring.Contains(card.Max), "the ring goes round the focused card");
 

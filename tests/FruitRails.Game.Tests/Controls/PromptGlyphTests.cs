@@ -39,12 +39,4 @@ public class PromptGlyphTests
             new[] { mouse, pad, keyboard, Fire() }.Select(n => n.Replace("Sprites/", "", StringComparison.Ordinal)));
         Assert.Equal(3, new[] { mouse, pad, keyboard }.Distinct().Count());
     }
-
-    [Theory]
-    [InlineData(3.0f, 0.7f, "UI/focus_ring_4")]
-    [InlineData(1.6f, 0.66f, "UI/focus_ring_2")]
-    [InlineData(1.2f, 1.2f, "UI/focus_ring_1")]
-    [InlineData(2.2f, 2.6f, "UI/focus_ring_1")]
-    public void The_focus_ring_takes_the_shape_nearest_the_controls(float width, float height, string ring) =>
-        Assert.Equal(ring, PromptArt.FocusRingFor(new Vector2(width, height)));
 }

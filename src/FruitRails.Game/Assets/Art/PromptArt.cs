@@ -24,16 +24,25 @@ public static class PromptArt
         Pause,
     }
 
-    /// <summary>Ring aspect ratios drawn (width over height).</summary>
-    private static readonly int[] s_ringAspects = [1, 2, 4];
+    /// <summary>The ring's corner: a quarter of the ring, its arc centred on the piece's inner (bottom-right) corner.</summary>
+    public const string FocusCorner = "UI/focus_corner";
+
+    /// <summary>The ring's top edge across a square piece; stretched along its length, so the stroke keeps its width.</summary>
+    public const string FocusEdge = "UI/focus_edge";
+
+    /// <summary>Edge of the square ring pieces, world units: the corner's radius plus the stroke's outer half.</summary>
+    public const float RingPiece = 0.34f;
+
+    // stroke widths in world units: dark outside, gold body, white inner line
+    private const float ShadeWidth = 0.17f;
+    private const float GoldWidth = 0.11f;
+    private const float LightWidth = 0.025f;
 
     public static void AddTo(ArtKit kit)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        foreach (int aspect in s_ringAspects)
-        {
-            kit.Add(RingName(aspect), 1.2f * aspect, 1.2f, FocusRing);
-        }
+        kit.Add(FocusCorner, RingPiece, RingPiece, (c, w, h) => FocusRing(c, w, h, corner: true));
+        kit.Add(FocusEdge, RingPiece, RingPiece, (c, w, h) => FocusRing(c, w, h, corner: false));
         kit.Add(Reticle, 0.9f, 0.9f, DrawReticle);
         kit.Add("UI/glyph_mouse", 0.6f, 0.6f, Mouse);
         kit.Add("UI/glyph_key_space", 1.2f, 0.6f, (c, w, h) => Key(c, w, h, KeyMark.Space));
@@ -44,21 +53,6 @@ public static class PromptArt
         kit.Add("UI/glyph_pad_b", 0.6f, 0.6f, (c, w, h) => PadButton(c, w, h, ArtPalette.Fail, PadMark.B));
         kit.Add("UI/glyph_pad_start", 0.6f, 0.6f, (c, w, h) => PadButton(c, w, h, ArtPalette.Disabled, PadMark.Start));
         kit.Add("UI/glyph_pad_stick", 0.6f, 0.6f, Stick);
-    }
-
-    /// <summary>The ring sprite whose shape fits a control of <paramref name="size"/> best.</summary>
-    public static string FocusRingFor(Vector2 size)
-    {
-        float aspect = size.Y <= 0f ? 1f : size.X / size.Y;
-        int best = s_ringAspects[0];
-        foreach (int a in s_ringAspects)
-        {
-            if (MathF.Abs(MathF.Log(aspect / a)) < MathF.Abs(MathF.Log(aspect / best)))
-            {
-                best = a;
-            }
-        }
-        return RingName(best);
     }
 
     /// <summary>
@@ -79,22 +73,36 @@ public static class PromptArt
         _ => "UI/glyph_mouse",
     };
 
-    private static string RingName(int aspect) => "UI/focus_ring_" + aspect.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>A bright rounded frame: gold with a dark outer and a white inner line, readable on cream, wood and sky.</summary>
-    private static void FocusRing(SKCanvas canvas, float w, float h)
+    /// <summary>
+    /// A piece of a bright rounded frame: gold with a dark outer and a white inner line, readable on cream, wood and
+    /// sky. The stroke's centre runs <see cref="ShadeWidth"/>/2 inside the piece's top (and, for a corner, left) side.
+    /// </summary>
+    private static void FocusRing(SKCanvas canvas, float w, float h, bool corner)
     {
-        float s = h;
-        float inset = s * 0.08f;
-        var rect = new SKRect(inset, inset, w - inset, h - inset);
-        float corner = (h - (2f * inset)) * 0.5f;
-        using var shade = Stroke(Alpha(ArtPalette.Text, 0.85f), s * 0.13f);
-        canvas.DrawRoundRect(rect, corner, corner, shade);
-        using var gold = Stroke(ArtPalette.Gold, s * 0.08f);
-        canvas.DrawRoundRect(rect, corner, corner, gold);
-        var inner = SKRect.Inflate(rect, -s * 0.05f, -s * 0.05f);
-        using var light = Stroke(Alpha(SKColors.White, 0.9f), s * 0.022f);
-        canvas.DrawRoundRect(inner, corner - (s * 0.05f), corner - (s * 0.05f), light);
+        float unit = w / RingPiece;
+        float offset = ShadeWidth / 2f * unit;
+        float radius = w - offset;
+        (SKColor Colour, float Width, float Inset)[] layers =
+        [
+            (Alpha(ArtPalette.Text, 0.85f), ShadeWidth, 0f),
+            (ArtPalette.Gold, GoldWidth, 0f),
+            (Alpha(SKColors.White, 0.9f), LightWidth, (GoldWidth / 2f) - (LightWidth / 2f)),
+        ];
+        foreach ((SKColor colour, float width, float inset) in layers)
+        {
+            using SKPaint paint = Stroke(colour, width * unit);
+            paint.StrokeCap = SKStrokeCap.Butt;
+            float at = offset + (inset * unit);
+            if (corner)
+            {
+                float r = radius - (inset * unit);
+                canvas.DrawArc(new SKRect(at, at, at + (2f * r), at + (2f * r)), 180f, 90f, false, paint);
+            }
+            else
+            {
+                canvas.DrawLine(0f, at, w, at, paint);
+            }
+        }
     }
 
     /// <summary>A cross-hair: a ring with four ticks and a centre dot, cream over a dark rim.</summary>
