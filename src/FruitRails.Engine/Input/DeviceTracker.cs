@@ -1,6 +1,6 @@
 namespace FruitRails.Engine.Input;
 
-/// <summary>Which device gave the latest input, and on which frame it changed.</summary>
+/// <summary>Which device gave the latest input (the pointer, keys and controller report to it).</summary>
 public sealed class DeviceTracker
 {
     /// <summary>Prefix of the names under which controller buttons arrive as keys ("PadA", "PadStart", …).</summary>
@@ -8,17 +8,12 @@ public sealed class DeviceTracker
 
     public InputDevice Last { get; private set; }
 
-    /// <summary>Raised when <see cref="Last"/> changes.</summary>
-    public event Action<InputDevice>? Changed;
-
     public void Note(InputDevice device)
     {
-        if (device == Last || device == InputDevice.None)
+        if (device != InputDevice.None)
         {
-            return;
+            Last = device;
         }
-        Last = device;
-        Changed?.Invoke(device);
     }
 
     /// <summary>The device a key name belongs to: controller buttons, mouse buttons, or the keyboard.</summary>

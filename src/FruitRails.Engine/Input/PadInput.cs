@@ -8,7 +8,7 @@ namespace FruitRails.Engine.Input;
 /// </summary>
 public sealed class PadInput(DeviceTracker? devices = null)
 {
-    private readonly List<Rumble> _rumble = [];
+    private Rumble? _rumble;
 
     public bool Connected { get; private set; }
 
@@ -20,9 +20,6 @@ public sealed class PadInput(DeviceTracker? devices = null)
 
     /// <summary>Left stick, each axis in [−1, 1], y up; zero inside the dead zone.</summary>
     public Vector2 LeftStick { get; private set; }
-
-    /// <summary>Rumble asked for since the host last took it.</summary>
-    public IReadOnlyList<Rumble> PendingRumble => _rumble;
 
     public void SetConnected(bool connected)
     {
@@ -50,17 +47,13 @@ public sealed class PadInput(DeviceTracker? devices = null)
 
     /// <summary>Asks the controller to rumble: motor strengths in [0, 1] for <paramref name="seconds"/>.</summary>
     public void RequestRumble(float low, float high, float seconds) =>
-        _rumble.Add(new Rumble(Math.Clamp(low, 0f, 1f), Math.Clamp(high, 0f, 1f), Math.Max(0f, seconds)));
+        _rumble = new Rumble(Math.Clamp(low, 0f, 1f), Math.Clamp(high, 0f, 1f), Math.Max(0f, seconds));
 
-    /// <summary>Hands the pending rumble to the host (which plays the last one) and forgets it.</summary>
+    /// <summary>Hands the rumble asked for last (a newer one replaces an older) to the host, and forgets it.</summary>
     public Rumble? TakeRumble()
     {
-        if (_rumble.Count == 0)
-        {
-            return null;
-        }
-        Rumble last = _rumble[^1];
-        _rumble.Clear();
+        Rumble? last = _rumble;
+        _rumble = null;
         return last;
     }
 

@@ -9,8 +9,8 @@ using FruitRails.Game.Play;
 namespace FruitRails.Game.Gun;
 
 /// <summary>
-/// Watches the shot controls (the pointer by default, or the buttons and keys the player bound) and hands presses
-/// to the gun, aimed at the pointer, while a level is being played.
+/// Watches the shot controls (the pointer by default, or the buttons and keys the player bound, and the controller's
+/// fire buttons) and hands presses to the gun, aimed at the pointer or, while it shows, the reticle.
 /// </summary>
 public sealed class ScreenDetectUtil : Component
 {
@@ -48,7 +48,7 @@ public sealed class ScreenDetectUtil : Component
         {
             return;
         }
-        // a key fires wherever the pointer rests; a touch over a button or panel belongs to it
+        // without the reticle a key fires wherever the pointer rests; a touch over a button or panel belongs to it
         if (asTouch && Runtime.UI.IsPointerOverUI(position))
         {
             GameObject? e = TopmostAt(position);

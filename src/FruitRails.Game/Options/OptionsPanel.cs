@@ -7,7 +7,7 @@ namespace FruitRails.Game.Options;
 
 /// <summary>
 /// The live "Options" page: shows every stored option, and waits for the next key or mouse button when a shot
-/// control is being rebound (Escape cancels that; otherwise Escape closes the page).
+/// control is being rebound (back, Escape or the controller's B, cancels that; otherwise it closes the page).
 /// </summary>
 public sealed class OptionsPanel : Component
 {
