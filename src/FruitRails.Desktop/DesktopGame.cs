@@ -28,6 +28,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     private readonly Runtime _runtime;
     private readonly WindowModes _modes;
     private readonly DesktopInput _input = new();
+    private readonly LivePad _pad = new();
     private readonly InputPlayer? _player;
     private readonly List<string> _pendingShots = [];
     private readonly FocusPause _focus;
@@ -153,7 +154,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         {
             (float sx, float sy) = WindowToBuffer();
             _input.Update(_runtime, sx, sy, IsActive);
+            _pad.Update(_runtime);
             HandleWindowKeys();
+        }
+        else if (_runtime.Pad.TakeRumble() is { } rumble)
+        {
+            // a script has no motor to drive: the rumble asked for is written down instead
+            _runtime.Log.Info(FormattableString.Invariant($"Rumble: {rumble.Low:0.##} {rumble.High:0.##} {rumble.Seconds:0.##} s"));
         }
         bool step = _options.Scripted || _focus.Update(IsActive);
         if (step && ExitCode == 0)

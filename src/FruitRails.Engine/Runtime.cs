@@ -50,8 +50,10 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineRunner(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
-        Pointer = new PointerInput();
-        Keys = new KeyInput();
+        Devices = new DeviceTracker();
+        Pointer = new PointerInput(Devices);
+        Keys = new KeyInput(Devices);
+        Pad = new PadInput(Devices);
         Camera = new Camera();
         Resources = new ResourceRegistry(this);
         Preferences = options.Preferences ?? new Preferences(Path.Combine(Folders.PersistentDataPath, "prefs.json"), Log);
@@ -92,6 +94,12 @@ public sealed class Runtime : IDisposable
     public PointerInput Pointer { get; }
 
     public KeyInput Keys { get; }
+
+    /// <summary>The game controller: connection, left stick and rumble (its buttons are keys, <see cref="PadButtons"/>).</summary>
+    public PadInput Pad { get; }
+
+    /// <summary>Which device the player used last.</summary>
+    public DeviceTracker Devices { get; }
 
     public Camera Camera { get; }
 
@@ -309,6 +317,7 @@ public sealed class Runtime : IDisposable
         FlushDestroyed();
         Pointer.EndFrame();
         Keys.EndFrame();
+        Pad.EndFrame();
         Scenes.ApplyPendingLoad();
         StartPending();
     }

@@ -11,6 +11,14 @@ internal enum InputAction
     KeyDown,
     KeyUp,
     Scroll,
+    /// <summary>A controller button down on its frame and up on the next.</summary>
+    Pad,
+    PadDown,
+    PadUp,
+    /// <summary>The controller's left stick held at X, Y (raw, before the dead zone) until the next stick event.</summary>
+    Stick,
+    PadConnect,
+    PadDisconnect,
     Resize,
     Screenshot,
     Quit,

@@ -7,10 +7,12 @@ namespace FruitRails.Desktop.Input;
 internal sealed class InputPlayer(IReadOnlyList<InputEvent> events)
 {
     private readonly List<string> _keysToRelease = [];
+    private readonly List<string> _padToRelease = [];
+    private readonly ScriptPad _pad = new();
     private int _next;
 
     /// <summary>Whether every event has been played.</summary>
-    public bool Done => _next >= events.Count && _keysToRelease.Count == 0;
+    public bool Done => _next >= events.Count && _keysToRelease.Count == 0 && _padToRelease.Count == 0;
 
     /// <summary>Plays the events of <paramref name="frame"/> (1-based).</summary>
     public void Apply(int frame, Runtime runtime, IScriptHost host)
@@ -22,6 +24,11 @@ internal sealed class InputPlayer(IReadOnlyList<InputEvent> events)
             runtime.Keys.Release(key);
         }
         _keysToRelease.Clear();
+        foreach (string button in _padToRelease)
+        {
+            _pad.Up(button);
+        }
+        _padToRelease.Clear();
         while (_next < events.Count && events[_next].Frame <= frame)
         {
             InputEvent e = events[_next++];
@@ -46,6 +53,25 @@ internal sealed class InputPlayer(IReadOnlyList<InputEvent> events)
                 case InputAction.KeyUp:
                     runtime.Keys.Release(e.Argument!);
                     break;
+                case InputAction.Pad:
+                    _pad.Down(e.Argument!);
+                    _padToRelease.Add(e.Argument!);
+                    break;
+                case InputAction.PadDown:
+                    _pad.Down(e.Argument!);
+                    break;
+                case InputAction.PadUp:
+                    _pad.Up(e.Argument!);
+                    break;
+                case InputAction.Stick:
+                    _pad.Stick(e.X, e.Y);
+                    break;
+                case InputAction.PadConnect:
+                    _pad.Connect(true);
+                    break;
+                case InputAction.PadDisconnect:
+                    _pad.Connect(false);
+                    break;
                 case InputAction.Scroll:
                     runtime.Pointer.Scroll(e.X);
                     break;
@@ -62,6 +88,7 @@ internal sealed class InputPlayer(IReadOnlyList<InputEvent> events)
                     break;
             }
         }
+        _pad.Apply(runtime);
     }
 
     private static Vector2 Screen(InputEvent e, Runtime runtime) =>

@@ -54,6 +54,12 @@ internal static class InputScript
             "key" => Word(InputAction.Key),
             "keydown" => Word(InputAction.KeyDown),
             "keyup" => Word(InputAction.KeyUp),
+            "pad" => Button(InputAction.Pad),
+            "paddown" => Button(InputAction.PadDown),
+            "padup" => Button(InputAction.PadUp),
+            "stick" => Stick(),
+            "padconnect" => new InputEvent(frame, InputAction.PadConnect, Line: line),
+            "paddisconnect" => new InputEvent(frame, InputAction.PadDisconnect, Line: line),
             "scroll" => new InputEvent(frame, InputAction.Scroll, Number(Args(1)[0]), 0, false, null, line),
             "resize" => Size(),
             "screenshot" => Word(InputAction.Screenshot),
@@ -77,6 +83,24 @@ internal static class InputScript
         }
 
         InputEvent Word(InputAction a) => new(frame, a, 0, 0, false, Args(1)[0], line);
+
+        InputEvent Button(InputAction a)
+        {
+            string name = Args(1)[0];
+            return ScriptPad.Names.ContainsKey(name)
+                ? new InputEvent(frame, a, 0, 0, false, name, line)
+                : throw new FormatException($"{Where()}: '{name}' is not a controller button ({string.Join(", ", ScriptPad.Names.Keys)}).");
+        }
+
+        InputEvent Stick()
+        {
+            string[] xy = Args(2);
+            float x = Number(xy[0]);
+            float y = Number(xy[1]);
+            return x is >= -1f and <= 1f && y is >= -1f and <= 1f
+                ? new InputEvent(frame, InputAction.Stick, x, y, false, null, line)
+                : throw new FormatException($"{Where()}: a stick axis lies in [-1, 1].");
+        }
 
         InputEvent Size()
         {

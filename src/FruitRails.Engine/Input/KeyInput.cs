@@ -1,7 +1,7 @@
 namespace FruitRails.Engine.Input;
 
 /// <summary>Keys the game cares about, by name ("Escape" is the back key, "Space", "Left", "Right", …).</summary>
-public sealed class KeyInput
+public sealed class KeyInput(DeviceTracker? devices = null)
 {
     public const string Back = "Escape";
 
@@ -27,6 +27,7 @@ public sealed class KeyInput
         if (_down.Add(key))
         {
             _pressed.Add(key);
+            devices?.Note(DeviceTracker.OfKey(key));
         }
     }
 

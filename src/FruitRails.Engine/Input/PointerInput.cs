@@ -3,7 +3,7 @@ using System.Numerics;
 namespace FruitRails.Engine.Input;
 
 /// <summary>The one pointer (mouse left button or a touch): press, hold and release with screen positions.</summary>
-public sealed class PointerInput
+public sealed class PointerInput(DeviceTracker? devices = null)
 {
     /// <summary>Screen position in pixels (y down).</summary>
     public Vector2 Position { get; private set; }
@@ -22,10 +22,18 @@ public sealed class PointerInput
     /// <summary>Wheel steps this frame (positive away from the user).</summary>
     public float Wheel { get; private set; }
 
-    public void Move(Vector2 screen) => Position = screen;
+    public void Move(Vector2 screen)
+    {
+        if (screen != Position)
+        {
+            devices?.Note(InputDevice.Mouse);
+        }
+        Position = screen;
+    }
 
     public void Press(Vector2 screen)
     {
+        devices?.Note(InputDevice.Mouse);
         Position = screen;
         PressPosition = screen;
         if (!IsDown)

@@ -61,6 +61,27 @@ public sealed class UIRaycaster
     /// <summary>Whether the pointer's current position is over an interface element.</summary>
     public bool IsPointerOverUI() => IsPointerOverUI(_runtime.Pointer.Position);
 
+    /// <summary>The object a press at a world point would click (the topmost element's click handler), or null.</summary>
+    public GameObject? ClickTargetAt(Vector2 world) => Handler<IPointerClickHandler>(Topmost(world));
+
+    /// <summary>
+    /// Presses and releases <paramref name="target"/> as the pointer would over <paramref name="world"/>: its down,
+    /// up and click handlers run in that order (the focus of a keyboard or controller presses buttons this way).
+    /// </summary>
+    public void Activate(GameObject target, Vector2 world)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Vector2 screen = _runtime.Camera.WorldToScreen(world);
+        Graphic? hit = Topmost(world);
+        var data = new PointerEventData(screen, world, screen, world, hit);
+        if (Handler<IPointerDownHandler>(hit) == target)
+        {
+            Deliver<IPointerDownHandler>(target, h => h.OnPointerDown(data));
+            Deliver<IPointerUpHandler>(target, h => h.OnPointerUp(data));
+        }
+        Deliver<IPointerClickHandler>(target, h => h.OnPointerClick(data));
+    }
+
     /// <summary>Every drawn element (active, enabled, under a canvas) bottom to top: the order the front end draws in.</summary>
     public void GraphicsInDrawOrder(List<Graphic> into)
     {

@@ -124,7 +124,8 @@ public sealed class AimLine : Component
         {
             // this gun turns to the touch before it fires: the line goes where it would turn
             Vector2 pivot = Flat(_gunObject!.Transform.Position);
-            Vector2 toPointer = Runtime.Camera.ScreenToWorld(Runtime.Pointer.Position) - pivot;
+            Vector2 aimAt = AimReticle.Of(Runtime) is { Shown: true } reticle ? reticle.Position : Runtime.Camera.ScreenToWorld(Runtime.Pointer.Position);
+            Vector2 toPointer = aimAt - pivot;
             float muzzleDistance = Vector2.Distance(m, pivot);
             if (toPointer.LengthSquared() > muzzleDistance * muzzleDistance)
             {

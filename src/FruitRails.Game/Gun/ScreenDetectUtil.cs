@@ -9,8 +9,8 @@ using FruitRails.Game.Play;
 namespace FruitRails.Game.Gun;
 
 /// <summary>
-/// Watches the shot controls (the pointer by default, or the buttons and keys the player bound) and hands presses
-/// to the gun, aimed at the pointer, while a level is being played.
+/// Watches the shot controls (the pointer by default, or the buttons and keys the player bound, and the controller's
+/// fire buttons) and hands presses to the gun, aimed at the pointer or, while it shows, the reticle.
 /// </summary>
 public sealed class ScreenDetectUtil : Component
 {
@@ -18,14 +18,25 @@ public sealed class ScreenDetectUtil : Component
     public const string TagGrass = "grass";
 
     private MainController? _controller;
+    private AimReticle? _reticle;
 
     public override void Update()
     {
-        if (!ControlBindings.ShotPressed(Runtime, out bool byMouse))
+        bool pad = Controls.GameInput.PadFirePressed(Runtime);
+        bool bound = ControlBindings.ShotPressed(Runtime, out bool byMouse);
+        if (!pad && !bound)
         {
             return;
         }
-        Vector2 position = Runtime.Pointer.Position;
+        _reticle ??= AimReticle.Of(Runtime);
+        if (pad)
+        {
+            _reticle?.Show();
+        }
+        // the reticle, while it aims, takes the press of every control that is not the mouse, as a touch where it is
+        bool atReticle = _reticle is { Shown: true } && (pad || !byMouse);
+        Vector2 position = atReticle ? _reticle!.ScreenPosition : Runtime.Pointer.Position;
+        bool asTouch = atReticle || byMouse;
         Runtime.Log.Debug("ScreenDetectUtil : 检测到屏幕输入");
         _controller ??= Runtime.Find("GameController")?.GetComponent<MainController>();
         if (_controller is null)
@@ -37,10 +48,10 @@ public sealed class ScreenDetectUtil : Component
         {
             return;
         }
-        // a key fires wherever the pointer rests; a mouse press over a button or panel belongs to it
-        if (byMouse && Runtime.UI.IsPointerOverUI(position))
+        // without the reticle a key fires wherever the pointer rests; a touch over a button or panel belongs to it
+        if (asTouch && Runtime.UI.IsPointerOverUI(position))
         {
-            GameObject? e = Dozid_GetCurrentSelect();
+            GameObject? e = TopmostAt(position);
             if (e?.Tag != TagGrass)
             {
                 return;
@@ -56,9 +67,11 @@ public sealed class ScreenDetectUtil : Component
     /// The interface element under the pointer that decides the touch: the topmost one, so that a button lying
     /// over the grass strip catches its touch instead of firing.
     /// </summary>
-    public GameObject? Dozid_GetCurrentSelect()
+    public GameObject? Dozid_GetCurrentSelect() => TopmostAt(Runtime.Pointer.Position);
+
+    private GameObject? TopmostAt(Vector2 screen)
     {
-        IReadOnlyList<Graphic> hits = Runtime.UI.RaycastAll(Runtime.Pointer.Position);
+        IReadOnlyList<Graphic> hits = Runtime.UI.RaycastAll(screen);
         return hits.Count > 0 ? hits[0].GameObject : null;
     }
 

@@ -5,7 +5,8 @@ namespace FruitRails.Game.Options;
 
 /// <summary>
 /// The controls a shot can be bound to: the three mouse buttons and the keys the desktop forwards. The left button
-/// is the engine's pointer; the others arrive as keys by name. Escape is never bindable: it is pause and back.
+/// is the engine's pointer; the others arrive as keys by name. Escape is never bindable: it is pause and back; nor are
+/// the arrow keys and Enter, which aim the reticle and press the focused button.
 /// </summary>
 public static class ControlBindings
 {
@@ -69,22 +70,17 @@ public static class ControlBindings
         KeyInput.MouseRight => mainland ? "鼠标右键" : "Right mouse button",
         KeyInput.MouseMiddle => mainland ? "鼠标中键" : "Middle mouse button",
         "Space" => mainland ? "空格键" : "Space",
-        "Enter" => mainland ? "回车键" : "Enter",
         "LeftShift" => mainland ? "左 Shift" : "Left Shift",
         "RightShift" => mainland ? "右 Shift" : "Right Shift",
         "LeftControl" => mainland ? "左 Ctrl" : "Left Ctrl",
         "RightControl" => mainland ? "右 Ctrl" : "Right Ctrl",
-        "Left" => mainland ? "左方向键" : "Left arrow",
-        "Right" => mainland ? "右方向键" : "Right arrow",
-        "Up" => mainland ? "上方向键" : "Up arrow",
-        "Down" => mainland ? "下方向键" : "Down arrow",
         _ => binding,
     };
 
     private static List<string> Build()
     {
-        List<string> all = [MouseLeft, KeyInput.MouseRight, KeyInput.MouseMiddle, "Space", "Enter", "Tab", "Backspace",
-            "LeftShift", "RightShift", "LeftControl", "RightControl", "Left", "Right", "Up", "Down"];
+        List<string> all = [MouseLeft, KeyInput.MouseRight, KeyInput.MouseMiddle, "Space", "Tab", "Backspace",
+            "LeftShift", "RightShift", "LeftControl", "RightControl"];
         for (char c = 'A'; c <= 'Z'; c++)
         {
             all.Add(new string(c, 1));

@@ -19,6 +19,11 @@ public sealed class GameOptions
     public const string KeyTextSize = "opt_text_size";
     public const string KeyShotBinding = "opt_shot_binding";
     public const string KeyShotBinding2 = "opt_shot_binding_2";
+    public const string KeyReticleSpeed = "opt_reticle_speed";
+    public const string KeyRumble = "opt_rumble";
+
+    /// <summary>The reticle speeds a player can choose, in percent of normal.</summary>
+    public static readonly int[] ReticleSpeeds = [60, 100, 160];
 
     /// <summary>The game speeds a player can choose, in percent of normal.</summary>
     public static readonly int[] GameSpeeds = [100, 85, 70];
@@ -72,19 +77,8 @@ public sealed class GameOptions
     /// <summary>Game speed in percent: one of <see cref="GameSpeeds"/>; anything else stored reads as 100.</summary>
     public int GameSpeed
     {
-        get
-        {
-            int stored = Store.GetInt(KeyGameSpeed, 100);
-            return Array.IndexOf(GameSpeeds, stored) >= 0 ? stored : 100;
-        }
-        set
-        {
-            if (Array.IndexOf(GameSpeeds, value) < 0)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Game speed is 100, 85 or 70 percent.");
-            }
-            SetInt(KeyGameSpeed, value);
-        }
+        get => OneOf(KeyGameSpeed, GameSpeeds);
+        set => SetOneOf(KeyGameSpeed, GameSpeeds, value, "Game speed is 100, 85 or 70 percent.");
     }
 
     /// <summary>The factor a level's clock, rails and gun run at.</summary>
@@ -115,6 +109,20 @@ public sealed class GameOptions
         set => SetInt(KeyTextSize, value ? 1 : 0);
     }
 
+    /// <summary>Reticle speed in percent: one of <see cref="ReticleSpeeds"/>; anything else stored reads as 100.</summary>
+    public int ReticleSpeed
+    {
+        get => OneOf(KeyReticleSpeed, ReticleSpeeds);
+        set => SetOneOf(KeyReticleSpeed, ReticleSpeeds, value, "Reticle speed is 60, 100 or 160 percent.");
+    }
+
+    /// <summary>Whether the controller rumbles (on by default; reduced motion stills it as well).</summary>
+    public bool Rumble
+    {
+        get => Store.GetInt(KeyRumble, 1) == 1;
+        set => SetInt(KeyRumble, value ? 1 : 0);
+    }
+
     /// <summary>The first control that fires (a mouse button or a key name); the left mouse button by default.</summary>
     public string ShotBinding
     {
@@ -136,6 +144,22 @@ public sealed class GameOptions
 
     /// <summary>Puts the stored options into effect where the runtime holds them (text size).</summary>
     public void Apply() => _runtime.UI.TextScale = LargeText ? LargeTextScale : 1f;
+
+    /// <summary>A percentage stored under <paramref name="key"/>: one of <paramref name="allowed"/>, else 100.</summary>
+    private int OneOf(string key, int[] allowed)
+    {
+        int stored = Store.GetInt(key, 100);
+        return Array.IndexOf(allowed, stored) >= 0 ? stored : 100;
+    }
+
+    private void SetOneOf(string key, int[] allowed, int value, string rule)
+    {
+        if (Array.IndexOf(allowed, value) < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, rule);
+        }
+        SetInt(key, value);
+    }
 
     private string Binding(string key, string fallback)
     {

@@ -41,7 +41,7 @@ public static class OptionsPage
     /// <summary>Where the second switch of a row begins (its caption's left edge).</summary>
     private const float SecondColumnX = 1.4f;
 
-    private static readonly float[] RowY = [3.05f, 2.1f, 1.15f, 0.2f, -0.75f, -1.7f, -2.65f];
+    private static readonly float[] RowY = [3.3f, 2.52f, 1.74f, 0.96f, 0.18f, -0.6f, -1.38f, -2.16f, -2.94f];
 
     /// <summary>Registers the stand-alone scene and puts the stored options into effect.</summary>
     public static void Register(Runtime runtime)
@@ -181,8 +181,23 @@ public static class OptionsPage
         page.mBinding1.Button.OnClick += () => page.BeginCapture(1);
         page.mBinding2 = KeyCap(runtime, shot, "binding_2", ControlX + 4.85f);
         page.mBinding2.Button.OnClick += () => page.BeginCapture(2);
-        Text hint = Label(runtime, p, "controls_hint", texts.ControlsHint, 0.3f, new Vector2(12.6f, 0.5f), new Vector2(0f, -3.6f), bold: false);
+        Transform reticle = Row(runtime, p, "reticle_speed", texts.ReticleSpeed, RowY[7]);
+        string[] reticleWords = [texts.Slow, texts.Normal, texts.Fast];
+        for (int i = 0; i < GameOptions.ReticleSpeeds.Length; i++)
+        {
+            int value = GameOptions.ReticleSpeeds[i];
+            OptionsPanel.Choice choice = Choice(runtime, reticle, "choice_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                reticleWords[i], ControlX + 0.95f + (i * 2.1f));
+            choice.Button.OnClick += () => options.ReticleSpeed = value;
+            page.mReticleChoices.Add((value, choice));
+        }
+        page.mRumble = Switch(runtime, p, "rumble", texts.Rumble, RowY[8], () => options.Rumble = !options.Rumble);
+        Text hint = Label(runtime, p, "controls_hint", texts.ControlsHint, 0.3f, new Vector2(12.6f, 0.5f), new Vector2(0f, -3.5f), bold: false);
         hint.Color = Color.FromHex("#7A5A3A");
+        // the hint's glyphs are those of the device in the player's hands
+        Controls.PromptStrip.Build(runtime, p, "controls_prompts", new Vector2(0f, -4.05f),
+            [(PromptArt.Prompt.Fire, texts.Shot), (PromptArt.Prompt.Aim, texts.Aim), (PromptArt.Prompt.Confirm, texts.Press), (PromptArt.Prompt.Back, texts.Back)],
+            0.42f);
         page.Refresh();
         return page;
     }

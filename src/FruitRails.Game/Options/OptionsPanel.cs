@@ -1,4 +1,3 @@
-using FruitRails.Engine.Input;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
@@ -8,7 +7,7 @@ namespace FruitRails.Game.Options;
 
 /// <summary>
 /// The live "Options" page: shows every stored option, and waits for the next key or mouse button when a shot
-/// control is being rebound (Escape cancels that; otherwise Escape closes the page).
+/// control is being rebound (back, Escape or the controller's B, cancels that; otherwise it closes the page).
 /// </summary>
 public sealed class OptionsPanel : Component
 {
@@ -29,6 +28,8 @@ public sealed class OptionsPanel : Component
     public Choice? mTextLarge;
     public Choice? mBinding1;
     public Choice? mBinding2;
+    public List<(int Value, Choice Choice)> mReticleChoices = [];
+    public Switch? mRumble;
 
     private int _capturing;
     private long _captureFrame;
@@ -42,7 +43,11 @@ public sealed class OptionsPanel : Component
     /// <summary>The shot control (1 or 2) waiting for a press, or 0.</summary>
     public int Capturing => _capturing;
 
-    protected override void OnCloned(Component source) => mSpeedChoices = [];
+    protected override void OnCloned(Component source)
+    {
+        mSpeedChoices = [];
+        mReticleChoices = [];
+    }
 
     public override void Awake() => GameOptions.Of(Runtime).Changed += Refresh;
 
@@ -59,7 +64,7 @@ public sealed class OptionsPanel : Component
             Capture();
             return;
         }
-        if (Runtime.Keys.WasPressed(KeyInput.Back))
+        if (Controls.GameInput.BackPressed(Runtime))
         {
             OptionsPage.Close(Runtime);
         }
@@ -87,6 +92,11 @@ public sealed class OptionsPanel : Component
         {
             Show(choice, options.GameSpeed == value);
         }
+        foreach ((int value, Choice choice) in mReticleChoices)
+        {
+            Show(choice, options.ReticleSpeed == value);
+        }
+        Show(mRumble, options.Rumble);
         Show(mAimLine, options.AimLine);
         Show(mAimAssist, Gun.AimAssist.Enabled(Runtime));
         Show(mReducedMotion, options.ReducedMotion);
@@ -100,7 +110,7 @@ public sealed class OptionsPanel : Component
 
     private void Capture()
     {
-        if (Runtime.Keys.WasPressed(KeyInput.Back))
+        if (Controls.GameInput.BackPressed(Runtime))
         {
             _capturing = 0;
             Refresh();

@@ -37,6 +37,22 @@ public sealed class OptionsTexts(bool mainland)
         ? "点击按键框，再按下新的键或鼠标键；Esc 固定为暂停和返回。"
         : "Click a control, then press a key or mouse button. Esc is always pause and back.";
 
+    public string ReticleSpeed => Mainland ? "准星速度" : "Reticle speed";
+
+    public string Slow => Mainland ? "慢" : "Slow";
+
+    public string Normal => Mainland ? "标准" : "Normal";
+
+    public string Fast => Mainland ? "快" : "Fast";
+
+    public string Rumble => Mainland ? "手柄震动" : "Rumble";
+
+    public string Aim => Mainland ? "瞄准" : "Aim";
+
+    public string Press => Mainland ? "确定" : "Press";
+
+    public string Back => Mainland ? "返回" : "Back";
+
     /// <summary>"{0} %" in the edition's form.</summary>
     public static string Percent(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 }

@@ -88,6 +88,7 @@ public sealed partial class MainController
         setPathListSpeed(0f);
         mContinueHits = 0;
         GetComponent<ScreenShake>()?.Shake(ScreenShake.BombSeconds, ScreenShake.BombAmplitude);
+        GetComponent<Controls.PadRumble>()?.BombBlast();
         HqToolLog.Log("枪准备爆炸");
         anim_Start_DestroyGun();
     }

@@ -32,13 +32,15 @@ public sealed partial class LevelControllerUI_BigIcon
             return;
         }
         PointerInput pointer = Runtime.Pointer;
+        // once a card has the keyboard's focus, the arrows step the focus (which turns the page at its edge)
+        bool arrows = !Controls.FocusNavigator.HasFocus(Runtime);
         if (!_pressArmed)
         {
-            if (Runtime.Keys.WasPressed("Right") || pointer.Wheel < 0f)
+            if ((arrows && Runtime.Keys.WasPressed("Right")) || pointer.Wheel < 0f)
             {
                 Step(+1);
             }
-            else if (Runtime.Keys.WasPressed("Left") || pointer.Wheel > 0f)
+            else if ((arrows && Runtime.Keys.WasPressed("Left")) || pointer.Wheel > 0f)
             {
                 Step(-1);
             }

@@ -26,6 +26,8 @@ public static class GameScenes
         OptionsPage.Register(runtime);
         // the level grid's way back acts by its name like every other button
         runtime.Scenes.SceneLoaded += _ => ButtonOperation.BindNamedButtons(runtime);
+        // every scene can be played with the keyboard or a controller alone
+        runtime.Scenes.SceneLoaded += _ => Controls.FocusNavigator.AddTo(runtime);
         // levels played in the game keep their progress in the progress file and the player's profile
         runtime.Service<IPlayRecords>(() => new AccountPlayRecords(runtime));
     }

@@ -34,7 +34,7 @@ public sealed class AccountWindowTests(ITestOutputHelper output)
         string data = Folder("offline-start");
         string shots = Folder("offline-shots");
         int port = GameServerProcess.FreePort();
-        var script = new WholeGameWindowTests.Script(shots);
+        var script = new ScriptBuilder(shots);
         int passed = PassLevelOne(script, plan);
         script.Shot(passed + 60, "pass-offline");
         // time for the test to start the server
@@ -133,7 +133,7 @@ public sealed class AccountWindowTests(ITestOutputHelper output)
         long total;
         using (GameServerProcess server = GameServerProcess.Start(port, serverData))
         {
-            var script = new WholeGameWindowTests.Script(shots);
+            var script = new ScriptBuilder(shots);
             int passed = PassLevelOne(script, plan);
             script.Quit(passed + 240);
             Play(data, url, script, passed + 250);
@@ -168,7 +168,7 @@ public sealed class AccountWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>A first start: the consent, the level grid and level 1 played to a pass; answers the frame the pass page shows.</summary>
-    private static int PassLevelOne(WholeGameWindowTests.Script script, LevelOnePlan plan)
+    private static int PassLevelOne(ScriptBuilder script, LevelOnePlan plan)
     {
         script.Click(150, Agree);
         script.Click(460, SelectScene.LevelCardPosition);
@@ -193,7 +193,7 @@ public sealed class AccountWindowTests(ITestOutputHelper output)
     /// <summary>One start up to the selection screen (and the level grid), its picture taken; answers the session's log.</summary>
     private static string Session(string data, string shots, string url, string name, bool consent, bool toGrid = false, string edition = "zh")
     {
-        var script = new WholeGameWindowTests.Script(shots);
+        var script = new ScriptBuilder(shots);
         if (consent)
         {
             script.Click(150, Agree);
@@ -210,7 +210,7 @@ public sealed class AccountWindowTests(ITestOutputHelper output)
         return Play(data, url, script, end + 10, edition);
     }
 
-    private static string Play(string data, string url, WholeGameWindowTests.Script script, int frames, string edition = "zh")
+    private static string Play(string data, string url, ScriptBuilder script, int frames, string edition = "zh")
     {
         string input = Path.Combine(data, "script.txt");
         File.WriteAllText(input, script.Text);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FruitRails.Catalogue.Bot;
+using FruitRails.Desktop.Tests.Support;
 using FruitRails.Engine.Hosting;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Config;
@@ -49,7 +50,7 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
         using var host = new HeadlessHost(GameScenes.RegisterAll, new HeadlessOptions
         {
             ThrowOnComponentError = false,
-            HttpHandler = new Offline(),
+            HttpHandler = new OfflineServer(),
         });
         host.LoadScene(mainland ? ConstDef.SCENE_SELECT_LEVEL_ZH : ConstDef.SCENE_SELECT_LEVEL_EN);
         host.Step();
@@ -95,11 +96,5 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
         }
         Assert.True(passShown > 0, "the replayed presses never ended level 1 as planned");
         return new LevelOnePlan(card, planned, passShown, nextCard);
-    }
-
-    private sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            Task.FromException<HttpResponseMessage>(new HttpRequestException("offline"));
     }
 }

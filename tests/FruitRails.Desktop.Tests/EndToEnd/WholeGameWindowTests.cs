@@ -32,9 +32,9 @@ public sealed class WholeGameWindowTests
         string shots = Environment.GetEnvironmentVariable("FRUITRAILS_SCREENS_OUT") is { Length: > 0 } outDir
             ? Directory.CreateDirectory(outDir).FullName
             : Directory.CreateTempSubdirectory("fruitrails-screens-").FullName;
-        int port = FreePort();
+        int port = ScriptBuilder.FreePort();
         string server = $"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}/pellmark/PellmarkServlet";
-        var script = new Script(shots);
+        var script = new ScriptBuilder(shots);
 
         script.Shot(120, "welcome-consent");
         script.Click(150, Agree);
@@ -100,13 +100,6 @@ public sealed class WholeGameWindowTests
 
     private static bool IsGreen((int R, int G, int B) c) => c.G > 150 && c.R < 160 && c.B < 120;
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     private static bool Answers(int port)
     {
         try
@@ -119,33 +112,5 @@ public sealed class WholeGameWindowTests
         {
             return false;
         }
-    }
-
-    /// <summary>An input script built in frame order of the events' own choosing (the player sorts them).</summary>
-    internal sealed class Script(string shots)
-    {
-        private readonly List<(int Frame, int Order, string Line)> _events = [];
-
-        public string Text => string.Join('\n', _events.OrderBy(e => e.Frame).ThenBy(e => e.Order)
-            .Select(e => string.Create(CultureInfo.InvariantCulture, $"frame {e.Frame} {e.Line}"))) + "\n";
-
-        /// <summary>A press and its release on the next frame; answers the release's frame.</summary>
-        public int Click(int frame, Vector2 world)
-        {
-            Press(frame, world);
-            return frame + 1;
-        }
-
-        public void Press(int frame, Vector2 world)
-        {
-            Add(frame, string.Create(CultureInfo.InvariantCulture, $"press world {world.X} {world.Y}"));
-            Add(frame + 1, string.Create(CultureInfo.InvariantCulture, $"release world {world.X} {world.Y}"));
-        }
-
-        public void Shot(int frame, string name) => Add(frame, "screenshot " + Path.Combine(shots, name + ".png"));
-
-        public void Quit(int frame) => Add(frame, "quit");
-
-        private void Add(int frame, string line) => _events.Add((frame, _events.Count, line));
     }
 }

@@ -46,6 +46,8 @@ public sealed class InputScriptTests
     [InlineData("frame 3 press one 2", "'one' is not a number")]
     [InlineData("frame 3 key", "takes 1 argument(s), got 0")]
     [InlineData("frame 3 resize 10 10", "at least 64")]
+    [InlineData("frame 3 pad Z", "'Z' is not a controller button")]
+    [InlineData("frame 3 stick 0 1.5", "a stick axis lies in [-1, 1]")]
     public void A_bad_line_is_refused_with_where_and_why(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("# first\n" + line, "script.txt"));
@@ -84,6 +86,43 @@ public sealed class InputScriptTests
         Assert.False(host.Runtime.Pointer.IsDown);
         Assert.Equal(["resize 640x480", "screenshot x.png", "quit"], window.Calls);
         Assert.True(player.Done);
+    }
+
+    [Fact]
+    public void The_scripts_controller_connects_on_first_use_holds_its_stick_and_goes_away_on_disconnect()
+    {
+        using var host = new HeadlessHost();
+        var window = new RecordingHost();
+        var player = new InputPlayer(InputScript.Parse("""
+            frame 2 pad A
+            frame 2 stick 1 0
+            frame 3 paddown RT
+            frame 5 padup RT
+            frame 6 paddisconnect
+            """));
+        var pad = host.Runtime.Pad;
+
+        player.Apply(1, host.Runtime, window);
+        Assert.False(pad.Connected);
+        host.Step();
+        player.Apply(2, host.Runtime, window);
+        Assert.True(pad.JustConnected && host.Runtime.Keys.WasPressed("PadA"));
+        Assert.Equal(Vector2.UnitX, pad.LeftStick);
+        host.Step();
+        player.Apply(3, host.Runtime, window);
+        Assert.False(host.Runtime.Keys.IsDown("PadA"));
+        Assert.True(host.Runtime.Keys.WasPressed("PadRT"));
+        host.Step();
+        player.Apply(4, host.Runtime, window);
+        Assert.True(host.Runtime.Keys.IsDown("PadRT"));
+        Assert.Equal(Vector2.UnitX, pad.LeftStick);
+        host.Step();
+        player.Apply(5, host.Runtime, window);
+        Assert.True(host.Runtime.Keys.WasReleased("PadRT"));
+        host.Step();
+        player.Apply(6, host.Runtime, window);
+        Assert.True(pad.JustDisconnected);
+        Assert.Equal((false, Vector2.Zero), (pad.Connected, pad.LeftStick));
     }
 
     private sealed class RecordingHost : IScriptHost

@@ -38,14 +38,14 @@ public sealed class OptionsWindowTests
         (int R, int G, int B) card = off.AtWorld(new Vector2(5.8f, -3.1f));
         Assert.True(card.R > 220 && card.G > 205 && card.B > 160, $"no cream card: {card}");
         // the aim line's switch: grey when off, green when on
-        var knobSide = new Vector2(-0.55f, 0.2f);
+        var knobSide = new Vector2(-0.55f, 0.96f);
         (int R, int G, int B) grey = off.AtWorld(knobSide);
         (int R, int G, int B) green = on.AtWorld(knobSide);
         Assert.True(Math.Abs(grey.R - grey.G) < 30 && Math.Abs(grey.G - grey.B) < 40, $"the switch off is not grey: {grey}");
         Assert.True(green.G > green.R + 40 && green.G > green.B + 40, $"the switch on is not green: {green}");
         // the chosen speed is the filled (ribbon orange) answer: most of its pill is orange, none of the others'
-        var hundred = new Vector2(-0.35f, 1.15f);
-        var seventy = new Vector2(3.85f, 1.15f);
+        var hundred = new Vector2(-0.35f, 1.74f);
+        var seventy = new Vector2(3.85f, 1.74f);
         Assert.True(RibbonShare(off, hundred) > 0.5f && RibbonShare(off, seventy) < 0.05f, "100 % is not the chosen speed");
         Assert.True(RibbonShare(on, seventy) > 0.5f && RibbonShare(on, hundred) < 0.05f, "70 % is not the chosen speed");
     }

@@ -66,6 +66,15 @@ public class OptionsStoreTests
         Assert.Equal((100, 100, 0), (options.GameSpeed, options.MusicVolume, options.EffectsVolume));
         Assert.Equal((ControlBindings.MouseLeft, "Space"), (options.ShotBinding, options.ShotBinding2));
         Assert.Throws<ArgumentException>(() => options.ShotBinding = "Escape");
+        // the arrows aim the reticle and Enter presses the focused button: neither can fire
+        foreach (string taken in new[] { "Enter", "Left", "Right", "Up", "Down" })
+        {
+            Assert.Throws<ArgumentException>(() => options.ShotBinding2 = taken);
+        }
+        prefs.SetString(GameOptions.KeyShotBinding2, "Up");
+        Assert.Equal("Space", options.ShotBinding2);
+        prefs.SetInt(GameOptions.KeyReticleSpeed, 75);
+        Assert.Equal((100, true), (options.ReticleSpeed, options.Rumble));
         Assert.Throws<ArgumentOutOfRangeException>(() => options.GameSpeed = 50);
         Assert.Equal(ControlBindings.MouseLeft, options.ShotBinding);
     }

@@ -32,7 +32,7 @@ public class ShotControlsTests
 
     [Theory]
     [InlineData(KeyInput.MouseRight, "Space")]
-    [InlineData(KeyInput.MouseMiddle, "Enter")]
+    [InlineData(KeyInput.MouseMiddle, "Tab")]
     [InlineData("F", "MouseLeft")]
     public void A_rebound_shot_fires_on_its_new_controls_and_no_longer_on_the_old_ones(string first, string second)
     {

@@ -36,6 +36,8 @@ public static class GameArt
         HudArt.AddTo(kit);
         // the assists: aim line, overflow warning, score flash, pass and fail badges, the options page
         OptionsArt.AddTo(kit);
+        // keyboard and controller: focus rings, the reticle, the prompt glyphs
+        PromptArt.AddTo(kit);
         kit.Add("bullet", 0.36f, 0.36f, BulletArt.Bullet);
         kit.Add("bullet_trail", 0.9f, 0.24f, BulletArt.Trail, new Vector2(1f, 0.5f));
         kit.Add("particle", 0.32f, 0.32f, EffectArt.Dot);
