@@ -107,11 +107,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        // only the design field is drawn: whatever lies beyond it stays off screen on every window shape
-        _device.Viewport = new Viewport(x0, y0, x1 - x0, y1 - y0);
-        Vector2 topLeft = camera.ScreenToWorld(new Vector2(x0, y0));
-        Vector2 bottomRight = camera.ScreenToWorld(new Vector2(x1, y1));
+        // the field is drawn clipped to itself, so whatever lies beyond it stays off screen on every window shape;
+        // only backdrops and dims that say so reach over the margins to the window's edges
+        int width = _device.PresentationParameters.BackBufferWidth;
+        int height = _device.PresentationParameters.BackBufferHeight;
+        Vector2 topLeft = camera.ScreenToWorld(Vector2.Zero);
+        Vector2 bottomRight = camera.ScreenToWorld(new Vector2(width, height));
         _batch.ResetStats();
+        _batch.ClipRectangle = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
         _batch.Projection = XnaMatrix.CreateOrthographicOffCenter(topLeft.X, bottomRight.X, bottomRight.Y, topLeft.Y, -1f, 1f);
         _camera = camera;
 
@@ -120,6 +123,12 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly RenderItem item = ref items[i];
+            _batch.Clipped = item.Kind switch
+            {
+                RenderItemKind.Sprite => !item.AsSprite.FillsMargins,
+                RenderItemKind.Image => !item.AsImage.FillsMargins,
+                _ => true,
+            };
             switch (item.Kind)
             {
                 case RenderItemKind.Sprite:
@@ -142,6 +151,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         _batch.Flush();
+        _batch.Clipped = false;
     }
 
     public void Dispose()

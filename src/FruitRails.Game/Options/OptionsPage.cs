@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
@@ -117,6 +118,7 @@ public static class OptionsPage
         GameObject background = runtime.CreateObject("background");
         background.Transform.Position = new Vector3(0f, 0f, 100f);
         background.AddComponent(new SpriteRenderer { Sprite = SpriteOf(runtime, "bg_play", Camera.DesignSize), SortingOrder = -100 });
+        MarginBackdrop.Extend(runtime, background, "bg_play");
         GameObject opener = runtime.CreateObject("options_opener");
         opener.AddComponent<OpenOnStart>();
     }
@@ -130,7 +132,7 @@ public static class OptionsPage
         GameObject dim = runtime.CreateObject(BackdropName, canvas.Transform);
         dim.AddComponent<UIRect>().Size = new Vector2(60f, 30f);
         // the backdrop takes every touch while the page is up
-        dim.AddComponent(new Image { Sprite = Sprite.Solid("options_dim", Vector2.One), Color = new Color(0.08f, 0.05f, 0.02f, 0.5f), RaycastTarget = true });
+        dim.AddComponent(new Image { Sprite = Sprite.Solid("options_dim", Vector2.One), Color = new Color(0.08f, 0.05f, 0.02f, 0.5f), RaycastTarget = true, FillsMargins = true });
         dim.SetActive(false);
 
         GameObject panel = runtime.CreateObject(PanelName, canvas.Transform);

@@ -44,6 +44,8 @@ public static class GameArt
         kit.Add("ribbon", 8f, 1.3f, ShapeArt.Ribbon);
         // soft and large: design resolution is enough
         kit.Add("bg_play", 23.38f, 10.8f, BackgroundArt.Play, pixelsPerUnit: 100f);
+        kit.Add("bg_play_above", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.PlayAbove, pixelsPerUnit: MarginArt.PixelsPerUnit);
+        kit.Add("bg_play_below", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.PlayBelow, pixelsPerUnit: MarginArt.PixelsPerUnit);
         return kit;
     }
 

@@ -33,6 +33,8 @@ public static class MenuArt
         var kit = new ArtKit();
         // large and soft: below the design resolution is enough
         kit.Add("Menu/bg_welcome", 23.38f, 10.8f, Backdrop, pixelsPerUnit: 60f);
+        kit.Add("Menu/bg_welcome_above", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.MenuAbove, pixelsPerUnit: MarginArt.PixelsPerUnit);
+        kit.Add("Menu/bg_welcome_below", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.MenuBelow, pixelsPerUnit: MarginArt.PixelsPerUnit);
         kit.Add("Menu/title", TitleWidth, TitleHeight, Title, pixelsPerUnit: 120f);
         kit.Add("Menu/card_level", CardWidth, CardHeight, (c, w, h) => ModeCard(c, w, h, ArtPalette.Pass, Mode.Levels), pixelsPerUnit: 120f);
         kit.Add("Menu/card_rank", CardWidth, CardHeight, (c, w, h) => ModeCard(c, w, h, ArtPalette.Gold, Mode.Rank), pixelsPerUnit: 120f);
