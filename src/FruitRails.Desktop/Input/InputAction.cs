@@ -13,5 +13,6 @@ internal enum InputAction
     Scroll,
     Resize,
     Screenshot,
+    Layout,
     Quit,
 }
