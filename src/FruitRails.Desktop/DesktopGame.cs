@@ -166,7 +166,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         _pendingShots.Clear();
         foreach (string path in _pendingLayouts)
         {
-            Windowing.LayoutDump.Append(_runtime, _frame, path);
+            Windowing.LayoutDump.Append(_runtime, _fonts!, _frame, path);
         }
         _pendingLayouts.Clear();
         if (_options.Frames is { } frames && _frame >= frames)

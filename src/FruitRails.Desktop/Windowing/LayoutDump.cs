@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using FruitRails.Desktop.Fonts;
+using FruitRails.Desktop.Rendering;
 using FruitRails.Engine;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.UI;
@@ -10,13 +12,13 @@ namespace FruitRails.Desktop.Windowing;
 /// <summary>
 /// Writes where this frame's interface pictures landed on the window, so a script can check the layout the way a
 /// screenshot shows it: one line per drawn picture or text, "FRAME image|text PATH LEFT TOP RIGHT BOTTOM" in window
-/// pixels (a text's line goes on with its value), after a "FRAME field" line with the design field's rectangle.
+/// pixels (a text's line goes on with how tall its letters stand, cap top to descender bottom, and its value), after a "FRAME field" line with the design field's rectangle.
 /// </summary>
 internal static class LayoutDump
 {
     private static readonly List<Graphic> Graphics = [];
 
-    public static void Append(Runtime runtime, int frame, string path)
+    public static void Append(Runtime runtime, FontService fonts, int frame, string path)
     {
         Camera camera = runtime.Camera;
         var text = new StringBuilder();
@@ -36,8 +38,11 @@ internal static class LayoutDump
             Line(text, frame, picture ? "image" : "text", PathOf(g.Transform), Vector2.Min(a, b), Vector2.Max(a, b));
             if (g is Text t)
             {
+                // how tall its letters stand on screen, from the glyphs the renderer draws
+                t.Layout();
+                float ink = fonts.InkHeight(SceneRenderer.GlyphPixels(t.DrawnFontSize, SceneRenderer.PixelsPerUnit(t, camera)), t.Bold);
                 text.Length--;
-                text.Append(' ').Append(t.Value.ReplaceLineEndings(" ")).Append('\n');
+                text.Append(CultureInfo.InvariantCulture, $" {ink:0.#} ").Append(t.Value.ReplaceLineEndings(" ")).Append('\n');
             }
         }
         Graphics.Clear();

@@ -21,8 +21,8 @@ public sealed partial class HudSceneParts
         corner.Transform.LocalPosition = new Vector3(-11.5f, TopRow + 0.55f, 0f);
         Image goal = Picture(runtime, corner.Transform, "card", "UI/hud_goal", new Vector2(4.6f, 1.1f), new Vector2(2.3f, -0.55f));
         Picture(runtime, goal.Transform, "goal_icon", "UI/icon_score", new Vector2(0.62f, 0.62f), new Vector2(-1.72f, 0.02f));
-        hud.mLevelUI = Label(runtime, goal.Transform, "level", CanvasUtility.LevelWord, 0.3f, new Vector2(3.2f, 0.4f), new Vector2(0.25f, 0.2f));
-        hud.mGoalScoreUI = Label(runtime, goal.Transform, "goal", "", 0.34f, new Vector2(3.2f, 0.45f), new Vector2(0.25f, -0.2f), TextColorStrong);
+        hud.mLevelUI = Label(runtime, goal.Transform, "level", CanvasUtility.LevelWord, 0.36f, new Vector2(3.2f, 0.45f), new Vector2(0.25f, 0.22f));
+        hud.mGoalScoreUI = Label(runtime, goal.Transform, "goal", "", 0.38f, new Vector2(3.2f, 0.5f), new Vector2(0.25f, -0.2f), TextColorStrong);
         hud.mBtGoal = corner;
         GameObject end = runtime.CreateObject("pass_endpos", root);
         end.Transform.LocalPosition = new Vector3(-7.2f, TopRow + 0.22f, 0f);

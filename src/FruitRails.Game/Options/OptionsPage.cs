@@ -174,7 +174,7 @@ public static class OptionsPage
         page.mBinding1.Button.OnClick += () => page.BeginCapture(1);
         page.mBinding2 = KeyCap(runtime, shot, "binding_2", ControlX + 4.85f);
         page.mBinding2.Button.OnClick += () => page.BeginCapture(2);
-        Text hint = Label(runtime, p, "controls_hint", texts.ControlsHint, 0.3f, new Vector2(12.6f, 0.5f), new Vector2(0f, -3.6f), bold: false);
+        Text hint = Label(runtime, p, "controls_hint", texts.ControlsHint, 0.36f, new Vector2(12.6f, 0.5f), new Vector2(0f, -3.6f), bold: false);
         hint.Color = Color.FromHex("#7A5A3A");
         page.Refresh();
         return page;
@@ -217,21 +217,21 @@ public static class OptionsPage
         Image image = Picture(runtime, row, "switch", "UI/opt_switch_off", new Vector2(1.3f, 0.66f), new Vector2(ControlX + 0.75f, 0f), raycast: true);
         Button button = image.GameObject.AddComponent<Button>();
         button.OnClick += toggle;
-        Text state = Label(runtime, row, "state", "", 0.34f, new Vector2(1.6f, 0.6f), new Vector2(ControlX + 2.3f, 0f), alignment: TextAlignment.MiddleLeft, bold: false);
+        Text state = Label(runtime, row, "state", "", 0.36f, new Vector2(1.6f, 0.6f), new Vector2(ControlX + 2.3f, 0f), alignment: TextAlignment.MiddleLeft, bold: false);
         return new OptionsPanel.Switch(image, button, state);
     }
 
     private static OptionsPanel.Choice Choice(Runtime runtime, Transform row, string name, string caption, float x)
     {
         Image image = Picture(runtime, row, name, "UI/opt_choice_off", new Vector2(1.9f, 0.66f), new Vector2(x, 0f), raycast: true);
-        Text text = Label(runtime, image.Transform, "caption", caption, 0.34f, new Vector2(1.2f, 0.5f), new Vector2(0.18f, 0.02f));
+        Text text = Label(runtime, image.Transform, "caption", caption, 0.36f, new Vector2(1.2f, 0.5f), new Vector2(0.18f, 0.02f));
         return new OptionsPanel.Choice(image, image.GameObject.AddComponent<Button>(), text);
     }
 
     private static OptionsPanel.Choice KeyCap(Runtime runtime, Transform row, string name, float x)
     {
         Image image = Picture(runtime, row, name, "UI/opt_key", new Vector2(3.1f, 0.66f), new Vector2(x, 0f), raycast: true);
-        Text text = Label(runtime, image.Transform, "caption", "", 0.32f, new Vector2(2.8f, 0.5f), new Vector2(0f, 0.03f));
+        Text text = Label(runtime, image.Transform, "caption", "", 0.36f, new Vector2(2.8f, 0.5f), new Vector2(0f, 0.03f));
         return new OptionsPanel.Choice(image, image.GameObject.AddComponent<Button>(), text);
     }
 

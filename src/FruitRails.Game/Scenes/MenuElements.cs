@@ -65,7 +65,7 @@ public static class MenuElements
         Label(runtime, page.Transform, "title", title, 0.52f, new Vector2(5.2f, 0.8f), new Vector2(0f, 3.12f), LightText);
         if (body is not null)
         {
-            Text text = Label(runtime, page.Transform, "message", body, 0.34f, new Vector2(8.4f, 3f), new Vector2(0f, 0.5f), bold: false);
+            Text text = Label(runtime, page.Transform, "message", body, 0.36f, new Vector2(8.4f, 3f), new Vector2(0f, 0.5f), bold: false);
             text.LineSpacing = 1.25f;
         }
         page.SetActive(false);

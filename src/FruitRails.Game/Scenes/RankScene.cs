@@ -48,9 +48,9 @@ public static class RankScene
         list.mScore = Label(runtime, me.Transform, "my_score", "--", 0.44f, new Vector2(3f, 0.7f), new Vector2(4.3f, 0f));
         GameObject header = runtime.CreateObject("columns", canvas.Transform);
         header.Transform.Position = new Vector3(0f, 1.62f, 0f);
-        Label(runtime, header.Transform, "rank", texts.RankColumn, 0.3f, new Vector2(2f, 0.5f), new Vector2(-4.6f, 0f), Muted);
-        Label(runtime, header.Transform, "name", texts.NameColumn, 0.3f, new Vector2(6f, 0.5f), new Vector2(-0.4f, 0f), Muted, TextAlignment.MiddleLeft);
-        Label(runtime, header.Transform, "score", texts.ScoreColumn, 0.3f, new Vector2(3f, 0.5f), new Vector2(4.3f, 0f), Muted);
+        Label(runtime, header.Transform, "rank", texts.RankColumn, 0.38f, new Vector2(2f, 0.5f), new Vector2(-4.6f, 0f), Muted);
+        Label(runtime, header.Transform, "name", texts.NameColumn, 0.38f, new Vector2(6f, 0.5f), new Vector2(-0.4f, 0f), Muted, TextAlignment.MiddleLeft);
+        Label(runtime, header.Transform, "score", texts.ScoreColumn, 0.38f, new Vector2(3f, 0.5f), new Vector2(4.3f, 0f), Muted);
 
         GameObject viewport = runtime.CreateObject(ViewportName, canvas.Transform);
         viewport.Transform.Position = new Vector3(ViewportCentre, 0f);

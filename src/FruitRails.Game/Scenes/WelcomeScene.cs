@@ -99,6 +99,9 @@ public static class WelcomeScene
         fruit.Transform.DOLocalRotate(-360f, 1f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
     }
 
+    /// <summary>How far the title's bob lifts it above its place (world units).</summary>
+    public const float BounceHeight = 0.14f;
+
     /// <summary>A gentle bounce of the title's picture: bob and a soft squash, forever; none with reduced motion.</summary>
     internal static void Bounce(Transform art)
     {
@@ -106,7 +109,8 @@ public static class WelcomeScene
         {
             return;
         }
-        art.DOLocalMoveY(0.14f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // about where the title stands, not to a height of its own
+        art.DOLocalMoveY(art.LocalPosition.Y + BounceHeight, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         art.DOScale(new Vector3(1.03f, 0.97f, 1f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Text;
 using FruitRails.Desktop.Tests.Support;
 using FruitRails.Game.Config;
 using Xunit;
+using static FruitRails.Desktop.Tests.Support.LayoutRun;
 
 namespace FruitRails.Desktop.Tests.Hud;
 
@@ -82,58 +82,6 @@ public sealed class LevelStartWindowTests
     private static bool Overlap(Placed a, Placed b) =>
         MathF.Min(a.Right, b.Right) - MathF.Max(a.Left, b.Left) > 0.5f && MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Top, b.Top) > 0.5f;
 
-    private static readonly Dictionary<(int, string), Dictionary<int, List<Placed>>> Runs = [];
-
-    /// <summary>Plays the level's first <see cref="Frames"/> frames with the layout written every frame (one run per level and size).</summary>
-    internal static Dictionary<int, List<Placed>> Run(int level, string size)
-    {
-        lock (Runs)
-        {
-            if (Runs.TryGetValue((level, size), out Dictionary<int, List<Placed>>? known))
-            {
-                return known;
-            }
-            string data = Directory.CreateTempSubdirectory("fruitrails-level-start-").FullName;
-            string index = (level - 1).ToString(CultureInfo.InvariantCulture);
-            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"Ints\":{\"" + ConstDef.CFG_CURRENT_LEVEL + "\":" + index + "},\"Strings\":{}}");
-            string layout = Path.Combine(data, "layout.txt");
-            var script = new StringBuilder();
-            for (int f = 1; f <= Frames; f++)
-            {
-                script.Append(CultureInfo.InvariantCulture, $"frame {f} layout {layout}\n");
-            }
-            string input = Path.Combine(data, "input.txt");
-            File.WriteAllText(input, script.ToString());
-
-            DesktopApp.Result run = DesktopApp.Run(["--scene", ConstDef.SCENE_MAIN_EN, "--size", size, "--frames", Frames.ToString(CultureInfo.InvariantCulture),
-                "--input", input], dataDir: data);
-
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-            // one layout per drawn frame, each opened by its field line
-            var frames = new Dictionary<int, List<Placed>>();
-            foreach (Placed p in File.ReadLines(layout).Select(Placed.Parse))
-            {
-                if (p.Kind == "field")
-                {
-                    frames[frames.Count + 1] = [];
-                }
-                frames[frames.Count].Add(p);
-            }
-            Runs[(level, size)] = frames;
-            return frames;
-        }
-    }
-
-    /// <summary>One line of the window's layout: a picture, a text (with its value) or the field.</summary>
-    internal sealed record Placed(string Kind, string Path, float Left, float Top, float Right, float Bottom, string Value)
-    {
-        public string Box => string.Create(CultureInfo.InvariantCulture, $"({Left}, {Top})–({Right}, {Bottom})");
-
-        public static Placed Parse(string line)
-        {
-            string[] f = line.Split(' ', 8);
-            float N(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
-            return new Placed(f[1], f[2], N(3), N(4), N(5), N(6), f.Length > 7 ? f[7] : "");
-        }
-    }
+    private static Dictionary<int, List<Placed>> Run(int level, string size) =>
+        LayoutRun.Of(ConstDef.SCENE_MAIN_EN, level, size, Enumerable.Range(1, Frames));
 }
