@@ -36,8 +36,8 @@ public static class GameArt
         HudArt.AddTo(kit);
         // the assists: aim line, overflow warning, score flash, pass and fail badges, the options page
         OptionsArt.AddTo(kit);
-        kit.Add("bullet", 0.36f, 0.36f, BulletArt.Bullet);
-        kit.Add("bullet_trail", 0.9f, 0.24f, BulletArt.Trail, new Vector2(1f, 0.5f));
+        kit.Add("bullet", BulletArt.PelletSize, BulletArt.PelletSize, BulletArt.Bullet);
+        kit.Add("bullet_trail", BulletArt.TrailSize.X, BulletArt.TrailSize.Y, BulletArt.Trail, new Vector2(1f, 0.5f));
         kit.Add("particle", 0.32f, 0.32f, EffectArt.Dot);
         kit.Add("juice_drop", 0.3f, 0.36f, EffectArt.JuiceDrop);
         kit.Add("mask_circle", 1f, 1f, ShapeArt.Disc);

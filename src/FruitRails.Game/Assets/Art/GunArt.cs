@@ -10,6 +10,9 @@ namespace FruitRails.Game.Assets.Art;
 /// </summary>
 public static class GunArt
 {
+    /// <summary>The muzzle flash, before the level's 0.7: a burst a little wider than the turret.</summary>
+    public const float FlashSize = 1.1f;
+
     /// <summary>Turret canvas edge, world units before the level's 0.7.</summary>
     public const float BaseSize = 1.2f;
     /// <summary>Barrel along +x from its breech end (the sprite's pivot).</summary>
@@ -23,7 +26,7 @@ public static class GunArt
         ArgumentNullException.ThrowIfNull(kit);
         kit.Add("gun_base", BaseSize, BaseSize, Base);
         kit.Add("gun_barrel", BarrelLength, BarrelWidth, Barrel, new Vector2(0f, 0.5f));
-        kit.Add("gun_flash", 0.6f, 0.6f, Flash);
+        kit.Add("gun_flash", FlashSize, FlashSize, Flash);
         kit.Add("firestar", 0.8f, 0.8f, FireStar);
         for (int i = 1; i <= 10; i++)
         {
