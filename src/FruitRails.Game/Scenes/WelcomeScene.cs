@@ -72,7 +72,9 @@ public static class WelcomeScene
         };
         login.GameObject.SetActive(false);
 
-        MenuElements.Dim(runtime, canvas);
+        GameObject dim = MenuElements.Dim(runtime, canvas);
+        // the title is wider than the dialogs: under the dim it would peek out at both sides
+        title.AddComponent(new HiddenUnderDim { Dim = dim, Picture = art });
         GameObject privacy = MenuElements.Dialog(runtime, canvas, WelcomeSceneController.PrivacyDialogName, texts.PrivacyTitle, texts.PrivacyBody);
         MenuElements.Pill(runtime, privacy.Transform, "Exit_btn", texts.Decline, "grey", new Vector2(-2.1f, -2.2f));
         MenuElements.Pill(runtime, privacy.Transform, "Agree_btn", texts.Agree, "green", new Vector2(2.1f, -2.2f));
