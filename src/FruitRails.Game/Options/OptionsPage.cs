@@ -224,7 +224,7 @@ public static class OptionsPage
     private static OptionsPanel.Choice Choice(Runtime runtime, Transform row, string name, string caption, float x)
     {
         Image image = Picture(runtime, row, name, "UI/opt_choice_off", new Vector2(1.9f, 0.66f), new Vector2(x, 0f), raycast: true);
-        Text text = Label(runtime, image.Transform, "caption", caption, 0.36f, new Vector2(1.2f, 0.5f), new Vector2(0.18f, 0.02f));
+        Text text = Label(runtime, image.Transform, "caption", caption, 0.36f, new Vector2(1.15f, 0.5f), new Vector2(0.26f, 0.02f));
         return new OptionsPanel.Choice(image, image.GameObject.AddComponent<Button>(), text);
     }
 

@@ -86,7 +86,7 @@ public sealed class WholeGameWindowTests
         }
         using (var settingsShot = new Picture(Path.Combine(shots, "settings.png")))
         {
-            Assert.True(IsGreen(settingsShot.AtWorld(new Vector2(2.3f, 0.75f))), "the music switch is not drawn on");
+            Assert.True(IsGreen(settingsShot.AtWorld(new Vector2(2.3f, SettingsPanel.MusicRowY))), "the music switch is not drawn on");
         }
         using (var board = new Picture(Path.Combine(shots, "leaderboard.png")))
         {

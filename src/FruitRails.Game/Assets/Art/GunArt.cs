@@ -120,6 +120,9 @@ public static class GunArt
     }
 
     /// <summary>A ribbon for hit-ratio tier 1 (perfect) to 10: warmer colours and more stars for better aim.</summary>
+    /// <summary>The lowest tier's ribbon: a friendly sky blue, not a disabled grey.</summary>
+    private static readonly SKColor LowestTier = SKColor.Parse("#5FA8E8");
+
     private static void Slogan(SKCanvas canvas, float w, float h, int tier)
     {
         SKColor fill = tier switch
@@ -127,7 +130,7 @@ public static class GunArt
             <= 3 => ArtPalette.Gold,
             <= 6 => ArtPalette.Ribbon,
             <= 8 => ArtPalette.Badge,
-            _ => ArtPalette.Disabled,
+            _ => LowestTier,
         };
         int stars = tier switch
         {
@@ -160,8 +163,18 @@ public static class GunArt
         }
         if (stars == 0)
         {
-            using var dash = Stroke(SKColors.White, h * 0.08f);
-            canvas.DrawLine(w * 0.4f, h * 0.5f, w * 0.6f, h * 0.5f, dash);
+            // no star yet: two rising chevrons, aim higher
+            using var chevron = Stroke(SKColors.White, h * 0.09f);
+            chevron.StrokeCap = SKStrokeCap.Round;
+            chevron.StrokeJoin = SKStrokeJoin.Round;
+            foreach (float dy in new[] { 0.08f, -0.12f })
+            {
+                using var mark = new SKPath();
+                mark.MoveTo(w * 0.42f, h * (0.6f + dy));
+                mark.LineTo(w * 0.5f, h * (0.44f + dy));
+                mark.LineTo(w * 0.58f, h * (0.6f + dy));
+                canvas.DrawPath(mark, chevron);
+            }
         }
     }
 }
