@@ -35,7 +35,8 @@ public static class MarginBackdrop
         }
     }
 
-    private const float Overlap = 0.04f;
+    /// <summary>How far each piece reaches into the field (world units).</summary>
+    public const float Overlap = 0.04f;
 
     private static void Add(Runtime runtime, GameObject parent, string name, Sprite sprite, Vector2 at, int order, bool flip)
     {

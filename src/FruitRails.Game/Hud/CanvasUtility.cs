@@ -116,8 +116,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
         // grown from its top-left corner, the goal card drops under the HUD's row while it is large
         AnimUIToolKit.anim_rock(rock, mBtGoal, new System.Numerics.Vector3(0f, -HudSceneParts.GoalCardRockDrop, 0f));
         AnimUIToolKit.anim_rock(rock, Runtime.Find("gun_note"));
-        GameObject? timeBox = Runtime.Find("Canvas")?.Transform.Find("bt_time_left")?.GameObject;
-        timeBox?.SetActive((mConfigListener?.getTimeLeft() ?? 0) > 0);
+        ShowTimeBox((mConfigListener?.getTimeLeft() ?? 0) > 0);
     }
 
     public void onLevelAnnounced(int levelIndex, int goalScore, int goalHits, int bulletCount, int timeLeft, ConfigOperator.EGunMotionType motion)
@@ -128,8 +127,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
         mTotalContinuousCount = 0;
         setUIScore(0);
         SetText(mHitsUI, "0");
-        GameObject? timeBox = Runtime.Find("Canvas")?.Transform.Find("bt_time_left")?.GameObject;
-        timeBox?.SetActive(timeLeft > 0);
+        ShowTimeBox(timeLeft > 0);
         if (timeLeft > 0)
         {
             updateTimeLeft(timeLeft);
@@ -139,6 +137,9 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
 
     /// <summary>"LEVEL" without its number, in the edition's language.</summary>
     public static string LevelWord => ConstDef._VERSION_MAINLAND_ ? ConstDef.UI_LEVEL_ZH : ConstDef.UI_LEVEL;
+
+    private void ShowTimeBox(bool shown) =>
+        Runtime.Find("Canvas")?.Transform.Find("bt_time_left")?.GameObject.SetActive(shown);
 
     private void ShowLevelAndGoal(int levelIndex, int goalScore, int goalHits)
     {
