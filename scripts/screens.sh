@@ -18,5 +18,9 @@ for size in 1280x720 1920x1080 1024x768 1280x800; do
   printf '{"Ints":{"cfg_current_level":49},"Strings":{}}' > "$data/prefs.json"
   dotnet "$app" --data-dir "$data" --edition en --scene main_landscape_en --size "$size" --frames 600 --screenshot "$out/level-50.png"
   dotnet "$app" --data-dir "$data" --edition en --scene SelectScene_en --size "$size" --frames 90 --screenshot "$out/select-en.png"
+  # level 1 shot empty at the ground, bullet after bullet, until the fail page shows
+  printf '{"Ints":{"cfg_current_level":0},"Strings":{}}' > "$data/prefs.json"
+  for i in $(seq 0 24); do f=$((330 + i * 12)); printf 'frame %d press world -9 -4.6\nframe %d release world -9 -4.6\n' "$f" "$((f + 1))"; done > "$data/fail.txt"
+  dotnet "$app" --data-dir "$data" --edition en --scene main_landscape_en --size "$size" --frames 1150 --input "$data/fail.txt" --screenshot "$out/fail-panel.png"
   rm -rf "$data"
 done

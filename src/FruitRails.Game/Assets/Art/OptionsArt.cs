@@ -128,22 +128,33 @@ public static class OptionsArt
         canvas.DrawPath(path, sign);
     }
 
-    /// <summary>The failed level's sign: a tipped-over apple with a jagged crack, not a round button's cross.</summary>
+    /// <summary>The failed level's sign: a cream sticker with a tipped-over, cracked apple, not a round button's cross.</summary>
     private static void CrackedApple(SKCanvas canvas, float w, float h)
     {
         float s = MathF.Min(w, h);
+        using var sticker = new SKPath();
+        sticker.AddCircle(w * 0.5f, h * 0.5f, s * 0.46f);
+        Shadow(canvas, sticker, s);
+        using (var face = Fill(ArtPalette.Cream))
+        {
+            canvas.DrawPath(sticker, face);
+        }
+        using (var rim = Stroke(ArtPalette.PanelBorder, s * 0.06f))
+        {
+            canvas.DrawPath(sticker, rim);
+        }
         canvas.Save();
-        canvas.RotateDegrees(-14f, w * 0.5f, h * 0.55f);
-        canvas.Translate(w * 0.02f, h * 0.02f);
-        canvas.Scale(0.98f);
+        canvas.RotateDegrees(-14f, w * 0.5f, h * 0.5f);
+        canvas.Translate(w * 0.14f, h * 0.13f);
+        canvas.Scale(0.72f);
         FruitArt.Apple(canvas, w, h);
         canvas.Restore();
         using var crack = new SKPath();
-        crack.MoveTo(w * 0.47f, h * 0.2f);
-        crack.LineTo(w * 0.56f, h * 0.37f);
-        crack.LineTo(w * 0.44f, h * 0.5f);
-        crack.LineTo(w * 0.58f, h * 0.64f);
-        crack.LineTo(w * 0.5f, h * 0.86f);
+        crack.MoveTo(w * 0.48f, h * 0.3f);
+        crack.LineTo(w * 0.55f, h * 0.42f);
+        crack.LineTo(w * 0.46f, h * 0.53f);
+        crack.LineTo(w * 0.56f, h * 0.64f);
+        crack.LineTo(w * 0.5f, h * 0.78f);
         using var shade = Stroke(Darken(ArtPalette.Fail, 0.5f), s * 0.1f);
         shade.StrokeJoin = SKStrokeJoin.Round;
         using var light = Stroke(ArtPalette.Cream, s * 0.05f);
