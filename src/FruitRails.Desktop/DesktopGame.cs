@@ -31,6 +31,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     private readonly LivePad _pad = new();
     private readonly InputPlayer? _player;
     private readonly List<string> _pendingShots = [];
+    private readonly List<string> _pendingLayouts = [];
     private readonly FocusPause _focus;
     private SceneRenderer? _renderer;
     private FontService? _fonts;
@@ -91,6 +92,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     public void Resize(int width, int height) => _modes.ApplyWindowed(width, height);
 
     public void Screenshot(string path) => _pendingShots.Add(path);
+
+    public void Layout(string path) => _pendingLayouts.Add(path);
 
     public void Quit() => _quitAfterDraw = true;
 
@@ -188,6 +191,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             _runtime.Log.Info($"Screenshot {written}");
         }
         _pendingShots.Clear();
+        foreach (string path in _pendingLayouts)
+        {
+            Windowing.LayoutDump.Append(_runtime, _fonts!, _frame, path);
+        }
+        _pendingLayouts.Clear();
         if (_options.Frames is { } frames && _frame >= frames)
         {
             _quitAfterDraw = true;

@@ -63,6 +63,45 @@ public sealed class PlayFieldTests
         Assert.Empty(play.mPathObjList.Where(p => !carried.Contains(p)).Select(p => p.mRailInfo.mName));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(43)]
+    [InlineData(50)]
+    [InlineData(60)]
+    public void Fruits_on_one_rail_never_overlap_while_the_level_runs_and_its_speeds_change(int number)
+    {
+        using var session = new LevelSession(number - 1);
+        MainController play = session.Controller;
+        float body = 2f * Game.Assets.Templates.FruitTemplates.BodyRadius * 0.9f;
+
+        for (int frame = 0; frame < 40 * 60 && session.Playing; frame++)
+        {
+            // a slow-down at 10 s and a speed-up at 20 s, as their fruits would
+            if (frame == 600)
+            {
+                play.slowDown();
+            }
+            else if (frame == 1200)
+            {
+                play.speedUp();
+            }
+            session.Step(1);
+            foreach (PathObj rail in play.mPathObjList)
+            {
+                List<System.Numerics.Vector3> at = [.. rail.mAllObsList.Where(f => !f.IsDestroyed && f.GetComponent<Engine.Splines.PathController>() is { Spline: not null })
+                    .Select(f => f.Transform.Position)];
+                for (int i = 0; i < at.Count; i++)
+                {
+                    for (int j = i + 1; j < at.Count; j++)
+                    {
+                        float d = System.Numerics.Vector2.Distance(new(at[i].X, at[i].Y), new(at[j].X, at[j].Y));
+                        Assert.True(d >= body, $"level {number}, frame {frame}: two fruits of rail {rail.mIndex} stand {d:0.00} apart, under a fruit's width {body:0.00}");
+                    }
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_bot_passes_level_1_by_pressing_like_a_player()
     {

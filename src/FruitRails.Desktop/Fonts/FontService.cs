@@ -57,6 +57,16 @@ internal sealed class FontService : ITextMeasurer, IDisposable
         return Font(bold, ReferencePx).MeasureString(text).X * (fontSize / ReferencePx);
     }
 
+    /// <summary>
+    /// How tall text drawn at <paramref name="pixelSize"/> stands on screen, from the rendered glyphs: the top of a
+    /// capital to the bottom of a descender ("Hp"), in pixels.
+    /// </summary>
+    public float InkHeight(float pixelSize, bool bold)
+    {
+        List<Glyph> glyphs = Font(bold, pixelSize).GetGlyphs("Hp", XnaVector2.Zero);
+        return glyphs.Max(g => g.Bounds.Bottom) - glyphs.Min(g => g.Bounds.Top);
+    }
+
     public float LineHeight(float fontSize) => Font(true, ReferencePx).LineHeight * (fontSize / ReferencePx);
 
     /// <summary>

@@ -7,5 +7,8 @@ internal interface IScriptHost
 
     void Screenshot(string path);
 
+    /// <summary>Appends where this frame's interface pictures land on the window, once it is drawn.</summary>
+    void Layout(string path);
+
     void Quit();
 }

@@ -21,5 +21,6 @@ internal enum InputAction
     PadDisconnect,
     Resize,
     Screenshot,
+    Layout,
     Quit,
 }

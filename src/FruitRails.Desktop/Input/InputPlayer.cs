@@ -81,6 +81,9 @@ internal sealed class InputPlayer(IReadOnlyList<InputEvent> events)
                 case InputAction.Screenshot:
                     host.Screenshot(e.Argument!);
                     break;
+                case InputAction.Layout:
+                    host.Layout(e.Argument!);
+                    break;
                 case InputAction.Quit:
                     host.Quit();
                     break;

@@ -63,6 +63,7 @@ internal static class InputScript
             "scroll" => new InputEvent(frame, InputAction.Scroll, Number(Args(1)[0]), 0, false, null, line),
             "resize" => Size(),
             "screenshot" => Word(InputAction.Screenshot),
+            "layout" => Word(InputAction.Layout),
             "quit" => new InputEvent(frame, InputAction.Quit, Line: line),
             _ => throw new FormatException($"{Where()}: unknown action '{f[2]}'."),
         };

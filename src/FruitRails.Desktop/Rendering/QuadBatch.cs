@@ -22,6 +22,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private BlendState _blend = BlendState.AlphaBlend;
     private DepthStencilState _stencil = DepthStencilState.None;
     private bool _maskPass;
+    private bool _clipped;
     private int _quads;
 
     public QuadBatch(GraphicsDevice device)
@@ -64,6 +65,23 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
             Flush();
             _effect.Projection = value;
             _maskEffect.Projection = value;
+        }
+    }
+
+    /// <summary>The window pixels the clipped quads stay inside (the design field).</summary>
+    public Rectangle ClipRectangle { get; set; }
+
+    /// <summary>Whether the following quads are cut to <see cref="ClipRectangle"/>; a change flushes what is pending.</summary>
+    public bool Clipped
+    {
+        get => _clipped;
+        set
+        {
+            if (value != _clipped)
+            {
+                Flush();
+                _clipped = value;
+            }
         }
     }
 
@@ -148,7 +166,11 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         GraphicsDevice device = GraphicsDevice;
         device.BlendState = _maskPass ? NoColour : _blend;
         device.DepthStencilState = _stencil;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = _clipped ? ScissorCullNone : RasterizerState.CullNone;
+        if (_clipped)
+        {
+            device.ScissorRectangle = ClipRectangle;
+        }
         device.SamplerStates[0] = SamplerState.LinearClamp;
         Effect effect;
         if (_maskPass)
@@ -175,6 +197,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _effect.Dispose();
         _maskEffect.Dispose();
     }
+
+    private static readonly RasterizerState ScissorCullNone = new() { CullMode = CullMode.None, ScissorTestEnable = true, Name = "ScissorCullNone" };
 
     private static readonly BlendState NoColour = new() { ColorWriteChannels = ColorWriteChannels.None, Name = "NoColour" };
 

@@ -109,11 +109,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        // only the design field is drawn: whatever lies beyond it stays off screen on every window shape
-        _device.Viewport = new Viewport(x0, y0, x1 - x0, y1 - y0);
-        Vector2 topLeft = camera.ScreenToWorld(new Vector2(x0, y0));
-        Vector2 bottomRight = camera.ScreenToWorld(new Vector2(x1, y1));
+        // the field is drawn clipped to itself, so whatever lies beyond it stays off screen on every window shape;
+        // only backdrops and dims that say so reach over the margins to the window's edges
+        int width = _device.PresentationParameters.BackBufferWidth;
+        int height = _device.PresentationParameters.BackBufferHeight;
+        Vector2 topLeft = camera.ScreenToWorld(Vector2.Zero);
+        Vector2 bottomRight = camera.ScreenToWorld(new Vector2(width, height));
         _batch.ResetStats();
+        _batch.ClipRectangle = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
         _batch.Projection = XnaMatrix.CreateOrthographicOffCenter(topLeft.X, bottomRight.X, bottomRight.Y, topLeft.Y, -1f, 1f);
         _camera = camera;
 
@@ -122,6 +125,12 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly RenderItem item = ref items[i];
+            _batch.Clipped = item.Kind switch
+            {
+                RenderItemKind.Sprite => !item.AsSprite.FillsMargins,
+                RenderItemKind.Image => !item.AsImage.FillsMargins,
+                _ => true,
+            };
             switch (item.Kind)
             {
                 case RenderItemKind.Sprite:
@@ -144,6 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         _batch.Flush();
+        _batch.Clipped = false;
     }
 
     public void Dispose()
@@ -291,13 +301,12 @@ internal sealed class SceneRenderer : IDisposable
         Matrix4x4 m = text.Transform.LocalToWorld;
         var world = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         // glyphs are rastered at the size they take on screen, one glyph pixel to one screen pixel
-        float scale = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
-        float ppu = _camera!.Scale * scale;
+        float ppu = PixelsPerUnit(text, _camera!);
         if (ppu <= 0f)
         {
             return;
         }
-        float px = Math.Clamp(MathF.Round(text.DrawnFontSize * ppu), 4f, 256f);
+        float px = GlyphPixels(text.DrawnFontSize, ppu);
         float k = 1f / ppu;
         bool upright = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0f && m.M22 > 0f;
         float alpha = text.EffectiveAlpha;
@@ -315,12 +324,22 @@ internal sealed class SceneRenderer : IDisposable
             {
                 // land the line's origin on a whole screen pixel so glyphs are not smeared by filtering
                 Vector2 origin = glyphToWorld.Translation;
-                Vector2 screen = _camera.WorldToScreen(origin);
+                Vector2 screen = _camera!.WorldToScreen(origin);
                 Vector2 snapped = _camera.ScreenToWorld(new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y)));
                 glyphToWorld.Translation = snapped;
             }
             _fonts.Draw(_batch, span.Text, glyphToWorld, px, text.Bold || run.Bold, Premultiply(colour), outlinePx, outline);
         }
+    }
+
+    /// <summary>The pixel size glyphs of <paramref name="fontSize"/> world units are rastered at, at <paramref name="pixelsPerUnit"/>.</summary>
+    internal static float GlyphPixels(float fontSize, float pixelsPerUnit) => Math.Clamp(MathF.Round(fontSize * pixelsPerUnit), 4f, 256f);
+
+    /// <summary>Screen pixels per world unit for the text: the camera's scale times the text's own.</summary>
+    internal static float PixelsPerUnit(Text text, Camera camera)
+    {
+        Matrix4x4 m = text.Transform.LocalToWorld;
+        return camera.Scale * MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
     }
 
     private static (float U0, float V0, float U1, float V1) Uv(TextureData texture, PixelRect rect)

@@ -29,6 +29,9 @@ public sealed class SpriteRenderer : Component, IHasAlpha
 
     public Material? Material { get; set; }
 
+    /// <summary>Drawn over the window's margins beyond the design field too (backdrops); everything else is clipped to the field.</summary>
+    public bool FillsMargins { get; set; }
+
     /// <summary>Colour the front end draws with: <see cref="Color"/> times the material's tint.</summary>
     public Color FinalColor => Material is { } m ? Color * m.Color : Color;
 

@@ -11,6 +11,9 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (the front end letterboxes it).</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Drawn over the window's margins beyond the design field too (dimming backdrops); other images are clipped to the field.</summary>
+    public bool FillsMargins { get; set; }
+
     protected override (Vector2 Min, Vector2 Max) NaturalBox() =>
         Sprite is { } s ? (s.LocalMin, s.LocalMax) : (Vector2.Zero, Vector2.Zero);
 }

@@ -45,6 +45,7 @@ public static class PlayScene
         SpriteRenderer sky = background.AddComponent<SpriteRenderer>();
         sky.Sprite = DecorationTemplates.SpriteOf(runtime, "bg_play", Camera.DesignSize);
         sky.SortingOrder = -100;
+        MarginBackdrop.Extend(runtime, background, "bg_play");
 
         scene.RailTemplates = runtime.CreateObject("rail_templates");
         scene.RailTemplates.SetActive(false);

@@ -106,6 +106,7 @@ public static class ConstDef
     public const string UI_SCORE = "";
     public const string UI_BULLET_LEFT = "";
     public const string UI_LEVEL = "LEVEL";
+    public const string UI_LEVEL_ZH = "关卡";
     public const string UI_PASS_PAGE = "level_pass_page";
     public const string UI_FAIL_PAGE = "level_fail_page";
     public const string UI_NOT_READY_PAGE = "level_notready_page";

@@ -68,10 +68,10 @@ public sealed class GunSceneParts : PlaySceneParts.IPart
         barrelRenderer.Sprite = SpriteOf(runtime, "gun_barrel", new Vector2(Assets.Art.GunArt.BarrelLength, Assets.Art.GunArt.BarrelWidth));
         barrelRenderer.SortingOrder = 29;
         GameObject flash = runtime.CreateObject(GunForShot.MuzzleFlashName, tube.Transform);
-        flash.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        flash.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         flash.SetActive(false);
         SpriteRenderer flashRenderer = flash.AddComponent<SpriteRenderer>();
-        flashRenderer.Sprite = SpriteOf(runtime, "gun_flash", new Vector2(0.6f, 0.6f));
+        flashRenderer.Sprite = SpriteOf(runtime, "gun_flash", new Vector2(Assets.Art.GunArt.FlashSize));
         flashRenderer.Material = new Material("gun_flash", Color.White, additive: true);
         flashRenderer.SortingOrder = 32;
         runtime.CreateObject("bullet_pos1", gun.Transform).Transform.LocalPosition = MuzzleLocal;
@@ -96,12 +96,12 @@ public sealed class GunSceneParts : PlaySceneParts.IPart
         GameObject trail = runtime.CreateObject("trail", bullet.Transform);
         trail.Transform.LocalAngle = 90f;
         SpriteRenderer trailRenderer = trail.AddComponent<SpriteRenderer>();
-        trailRenderer.Sprite = SpriteOf(runtime, "bullet_trail", new Vector2(0.9f, 0.24f));
+        trailRenderer.Sprite = SpriteOf(runtime, "bullet_trail", Assets.Art.BulletArt.TrailSize);
         trailRenderer.SortingOrder = 27;
         GameObject pellet = runtime.CreateObject("pellet", bullet.Transform);
         pellet.Transform.LocalAngle = 90f;
         SpriteRenderer pelletRenderer = pellet.AddComponent<SpriteRenderer>();
-        pelletRenderer.Sprite = SpriteOf(runtime, "bullet", new Vector2(0.36f, 0.36f));
+        pelletRenderer.Sprite = SpriteOf(runtime, "bullet", new Vector2(Assets.Art.BulletArt.PelletSize));
         pelletRenderer.SortingOrder = 28;
         CircleCollider2D collider = bullet.AddComponent<CircleCollider2D>();
         collider.Radius = BulletRadius;

@@ -79,8 +79,12 @@ public sealed class AnimUIToolKit : Component
     {
     }
 
-    /// <summary>Appends the rock of <paramref name="gb"/> (grow, shake, settle; 1.2 s) to <paramref name="tweenSq"/>.</summary>
-    public static void anim_rock(Sequence? tweenSq, GameObject? gb)
+    /// <summary>
+    /// Appends the rock of <paramref name="gb"/> (grow, shake, settle; 1.2 s) to <paramref name="tweenSq"/>. With a
+    /// <paramref name="grownShift"/> it first steps that far aside at its own size (0.1 s), rocks there, and steps back,
+    /// so while it is large it keeps clear of its neighbours.
+    /// </summary>
+    public static void anim_rock(Sequence? tweenSq, GameObject? gb, Vector3 grownShift = default)
     {
         if (gb is null)
         {
@@ -88,6 +92,11 @@ public sealed class AnimUIToolKit : Component
         }
         Sequence s = tweenSq ?? gb.Runtime.Tweens.Sequence();
         Transform t = gb.Transform;
+        Vector3 home = t.LocalPosition;
+        if (grownShift != Vector3.Zero)
+        {
+            s.Append(t.DOLocalMove(home + grownShift, 0.1f));
+        }
         s.Append(t.DOScale(2f, 0.2f));
         if (GameOptions.Of(gb.Runtime).ReducedMotion)
         {
@@ -100,6 +109,10 @@ public sealed class AnimUIToolKit : Component
         }
         s.Append(t.DOScale(1.2f, 0.1f));
         s.Append(t.DOScale(1f, 0.1f));
+        if (grownShift != Vector3.Zero)
+        {
+            s.Append(t.DOLocalMove(home, 0.1f));
+        }
     }
 
     private void LaunchFruit(int categoryIndex, Vector3 animPos)

@@ -111,6 +111,38 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
 
     public void onLevelChanged(int levelIndex, int goalScore, int goalHits)
     {
+        ShowLevelAndGoal(levelIndex, goalScore, goalHits);
+        var rock = Runtime.Tweens.Sequence();
+        // grown from its top-left corner, the goal card drops under the HUD's row while it is large
+        AnimUIToolKit.anim_rock(rock, mBtGoal, new System.Numerics.Vector3(0f, -HudSceneParts.GoalCardRockDrop, 0f));
+        AnimUIToolKit.anim_rock(rock, Runtime.Find("gun_note"));
+        ShowTimeBox((mConfigListener?.getTimeLeft() ?? 0) > 0);
+    }
+
+    public void onLevelAnnounced(int levelIndex, int goalScore, int goalHits, int bulletCount, int timeLeft, ConfigOperator.EGunMotionType motion)
+    {
+        ShowLevelAndGoal(levelIndex, goalScore, goalHits);
+        setUIBulletLeft(bulletCount);
+        mTotalScore = 0;
+        mTotalContinuousCount = 0;
+        setUIScore(0);
+        SetText(mHitsUI, "0");
+        ShowTimeBox(timeLeft > 0);
+        if (timeLeft > 0)
+        {
+            updateTimeLeft(timeLeft);
+        }
+        updateGunNote(motion);
+    }
+
+    /// <summary>"LEVEL" without its number, in the edition's language.</summary>
+    public static string LevelWord => ConstDef._VERSION_MAINLAND_ ? ConstDef.UI_LEVEL_ZH : ConstDef.UI_LEVEL;
+
+    private void ShowTimeBox(bool shown) =>
+        Runtime.Find("Canvas")?.Transform.Find("bt_time_left")?.GameObject.SetActive(shown);
+
+    private void ShowLevelAndGoal(int levelIndex, int goalScore, int goalHits)
+    {
         string? scoreFormat = null;
         string? hitsFormat = null;
         if (ConstDef._VERSION_MAINLAND_)
@@ -136,11 +168,6 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
                 SetText(mGoalScoreUI, string.Format(CultureInfo.InvariantCulture, hitsFormat, goalHits));
             }
         }
-        var rock = Runtime.Tweens.Sequence();
-        AnimUIToolKit.anim_rock(rock, mBtGoal);
-        AnimUIToolKit.anim_rock(rock, Runtime.Find("gun_note"));
-        GameObject? timeBox = Runtime.Find("Canvas")?.Transform.Find("bt_time_left")?.GameObject;
-        timeBox?.SetActive((mConfigListener?.getTimeLeft() ?? 0) > 0);
     }
 
     public void lightUpStars(int gotScore, int goalScore)
@@ -166,7 +193,9 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
         ConfigOperator.EGunMotionType.EGunMove => "Sprites/UI/gun_note_move",
         ConfigOperator.EGunMotionType.EGunRotate_180 => "Sprites/UI/gun_note_180",
         ConfigOperator.EGunMotionType.EExactlyShot => "Sprites/UI/gun_note_exact",
-        ConfigOperator.EGunMotionType.ESplinePath => "Sprites/UI/gun_note_move",
+        ConfigOperator.EGunMotionType.ESplinePath => "Sprites/UI/gun_note_path",
+        ConfigOperator.EGunMotionType.EAutoShot => "Sprites/UI/gun_note_auto",
+        ConfigOperator.EGunMotionType.EGunRoate => "Sprites/UI/gun_note_sweep",
         _ => "Sprites/UI/gun_note_360",
     };
 
@@ -174,7 +203,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
     {
         SetText(mScoreUI, ConstDef.UI_SCORE);
         SetText(mBulletLeftUI, ConstDef.UI_BULLET_LEFT);
-        SetText(mLevelUI, ConstDef.UI_LEVEL);
+        SetText(mLevelUI, LevelWord);
         hidePassAnimation();
         if (Runtime.Find("PanelCanvas")?.Transform.Find("anim_pass") is { } badge)
         {

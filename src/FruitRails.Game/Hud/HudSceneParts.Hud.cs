@@ -21,13 +21,15 @@ public sealed partial class HudSceneParts
         corner.Transform.LocalPosition = new Vector3(-11.5f, TopRow + 0.55f, 0f);
         Image goal = Picture(runtime, corner.Transform, "card", "UI/hud_goal", new Vector2(4.6f, 1.1f), new Vector2(2.3f, -0.55f));
         Picture(runtime, goal.Transform, "goal_icon", "UI/icon_score", new Vector2(0.62f, 0.62f), new Vector2(-1.72f, 0.02f));
-        hud.mLevelUI = Label(runtime, goal.Transform, "level", ConstDef.UI_LEVEL, 0.3f, new Vector2(3.2f, 0.4f), new Vector2(0.25f, 0.2f));
-        hud.mGoalScoreUI = Label(runtime, goal.Transform, "goal", "", 0.34f, new Vector2(3.2f, 0.45f), new Vector2(0.25f, -0.2f), TextColorStrong);
+        hud.mLevelUI = Label(runtime, goal.Transform, "level", CanvasUtility.LevelWord, 0.36f, new Vector2(3.2f, 0.45f), new Vector2(0.25f, 0.22f));
+        hud.mGoalScoreUI = Label(runtime, goal.Transform, "goal", "", 0.38f, new Vector2(3.2f, 0.5f), new Vector2(0.25f, -0.2f), TextColorStrong);
         hud.mBtGoal = corner;
         GameObject end = runtime.CreateObject("pass_endpos", root);
         end.Transform.LocalPosition = new Vector3(-7.2f, TopRow + 0.22f, 0f);
 
-        Picture(runtime, root, "gun_note", "UI/gun_note_360", new Vector2(0.9f, 0.9f), new Vector2(-6.2f, TopRow));
+        // the motion icon grows from its top edge, so its rock stays inside the field, between the card and the bullets
+        Image note = Picture(runtime, root, "gun_note", "UI/gun_note_360", new Vector2(0.9f, 0.9f), new Vector2(-5.95f, TopRow + 0.45f));
+        note.GameObject.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
 
         // bullets, with the unlimited sign in the number's place
         Image bullets = Picture(runtime, root, "bt_bullet", "UI/hud_box", new Vector2(2.5f, 0.86f), new Vector2(-3.7f, TopRow));
@@ -56,6 +58,9 @@ public sealed partial class HudSceneParts
         slogan.GameObject.SetActive(false);
         return hud;
     }
+
+    /// <summary>How far the goal card drops while it rocks at twice its size: its top then sits under the HUD's row.</summary>
+    public const float GoalCardRockDrop = 1.2f;
 
     private static void BuildTip(Runtime runtime, GameObject canvasTip)
     {

@@ -27,6 +27,7 @@ public sealed partial class HudSceneParts
         dim.Color = new Color(0.08f, 0.05f, 0.02f, 0.5f);
         // the backdrop takes every touch while a page is up
         dim.RaycastTarget = true;
+        dim.FillsMargins = true;
         backdrop.SetActive(false);
 
         // the goal-reached badge: shown by the HUD, flies to the goal card, never stops a touch

@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
@@ -123,6 +124,7 @@ public static class OptionsPage
         GameObject background = runtime.CreateObject("background");
         background.Transform.Position = new Vector3(0f, 0f, 100f);
         background.AddComponent(new SpriteRenderer { Sprite = SpriteOf(runtime, "bg_play", Camera.DesignSize), SortingOrder = -100 });
+        MarginBackdrop.Extend(runtime, background, "bg_play");
         GameObject opener = runtime.CreateObject("options_opener");
         opener.AddComponent<OpenOnStart>();
     }
@@ -136,7 +138,7 @@ public static class OptionsPage
         GameObject dim = runtime.CreateObject(BackdropName, canvas.Transform);
         dim.AddComponent<UIRect>().Size = new Vector2(60f, 30f);
         // the backdrop takes every touch while the page is up
-        dim.AddComponent(new Image { Sprite = Sprite.Solid("options_dim", Vector2.One), Color = new Color(0.08f, 0.05f, 0.02f, 0.5f), RaycastTarget = true });
+        dim.AddComponent(new Image { Sprite = Sprite.Solid("options_dim", Vector2.One), Color = new Color(0.08f, 0.05f, 0.02f, 0.5f), RaycastTarget = true, FillsMargins = true });
         dim.SetActive(false);
 
         GameObject panel = runtime.CreateObject(PanelName, canvas.Transform);
@@ -192,7 +194,7 @@ public static class OptionsPage
             page.mReticleChoices.Add((value, choice));
         }
         page.mRumble = Switch(runtime, p, "rumble", texts.Rumble, RowY[8], () => options.Rumble = !options.Rumble);
-        Text hint = Label(runtime, p, "controls_hint", texts.ControlsHint, 0.3f, new Vector2(12.6f, 0.5f), new Vector2(0f, -3.5f), bold: false);
+        Text hint = Label(runtime, p, "controls_hint", texts.ControlsHint, 0.36f, new Vector2(12.6f, 0.5f), new Vector2(0f, -3.6f), bold: false);
         hint.Color = Color.FromHex("#7A5A3A");
         // the hint's glyphs are those of the device in the player's hands
         Controls.PromptStrip.Build(runtime, p, "controls_prompts", new Vector2(0f, -4.05f),
@@ -239,7 +241,7 @@ public static class OptionsPage
         Image image = Picture(runtime, row, "switch", "UI/opt_switch_off", new Vector2(1.3f, 0.66f), new Vector2(ControlX + 0.75f, 0f), raycast: true);
         Button button = image.GameObject.AddComponent<Button>();
         button.OnClick += toggle;
-        Text state = Label(runtime, row, "state", "", 0.34f, new Vector2(1.6f, 0.6f), new Vector2(ControlX + 2.3f, 0f), alignment: TextAlignment.MiddleLeft, bold: false);
+        Text state = Label(runtime, row, "state", "", 0.36f, new Vector2(1.6f, 0.6f), new Vector2(ControlX + 2.3f, 0f), alignment: TextAlignment.MiddleLeft, bold: false);
         return new OptionsPanel.Switch(image, button, state);
     }
 
@@ -259,14 +261,14 @@ public static class OptionsPage
     private static OptionsPanel.Choice Choice(Runtime runtime, Transform row, string name, string caption, float x)
     {
         Image image = Picture(runtime, row, name, "UI/opt_choice_off", new Vector2(1.9f, 0.66f), new Vector2(x, 0f), raycast: true);
-        Text text = Label(runtime, image.Transform, "caption", caption, 0.34f, new Vector2(1.2f, 0.5f), new Vector2(0.18f, 0.02f));
+        Text text = Label(runtime, image.Transform, "caption", caption, 0.36f, new Vector2(1.15f, 0.5f), new Vector2(0.26f, 0.02f));
         return new OptionsPanel.Choice(image, image.GameObject.AddComponent<Button>(), text);
     }
 
     private static OptionsPanel.Choice KeyCap(Runtime runtime, Transform row, string name, float x)
     {
         Image image = Picture(runtime, row, name, "UI/opt_key", new Vector2(3.1f, 0.66f), new Vector2(x, 0f), raycast: true);
-        Text text = Label(runtime, image.Transform, "caption", "", 0.32f, new Vector2(2.8f, 0.5f), new Vector2(0f, 0.03f));
+        Text text = Label(runtime, image.Transform, "caption", "", 0.36f, new Vector2(2.8f, 0.5f), new Vector2(0f, 0.03f));
         return new OptionsPanel.Choice(image, image.GameObject.AddComponent<Button>(), text);
     }
 

@@ -125,6 +125,11 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         if (records.PlayCount < 6 || records.networkTest())
         {
             HqToolLog.Log("anim_Start_StartLevel---1");
+            if (CurrentLevel is { } level)
+            {
+                mUIInfoListener?.onLevelAnnounced(mCurrentLevelIndex + 1, level.mGoalScore, level.mGoalContinuousCount, level.mTotalBulletCount,
+                    level.mTimeLeft, level.mGunInfo?.mMotionType ?? ConfigOperator.EGunMotionType.EAutoShot);
+            }
             showTip(getGoalString());
         }
         else

@@ -194,7 +194,7 @@ public class PathObj : BaseObj
             0 => c == 1,
             _ => (c - 1) % every == 0,
         };
-        if (!atPoint || mAllObsList.Count >= mRailInfo.mOnlineFruitCount || isPositionOverlay())
+        if (!atPoint || mAllObsList.Count >= mRailInfo.mOnlineFruitCount || isPositionOverlay() || !isStartClear())
         {
             return;
         }
@@ -268,6 +268,33 @@ public class PathObj : BaseObj
                 Runtime.Destroy(obstacle);
             }
         }
+    }
+
+    /// <summary>
+    /// Centre distance two fruits on one rail keep at least: a fruit's body across at its rail scale and a little
+    /// air. Production waits for it, whatever the production spacing says (a rail whose control points lie close
+    /// together, or whose director wraps round just after producing, would otherwise lay fruits over each other).
+    /// </summary>
+    public float MinFruitSpacing => (2f * Assets.Templates.FruitTemplates.BodyRadius * mNormalScale.X) + 0.06f;
+
+    /// <summary>Whether no fruit of the rail stands within <see cref="MinFruitSpacing"/> of where the next one is produced.</summary>
+    public bool isStartClear()
+    {
+        Vector2 start = mSplineObj.Evaluate(0f).Position;
+        float min = MinFruitSpacing;
+        foreach (GameObject fruit in mAllObsList)
+        {
+            if (fruit.IsDestroyed)
+            {
+                continue;
+            }
+            Vector3 p = fruit.Transform.Position;
+            if (Vector2.Distance(new Vector2(p.X, p.Y), start) < min)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Whether the rail's start is occupied (its judger counts a fruit).</summary>

@@ -27,14 +27,15 @@ public static class PlayEffects
             drops.Seed = seed;
             drops.StartColor = juice;
             drops.EndColor = juice.WithAlpha(0f);
-            drops.StartSize = 0.12f;
-            drops.EndSize = 0.04f;
-            drops.SpeedMin = 1.5f;
-            drops.SpeedMax = 3.5f;
-            drops.LifeMin = 0.3f;
-            drops.LifeMax = 0.6f;
+            // in field units, so the burst reads the same on every window
+            drops.StartSize = 0.22f;
+            drops.EndSize = 0.06f;
+            drops.SpeedMin = 2f;
+            drops.SpeedMax = 5.5f;
+            drops.LifeMin = 0.35f;
+            drops.LifeMax = 0.7f;
             drops.Emitting = false;
-            drops.BurstOnStart = 6;
+            drops.BurstOnStart = 12;
             drops.SortingOrder = renderer.SortingOrder + 1;
         }
     }

@@ -13,6 +13,9 @@ public interface UIInfoListener
     /// <summary><paramref name="levelIndex"/> is 1-based; either goal may be -1 (none).</summary>
     void onLevelChanged(int levelIndex, int goalScore, int goalHits);
 
+    /// <summary>Before the goal banner: the HUD shows the level as it starts (number, goal, bullets, time, motion), in the edition's language.</summary>
+    void onLevelAnnounced(int levelIndex, int goalScore, int goalHits, int bulletCount, int timeLeft, ConfigOperator.EGunMotionType motion);
+
     void updateTimeLeft(int time);
 
     void lightUpStars(int gotScore, int goalScore);

@@ -13,6 +13,8 @@ public sealed class ClassicRankList : Component, RankListListener
     public Text? mName;
     public Text? mScore;
     public Text? mRank;
+    /// <summary>"No entries yet", shown when an answer brought no ranked player.</summary>
+    public GameObject? mEmptyNote;
 
     public override void Start() => Runtime.Log.Info("ClassicRankList");
 
@@ -27,6 +29,7 @@ public sealed class ClassicRankList : Component, RankListListener
         row.Transform.LocalScale = Vector3.One;
         row.Name = "item_" + id;
         row.SetActive(true);
+        mEmptyNote?.SetActive(false);
         SetText(row, "item_rank_num", id);
         SetText(row, "item_name", name);
         SetText(row, "item_score", score, compact: true);
@@ -37,6 +40,8 @@ public sealed class ClassicRankList : Component, RankListListener
         mName?.Value = name;
         mScore?.Value = CompactScore.Fit(score, mScore);
         mRank?.Value = rank;
+        // the answer's rows follow its player line
+        mEmptyNote?.SetActive(mContent is not null && !mContent.Transform.Children.Any(c => c.GameObject.ActiveSelf));
     }
 
     private static void SetText(GameObject row, string child, string value, bool compact = false)

@@ -3,6 +3,7 @@ using FruitRails.Engine;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Hud;
 using static FruitRails.Game.Hud.HudElements;
@@ -28,6 +29,7 @@ public static class MenuElements
         GameObject bg = runtime.CreateObject("background");
         bg.Transform.Position = new Vector3(0f, 0f, 100f);
         bg.AddComponent(new SpriteRenderer { Sprite = SpriteOf(runtime, sprite, Camera.DesignSize), SortingOrder = -100 });
+        MarginBackdrop.Extend(runtime, bg, sprite);
     }
 
     public static GameObject Canvas(Runtime runtime, string name, int order)
@@ -47,6 +49,7 @@ public static class MenuElements
             Sprite = Sprite.Solid("menu_dim", Vector2.One),
             Color = new Color(0.08f, 0.05f, 0.02f, 0.5f),
             RaycastTarget = true,
+            FillsMargins = true,
         });
         dim.SetActive(false);
         return dim;
@@ -62,7 +65,7 @@ public static class MenuElements
         Label(runtime, page.Transform, "title", title, 0.52f, new Vector2(5.2f, 0.8f), new Vector2(0f, 3.12f), LightText);
         if (body is not null)
         {
-            Text text = Label(runtime, page.Transform, "message", body, 0.34f, new Vector2(8.4f, 3f), new Vector2(0f, 0.5f), bold: false);
+            Text text = Label(runtime, page.Transform, "message", body, 0.36f, new Vector2(8.4f, 3f), new Vector2(0f, 0.5f), bold: false);
             text.LineSpacing = 1.25f;
         }
         page.SetActive(false);

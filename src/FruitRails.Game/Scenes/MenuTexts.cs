@@ -62,6 +62,8 @@ public sealed class MenuTexts(bool mainland)
 
     public string NameColumn => Mainland ? "玩家" : "Player";
 
+    public string NoEntries => Mainland ? "还没有人上榜，快来争第一！" : "No entries yet. Be the first!";
+
     public string ScoreColumn => Mainland ? "总分" : "Total Score";
 
     public string RankFailTitle => Mainland ? "加载超时" : "Taking Too Long";

@@ -21,8 +21,8 @@ public static class RankScene
     public const string ContentName = "rank_content";
     public const string ViewportName = "rank_viewport";
 
-    public static readonly Vector2 ViewportCentre = new(0f, -1.25f);
-    public static readonly Vector2 ViewportSize = new(12f, 5.2f);
+    public static readonly Vector2 ViewportCentre = new(0f, -0.28f);
+    public static readonly Vector2 ViewportSize = new(12f, 4.76f);
 
     public static void Register(Runtime runtime) =>
         MenuSceneScaffold.Register(runtime, ConstDef.SCENE_RANK_ZH, ConstDef.SCENE_RANK_EN, (r, name) => Build(r, name));
@@ -38,19 +38,19 @@ public static class RankScene
         Label(runtime, canvas.Transform, "title", texts.RankTitle, 0.56f, new Vector2(6f, 0.8f), new Vector2(0f, 4.55f), LightText);
         MenuElements.Round(runtime, canvas.Transform, "button_return", "Menu/btn_back", new Vector2(-10.5f, 4.55f), 1.2f);
 
-        // the player's own line, then the column captions
+        // the column captions over the list, the player's own line under it at the foot of the board
         GameObject me = runtime.CreateObject("my_rank", canvas.Transform);
-        me.Transform.Position = new Vector3(0f, 2.55f, 0f);
+        me.Transform.Position = new Vector3(0f, -3.3f, 0f);
         Picture(runtime, me.Transform, "card", "Menu/rank_me", new Vector2(MenuArt.RowWidth, 1.1f), Vector2.Zero);
         list.mRank = Label(runtime, me.Transform, "my_rank_num", "--", 0.44f, new Vector2(2f, 0.7f), new Vector2(-4.6f, 0f));
         list.mName = Label(runtime, me.Transform, "my_name", LoginManager.activeUserInfoConfig.mUserName, 0.44f, new Vector2(6f, 0.7f), new Vector2(-0.4f, 0f),
             alignment: TextAlignment.MiddleLeft);
         list.mScore = Label(runtime, me.Transform, "my_score", "--", 0.44f, new Vector2(3f, 0.7f), new Vector2(4.3f, 0f));
         GameObject header = runtime.CreateObject("columns", canvas.Transform);
-        header.Transform.Position = new Vector3(0f, 1.62f, 0f);
-        Label(runtime, header.Transform, "rank", texts.RankColumn, 0.3f, new Vector2(2f, 0.5f), new Vector2(-4.6f, 0f), Muted);
-        Label(runtime, header.Transform, "name", texts.NameColumn, 0.3f, new Vector2(6f, 0.5f), new Vector2(-0.4f, 0f), Muted, TextAlignment.MiddleLeft);
-        Label(runtime, header.Transform, "score", texts.ScoreColumn, 0.3f, new Vector2(3f, 0.5f), new Vector2(4.3f, 0f), Muted);
+        header.Transform.Position = new Vector3(0f, 2.45f, 0f);
+        Label(runtime, header.Transform, "rank", texts.RankColumn, 0.38f, new Vector2(2f, 0.5f), new Vector2(-4.6f, 0f), Muted);
+        Label(runtime, header.Transform, "name", texts.NameColumn, 0.38f, new Vector2(6f, 0.5f), new Vector2(-0.4f, 0f), Muted, TextAlignment.MiddleLeft);
+        Label(runtime, header.Transform, "score", texts.ScoreColumn, 0.38f, new Vector2(3f, 0.5f), new Vector2(4.3f, 0f), Muted);
 
         GameObject viewport = runtime.CreateObject(ViewportName, canvas.Transform);
         viewport.Transform.Position = new Vector3(ViewportCentre, 0f);
@@ -61,6 +61,8 @@ public static class RankScene
         view.mRowSpacing = 0.92f;
         list.mContent = content;
         list.mItemObj = RowTemplate(runtime, canvas);
+        list.mEmptyNote = Label(runtime, viewport.Transform, "no_entries", texts.NoEntries, 0.44f, new Vector2(10f, 0.7f), Vector2.Zero, Muted).GameObject;
+        list.mEmptyNote.SetActive(false);
 
         GameObject panels = MenuElements.Canvas(runtime, SettingPageFunc.CanvasName, SettingsPanel.SortingOrder);
         MenuElements.Dim(runtime, panels);

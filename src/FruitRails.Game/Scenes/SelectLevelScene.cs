@@ -4,6 +4,7 @@ using FruitRails.Engine.Audio;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Config;
 using FruitRails.Game.Progress;
@@ -85,6 +86,7 @@ public static partial class SelectLevelScene
         GameObject bg = runtime.CreateObject("bg_select");
         bg.Transform.Position = new Vector3(0f, 0f, 100f);
         bg.AddComponent(new SpriteRenderer { Sprite = art["SelectLevel/bg"], SortingOrder = -100 });
+        MarginBackdrop.Extend(runtime, bg, "SelectLevel/bg");
         runtime.CreateObject("SelectSceneController").AddComponent<SelectSceneController>();
         MenuMusic.AddTo(runtime);
 

@@ -43,7 +43,7 @@ public static class SelectScene
         player.Transform.Position = new Vector3(-9.2f, 4.55f, 0f);
         Picture(runtime, player.Transform, "card", "UI/hud_box", new Vector2(4.4f, 0.9f), Vector2.Zero);
         Picture(runtime, player.Transform, "icon", "Menu/icon_player", new Vector2(0.6f), new Vector2(-1.6f, 0.02f));
-        Label(runtime, player.Transform, "name", LoginManager.activeUserInfoConfig.mUserName, 0.34f, new Vector2(3.2f, 0.6f), new Vector2(0.3f, 0f));
+        Label(runtime, player.Transform, "name", LoginManager.activeUserInfoConfig.mUserName, 0.38f, new Vector2(3.2f, 0.6f), new Vector2(0.3f, 0f));
 
         // the selection scene is itself the way back: the settings panel has no return button here
         SettingsPanel.Build(runtime, texts, canvas.Transform, GearPosition, returnName: null, languageSwitch: true);
@@ -59,7 +59,9 @@ public static class SelectScene
         Label(runtime, card.Transform, "caption", caption, 0.46f, new Vector2(3.6f, 0.6f), new Vector2(0f, -1.38f), LightText);
         if (note is not null)
         {
-            Label(runtime, card.Transform, "note", note, 0.32f, new Vector2(3.6f, 0.5f), new Vector2(0f, -2.05f));
+            // a tag on the card's picture, well inside its border
+            Image tag = Picture(runtime, card.Transform, "note_tag", "UI/hud_box", new Vector2(3.2f, 0.64f), new Vector2(0f, -0.5f));
+            Label(runtime, tag.Transform, "note", note, 0.36f, new Vector2(2.9f, 0.5f), new Vector2(0f, 0.01f));
         }
         // a little life: the cards breathe slightly out of step
         float delay = (position.X + 6f) * 0.08f;

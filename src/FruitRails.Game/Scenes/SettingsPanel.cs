@@ -18,6 +18,13 @@ public static class SettingsPanel
     public const int SortingOrder = 40;
     public const float NearZ = -100f;
 
+    public const float PlayerRowY = 1.05f;
+
+    private const float RowStep = 0.88f;
+
+    /// <summary>Height of the music switch's row on the panel.</summary>
+    public const float MusicRowY = PlayerRowY - RowStep;
+
     /// <param name="gearParent">Where the gear button goes (a canvas of the scene).</param>
     /// <param name="returnName">Object name of the return button ("return_bt_toSelectScene" leads to the selection scene, any other to the level grid); null for none.</param>
     /// <param name="languageSwitch">Whether the panel carries the language row (the selection screen's does).</param>
@@ -35,14 +42,15 @@ public static class SettingsPanel
         // the player's options open over the panel from its other top corner
         OptionsPage.AddButton(runtime, panel.Transform, new Vector2(-4.25f, 2.85f), 0.9f);
 
+        // the three rows and the buttons share the panel's inner board evenly, all inside it
         GameObject player = runtime.CreateObject("player_row", panel.Transform);
-        player.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
+        player.Transform.LocalPosition = new Vector3(0f, PlayerRowY, 0f);
         Picture(runtime, player.Transform, "icon", "Menu/icon_player", new Vector2(0.62f), new Vector2(-3.2f, 0f));
         Label(runtime, player.Transform, "caption", texts.Player, 0.4f, new Vector2(2f, 0.6f), new Vector2(-1.8f, 0f), alignment: TextAlignment.MiddleLeft);
         page.mUserName = Label(runtime, player.Transform, "user_name", "", 0.4f, new Vector2(4.6f, 0.6f), new Vector2(1.6f, 0f), alignment: TextAlignment.MiddleRight);
 
-        MenuElements.Switch(runtime, panel.Transform, ToggleListener.MusicItem, "Menu/icon_music", texts.Music, new Vector2(0f, 0.75f));
-        MenuElements.Switch(runtime, panel.Transform, ToggleListener.SoundEffectItem, "Menu/icon_sound", texts.SoundEffects, new Vector2(0f, -0.25f));
+        MenuElements.Switch(runtime, panel.Transform, ToggleListener.MusicItem, "Menu/icon_music", texts.Music, new Vector2(0f, MusicRowY));
+        MenuElements.Switch(runtime, panel.Transform, ToggleListener.SoundEffectItem, "Menu/icon_sound", texts.SoundEffects, new Vector2(0f, PlayerRowY - (2f * RowStep)));
 
         float y = -1.85f;
         if (languageSwitch)

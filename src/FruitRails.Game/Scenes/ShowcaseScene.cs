@@ -4,6 +4,7 @@ using FruitRails.Engine.Audio;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Assets.Sound;
 
@@ -66,6 +67,7 @@ public static partial class ShowcaseScene
         GameObject bg = runtime.CreateObject("Background");
         bg.Transform.Position = new Vector3(0f, 0f, 5f);
         bg.AddComponent(new SpriteRenderer { Sprite = art["bg_play"], SortingOrder = -100 });
+        MarginBackdrop.Extend(runtime, bg, "bg_play");
 
         for (int category = 1; category <= 14; category++)
         {

@@ -72,7 +72,9 @@ public static class WelcomeScene
         };
         login.GameObject.SetActive(false);
 
-        MenuElements.Dim(runtime, canvas);
+        GameObject dim = MenuElements.Dim(runtime, canvas);
+        // the title is wider than the dialogs: under the dim it would peek out at both sides
+        title.AddComponent(new HiddenUnderDim { Dim = dim, Picture = art });
         GameObject privacy = MenuElements.Dialog(runtime, canvas, WelcomeSceneController.PrivacyDialogName, texts.PrivacyTitle, texts.PrivacyBody);
         MenuElements.Pill(runtime, privacy.Transform, "Exit_btn", texts.Decline, "grey", new Vector2(-2.1f, -2.2f));
         MenuElements.Pill(runtime, privacy.Transform, "Agree_btn", texts.Agree, "green", new Vector2(2.1f, -2.2f));
@@ -99,6 +101,9 @@ public static class WelcomeScene
         fruit.Transform.DOLocalRotate(-360f, 1f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
     }
 
+    /// <summary>How far the title's bob lifts it above its place (world units).</summary>
+    public const float BounceHeight = 0.14f;
+
     /// <summary>A gentle bounce of the title's picture: bob and a soft squash, forever; none with reduced motion.</summary>
     internal static void Bounce(Transform art)
     {
@@ -106,7 +111,8 @@ public static class WelcomeScene
         {
             return;
         }
-        art.DOLocalMoveY(0.14f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // about where the title stands, not to a height of its own
+        art.DOLocalMoveY(art.LocalPosition.Y + BounceHeight, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         art.DOScale(new Vector3(1.03f, 0.97f, 1f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 }

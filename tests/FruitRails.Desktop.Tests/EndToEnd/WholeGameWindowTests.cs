@@ -63,7 +63,9 @@ public sealed class WholeGameWindowTests
         string input = Path.Combine(data, "whole-game.txt");
         File.WriteAllText(input, script.Text);
 
-        DesktopApp.Result run = DesktopApp.Run(["--verbose", "--size", "1280x720", "--server", server, "--input", input, "--frames", (end + 10).ToString(CultureInfo.InvariantCulture)],
+        // the documentation's pictures are taken at each window shape it shows (FRUITRAILS_SCREENS_SIZE)
+        string size = Environment.GetEnvironmentVariable("FRUITRAILS_SCREENS_SIZE") is { Length: > 0 } asked ? asked : "1280x720";
+        DesktopApp.Result run = DesktopApp.Run(["--verbose", "--size", size, "--server", server, "--input", input, "--frames", (end + 10).ToString(CultureInfo.InvariantCulture)],
             dataDir: data, timeoutSeconds: 300, environment: DesktopApp.Locale("zh_CN.UTF-8"));
 
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit {run.ExitCode}: {run.Errors}");
@@ -86,7 +88,7 @@ public sealed class WholeGameWindowTests
         }
         using (var settingsShot = new Picture(Path.Combine(shots, "settings.png")))
         {
-            Assert.True(IsGreen(settingsShot.AtWorld(new Vector2(2.3f, 0.75f))), "the music switch is not drawn on");
+            Assert.True(IsGreen(settingsShot.AtWorld(new Vector2(2.3f, SettingsPanel.MusicRowY))), "the music switch is not drawn on");
         }
         using (var board = new Picture(Path.Combine(shots, "leaderboard.png")))
         {

@@ -41,12 +41,12 @@ public sealed class HudScreenshotTests
         string pass = DesktopApp.TempFile("pass.png");
         string script = DesktopApp.TempFile("input.txt");
         File.WriteAllText(script, $"""
-            # after the goal banner (2.4 s) the HUD shows; then one shot at the apple
-            frame 190 screenshot {play}
-            frame 200 press world 4 1
-            frame 201 release world 4 1
-            frame 560 screenshot {pass}
-            frame 560 quit
+            # after the goal banner (2.4 s) and the rocks of the goal card and the motion icon the HUD rests; then one shot at the apple
+            frame 330 screenshot {play}
+            frame 340 press world 4 1
+            frame 341 release world 4 1
+            frame 700 screenshot {pass}
+            frame 700 quit
             """);
 
         DesktopApp.Result run = DesktopApp.Run(["--scene", ConstDef.SCENE_MAIN_EN, "--size", "1280x720", "--frames", "900", "--input", script],

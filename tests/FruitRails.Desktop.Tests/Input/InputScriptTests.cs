@@ -133,6 +133,8 @@ public sealed class InputScriptTests
 
         public void Screenshot(string path) => Calls.Add($"screenshot {path}");
 
+        public void Layout(string path) => Calls.Add($"layout {path}");
+
         public void Quit() => Calls.Add("quit");
     }
 }

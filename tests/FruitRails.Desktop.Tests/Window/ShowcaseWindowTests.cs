@@ -37,7 +37,7 @@ public sealed class ShowcaseWindowTests(ShowcaseRuns runs) : IClassFixture<Showc
 
     [DisplayTheory]
     [MemberData(nameof(Sizes))]
-    public void The_whole_design_field_shows_and_the_margin_is_letterbox(int width, int height)
+    public void The_whole_design_field_shows_and_its_backdrop_carries_on_over_the_margins(int width, int height)
     {
         using var pic = new Picture(runs.Shot(width, height));
         (Vector2 origin, Vector2 size) = pic.Camera.Viewport;
@@ -45,8 +45,17 @@ public sealed class ShowcaseWindowTests(ShowcaseRuns runs) : IClassFixture<Showc
 
         // the field touches two opposite window edges and is centred between the others
         Assert.True(MathF.Abs(size.X - width) < 1f || MathF.Abs(size.Y - height) < 1f);
-        (int x, int y) margin = origin.X >= 2f ? ((int)(origin.X / 2f), height / 2) : (width / 2, (int)(origin.Y / 2f));
-        Assert.Equal(bars, pic.At(margin.x, margin.y));
+        // halfway out in the margin: more sky above a tall window's field, the field's mirror image beside a wide one's
+        bool beside = origin.X >= 2f;
+        (int x, int y) margin = beside ? ((int)(origin.X / 2f), height / 2) : (width / 2, (int)(origin.Y / 2f));
+        Vector2 world = pic.Camera.ScreenToWorld(new Vector2(margin.x, margin.y));
+        Vector2 half = (Engine.Rendering.Camera.DesignSize / 2f) - new Vector2(Game.Assets.MarginBackdrop.Overlap);
+        var expected = beside
+            ? ArtSample.At("bg_play", new Vector2(-(world.X + (2f * half.X)), world.Y), pic.Camera.Scale)
+            : ArtSample.At("bg_play_above", world - new Vector2(0f, half.Y + (MarginArt.StripSize.Y / 2f)), pic.Camera.Scale);
+        Assert.True(Picture.Distance(expected, pic.At(margin.x, margin.y)) <= Tolerance,
+            $"the margin at {world} shows {pic.At(margin.x, margin.y)}, not the backdrop's {expected}");
+        Assert.NotEqual(bars, pic.At(margin.x, margin.y));
         // the field's own corners are drawn (ground at the bottom, sky at the top), not letterbox
         Vector2 corner = Engine.Rendering.Camera.DesignSize / 2f - new Vector2(0.1f, 0.1f);
         Assert.NotEqual(bars, pic.AtWorld(corner));

@@ -130,13 +130,24 @@ public class GunMotionTests
         Assert.Equal(malformed, game.Play.Host.Log.Captured.Any(l => l.Contains("GunForShot:", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void The_HUD_shows_the_icon_of_the_motion_kind()
+    [Theory]
+    [InlineData(EGunMotionType.EExactlyShot, "gun_note_exact")]
+    [InlineData(EGunMotionType.EAutoShot, "gun_note_auto")]
+    [InlineData(EGunMotionType.EGunRotate_360, "gun_note_360")]
+    public void The_HUD_shows_the_icon_of_the_motion_kind(EGunMotionType kind, string icon)
     {
-        using GunPlay game = GunPlay.Start(new GunInfo { mPositionInfo = "0_-3", mMotionType = EGunMotionType.EExactlyShot });
+        using GunPlay game = GunPlay.Start(new GunInfo { mPositionInfo = "0_-3", mMotionType = kind });
         var note = game.Play.Runtime.Find("Canvas")!.Transform.Find("gun_note")!.GameObject.GetComponent<FruitRails.Engine.UI.Image>()!;
 
-        Assert.Same(game.Play.Runtime.Resources.LoadSprite("Sprites/UI/gun_note_exact"), note.Sprite);
+        Assert.Same(game.Play.Runtime.Resources.LoadSprite("Sprites/UI/" + icon), note.Sprite);
+    }
+
+    [Fact]
+    public void Every_motion_kind_has_an_icon_of_its_own()
+    {
+        EGunMotionType[] kinds = Enum.GetValues<EGunMotionType>();
+
+        Assert.Equal(kinds.Length, kinds.Select(FruitRails.Game.Hud.CanvasUtility.GunNotePath).Distinct().Count());
     }
 
     /// <summary>Signed difference of two angles in (−180, 180].</summary>

@@ -44,6 +44,32 @@ public class HudEditionTests
         }
     }
 
+    [Theory]
+    [InlineData(false, "LEVEL 1", "Get 300 Score")]
+    [InlineData(true, "第 1 关", "得300分")]
+    public void While_the_goal_banner_is_up_the_HUD_already_shows_the_level_in_the_editions_language(bool mainland, string caption, string goal)
+    {
+        try
+        {
+            ConstDef._VERSION_MAINLAND_ = mainland;
+            ConfigOperator.LevelInfoDes level = PlayHost.LineLevel(goalScore: 300, bullets: 12, timeLeft: 45);
+            level.mGunInfo = new ConfigOperator.GunInfo { mPositionInfo = "0_-4", mMotionType = ConfigOperator.EGunMotionType.EAutoShot };
+            using var play = new PlayHost(FruitRails.Testing.Fixtures.LevelFixtures.List(level));
+            play.Seconds(0.6f);
+
+            Assert.NotEqual(FruitRails.Game.Play.MainController.EPlayState.EPlaying, play.Controller.mGameState);
+            Assert.Equal(caption, HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
+            Assert.Equal(goal, HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
+            Assert.Equal("12", HudDisplayTests.TextOf(play, "Canvas", "bt_bullet/count"));
+            Assert.Equal("0", HudDisplayTests.TextOf(play, "Canvas", "bt_right_up/score"));
+            Assert.Equal("00 : 45", HudDisplayTests.TextOf(play, "Canvas", "bt_time_left/time"));
+        }
+        finally
+        {
+            ConstDef._VERSION_MAINLAND_ = false;
+        }
+    }
+
     [Fact]
     public void With_no_edition_flag_the_captions_stay_as_they_were()
     {

@@ -36,6 +36,28 @@ public class RankSceneTests
         Assert.False(game.IsOpen(RankController.FailPanelName));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    public void An_answer_without_ranked_players_says_there_are_no_entries_yet(int players, bool empty)
+    {
+        using var server = new GameServer();
+        for (int i = 0; i < players; i++)
+        {
+            string id = "p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            server.Submit(id, server.Claim(id), "P" + id, 100 + i);
+        }
+        using var game = new ScenesHost(server: server.NewWire());
+        game.Load(ConstDef.SCENE_RANK_EN);
+        GameObject note = game.Runtime.Find(RankScene.ViewportName)!.Transform.Find("no_entries")!.GameObject;
+        Assert.False(note.ActiveSelf, "the note shows before an answer came");
+        Assert.True(game.Until(() => Own(game, "my_score") != "--"), "the answer never came");
+        game.Seconds(1f);
+
+        Assert.Equal(players, Rows(game).Count);
+        Assert.Equal(empty, note.ActiveSelf);
+    }
+
     [Fact]
     public void A_hanging_request_shows_the_failure_panel_after_30_seconds()
     {

@@ -48,14 +48,16 @@ public class WelcomeFlowTests
         Transform art = game.Runtime.Find(title)!.Transform;
         Vector3 rest = art.LocalPosition;
 
+        // a whole bob, up and down: it stays about its own place
         float largest = 0f;
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 120; i++)
         {
             game.Host.Step();
             largest = MathF.Max(largest, Vector3.Distance(rest, art.LocalPosition));
         }
 
         Assert.Equal(reduced, largest == 0f);
+        Assert.True(largest <= WelcomeScene.BounceHeight + 1e-4f, $"the title moved {largest} away from where it stands");
     }
 
     [Theory]

@@ -16,7 +16,7 @@ namespace FruitRails.Game.Assets.Art;
 /// </summary>
 public sealed class ArtKit
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Atlas page edge; larger pictures get a texture of their own.</summary>
     public const int PageSize = 2048;

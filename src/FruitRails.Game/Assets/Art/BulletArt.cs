@@ -6,6 +6,12 @@ namespace FruitRails.Game.Assets.Art;
 /// <summary>A bright seed-shaped pellet with a warm glow, and the short fading trail drawn behind it.</summary>
 public static class BulletArt
 {
+    /// <summary>The pellet with its glow, in field units: it reads at a glance on every window (a seed of about 0.45).</summary>
+    public const float PelletSize = 0.7f;
+
+    /// <summary>The trail behind it, as long as about four pellets.</summary>
+    public static readonly System.Numerics.Vector2 TrailSize = new(1.5f, 0.4f);
+
     public static void Bullet(SKCanvas canvas, float w, float h)
     {
         float s = MathF.Min(w, h);
@@ -14,11 +20,11 @@ public static class BulletArt
         using (var glow = Fill(ArtPalette.Gold))
         {
             glow.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), s * 0.5f,
-                [Alpha(ArtPalette.Gold, 0.55f), Alpha(ArtPalette.Gold, 0.2f), Alpha(ArtPalette.Gold, 0f)], [0.25f, 0.6f, 1f], SKShaderTileMode.Clamp);
+                [Alpha(ArtPalette.Gold, 0.8f), Alpha(ArtPalette.Gold, 0.3f), Alpha(ArtPalette.Gold, 0f)], [0.3f, 0.65f, 1f], SKShaderTileMode.Clamp);
             canvas.DrawCircle(cx, cy, s * 0.5f, glow);
         }
         // a seed pointing along +x
-        using SKPath seed = Cubics(cx, cy, s * 0.27f, new SKPoint(1f, 0f),
+        using SKPath seed = Cubics(cx, cy, s * 0.33f, new SKPoint(1f, 0f),
             (new(0.8f, -0.6f), new(-0.6f, -0.75f), new(-0.9f, 0f)),
             (new(-0.6f, 0.75f), new(0.8f, 0.6f), new(1f, 0f)));
         Body(canvas, seed, ArtPalette.Bullet);

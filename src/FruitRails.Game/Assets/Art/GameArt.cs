@@ -38,14 +38,16 @@ public static class GameArt
         OptionsArt.AddTo(kit);
         // keyboard and controller: focus rings, the reticle, the prompt glyphs
         PromptArt.AddTo(kit);
-        kit.Add("bullet", 0.36f, 0.36f, BulletArt.Bullet);
-        kit.Add("bullet_trail", 0.9f, 0.24f, BulletArt.Trail, new Vector2(1f, 0.5f));
+        kit.Add("bullet", BulletArt.PelletSize, BulletArt.PelletSize, BulletArt.Bullet);
+        kit.Add("bullet_trail", BulletArt.TrailSize.X, BulletArt.TrailSize.Y, BulletArt.Trail, new Vector2(1f, 0.5f));
         kit.Add("particle", 0.32f, 0.32f, EffectArt.Dot);
         kit.Add("juice_drop", 0.3f, 0.36f, EffectArt.JuiceDrop);
         kit.Add("mask_circle", 1f, 1f, ShapeArt.Disc);
         kit.Add("ribbon", 8f, 1.3f, ShapeArt.Ribbon);
         // soft and large: design resolution is enough
         kit.Add("bg_play", 23.38f, 10.8f, BackgroundArt.Play, pixelsPerUnit: 100f);
+        kit.Add("bg_play_above", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.PlayAbove, pixelsPerUnit: MarginArt.PixelsPerUnit);
+        kit.Add("bg_play_below", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.PlayBelow, pixelsPerUnit: MarginArt.PixelsPerUnit);
         return kit;
     }
 

@@ -10,6 +10,9 @@ namespace FruitRails.Game.Assets.Art;
 /// </summary>
 public static class GunArt
 {
+    /// <summary>The muzzle flash, before the level's 0.7: a burst a little wider than the turret.</summary>
+    public const float FlashSize = 1.1f;
+
     /// <summary>Turret canvas edge, world units before the level's 0.7.</summary>
     public const float BaseSize = 1.2f;
     /// <summary>Barrel along +x from its breech end (the sprite's pivot).</summary>
@@ -23,7 +26,7 @@ public static class GunArt
         ArgumentNullException.ThrowIfNull(kit);
         kit.Add("gun_base", BaseSize, BaseSize, Base);
         kit.Add("gun_barrel", BarrelLength, BarrelWidth, Barrel, new Vector2(0f, 0.5f));
-        kit.Add("gun_flash", 0.6f, 0.6f, Flash);
+        kit.Add("gun_flash", FlashSize, FlashSize, Flash);
         kit.Add("firestar", 0.8f, 0.8f, FireStar);
         for (int i = 1; i <= 10; i++)
         {
@@ -117,6 +120,9 @@ public static class GunArt
     }
 
     /// <summary>A ribbon for hit-ratio tier 1 (perfect) to 10: warmer colours and more stars for better aim.</summary>
+    /// <summary>The lowest tier's ribbon: a friendly sky blue, not a disabled grey.</summary>
+    private static readonly SKColor LowestTier = SKColor.Parse("#5FA8E8");
+
     private static void Slogan(SKCanvas canvas, float w, float h, int tier)
     {
         SKColor fill = tier switch
@@ -124,7 +130,7 @@ public static class GunArt
             <= 3 => ArtPalette.Gold,
             <= 6 => ArtPalette.Ribbon,
             <= 8 => ArtPalette.Badge,
-            _ => ArtPalette.Disabled,
+            _ => LowestTier,
         };
         int stars = tier switch
         {
@@ -157,8 +163,18 @@ public static class GunArt
         }
         if (stars == 0)
         {
-            using var dash = Stroke(SKColors.White, h * 0.08f);
-            canvas.DrawLine(w * 0.4f, h * 0.5f, w * 0.6f, h * 0.5f, dash);
+            // no star yet: two rising chevrons, aim higher
+            using var chevron = Stroke(SKColors.White, h * 0.09f);
+            chevron.StrokeCap = SKStrokeCap.Round;
+            chevron.StrokeJoin = SKStrokeJoin.Round;
+            foreach (float dy in new[] { 0.08f, -0.12f })
+            {
+                using var mark = new SKPath();
+                mark.MoveTo(w * 0.42f, h * (0.6f + dy));
+                mark.LineTo(w * 0.5f, h * (0.44f + dy));
+                mark.LineTo(w * 0.58f, h * (0.6f + dy));
+                canvas.DrawPath(mark, chevron);
+            }
         }
     }
 }

@@ -24,6 +24,9 @@ public static class HudArt
         kit.Add("UI/gun_note_180", 0.9f, 0.9f, (c, w, h) => Note(c, w, h, NoteKind.Swing));
         kit.Add("UI/gun_note_move", 0.9f, 0.9f, (c, w, h) => Note(c, w, h, NoteKind.Move));
         kit.Add("UI/gun_note_exact", 0.9f, 0.9f, (c, w, h) => Note(c, w, h, NoteKind.Exact));
+        kit.Add("UI/gun_note_auto", 0.9f, 0.9f, (c, w, h) => Note(c, w, h, NoteKind.Auto));
+        kit.Add("UI/gun_note_path", 0.9f, 0.9f, (c, w, h) => Note(c, w, h, NoteKind.Path));
+        kit.Add("UI/gun_note_sweep", 0.9f, 0.9f, (c, w, h) => Note(c, w, h, NoteKind.Sweep));
         kit.Add("UI/anim_pass", 1.6f, 1.6f, Medal);
         kit.Add("UI/pass_effect", 3f, 3f, Burst);
         kit.Add("UI/tip_banner", 10f, 1.9f, Banner);
@@ -53,6 +56,9 @@ public static class HudArt
         Swing,
         Move,
         Exact,
+        Auto,
+        Path,
+        Sweep,
     }
 
     private enum ButtonIcon
@@ -161,42 +167,113 @@ public static class HudArt
         canvas.DrawPath(path, light);
     }
 
-    /// <summary>A round badge with the sign of the gun's motion kind.</summary>
+    /// <summary>
+    /// A cream tag (square, unlike the round buttons) with the little cannon and how it moves, in the ribbon's
+    /// orange: a full turn, a half-turn swing, a sweep fan, a slide, a path ride, a crosshair, a row of shots.
+    /// </summary>
     private static void Note(SKCanvas canvas, float w, float h, NoteKind kind)
     {
         float s = MathF.Min(w, h);
         float cx = w * 0.5f;
         float cy = h * 0.5f;
-        float r = s * 0.42f;
-        using var disc = new SKPath();
-        disc.AddCircle(cx, cy, r);
-        Shaded(canvas, disc, ArtPalette.Gun, s, null, new SKRect(cx - (r * 0.7f), cy - (r * 0.75f), cx - (r * 0.1f), cy - (r * 0.35f)));
-        using var sign = Stroke(SKColors.White, s * 0.075f);
-        using var head = Fill(SKColors.White);
+        using var tag = new SKPath();
+        tag.AddRoundRect(new SKRect(s * 0.06f, s * 0.06f, w - (s * 0.06f), h - (s * 0.06f)), s * 0.16f, s * 0.16f);
+        Shadow(canvas, tag, s);
+        using (var face = Fill(ArtPalette.Cream))
+        {
+            canvas.DrawPath(tag, face);
+        }
+        Border(canvas, tag, ArtPalette.PanelBorder, s * 0.06f, 0.25f, s * 0.015f);
+        SKColor mark = Darken(ArtPalette.Ribbon, 0.1f);
+        using var line = Stroke(mark, s * 0.06f);
+        line.StrokeCap = SKStrokeCap.Round;
+        using var dotted = Stroke(mark, s * 0.055f);
+        dotted.StrokeCap = SKStrokeCap.Round;
+        dotted.PathEffect = SKPathEffect.CreateDash([0.001f, s * 0.1f], 0f);
+        using var head = Fill(mark);
+        float gy = cy + (s * 0.08f);
+        float r = s * 0.3f;
+        float angle = 0f;
+        float gx = cx;
         switch (kind)
         {
             case NoteKind.Spin:
-                canvas.DrawArc(new SKRect(cx - (r * 0.55f), cy - (r * 0.55f), cx + (r * 0.55f), cy + (r * 0.55f)), -60f, 300f, false, sign);
-                Arrowhead(canvas, head, cx + (r * 0.55f * MathF.Cos(-60f * MathF.PI / 180f)), cy + (r * 0.55f * MathF.Sin(-60f * MathF.PI / 180f)), -150f, s);
+                canvas.DrawCircle(cx, gy, r, dotted);
+                Arrowhead(canvas, head, cx + r, gy, 90f, s * 0.8f);
+                Arrowhead(canvas, head, cx - r, gy, -90f, s * 0.8f);
+                angle = 40f;
                 break;
             case NoteKind.Swing:
-                canvas.DrawArc(new SKRect(cx - (r * 0.6f), cy - (r * 0.45f), cx + (r * 0.6f), cy + (r * 0.75f)), 200f, 140f, false, sign);
-                Arrowhead(canvas, head, cx - (r * 0.56f), cy + (r * 0.05f), 100f, s);
-                Arrowhead(canvas, head, cx + (r * 0.56f), cy + (r * 0.05f), 80f, s);
+                canvas.DrawArc(new SKRect(cx - r, gy - r, cx + r, gy + r), 180f, 180f, false, line);
+                Arrowhead(canvas, head, cx - r, gy + (s * 0.02f), 90f, s * 0.8f);
+                Arrowhead(canvas, head, cx + r, gy + (s * 0.02f), 90f, s * 0.8f);
+                break;
+            case NoteKind.Sweep:
+                using (var fan = new SKPath())
+                {
+                    fan.MoveTo(cx, gy);
+                    fan.ArcTo(new SKRect(cx - r, gy - r, cx + r, gy + r), 225f, 90f, false);
+                    fan.Close();
+                    using var soft = Fill(Alpha(mark, 0.3f));
+                    canvas.DrawPath(fan, soft);
+                    canvas.DrawPath(fan, line);
+                }
+                angle = -20f;
                 break;
             case NoteKind.Move:
-                canvas.DrawLine(cx - (r * 0.5f), cy, cx + (r * 0.5f), cy, sign);
-                Arrowhead(canvas, head, cx - (r * 0.6f), cy, 180f, s);
-                Arrowhead(canvas, head, cx + (r * 0.6f), cy, 0f, s);
+                gy = cy - (s * 0.02f);
+                canvas.DrawLine(cx - (r * 0.95f), gy + (s * 0.24f), cx + (r * 0.95f), gy + (s * 0.24f), line);
+                Arrowhead(canvas, head, cx - r, gy + (s * 0.24f), 180f, s * 0.8f);
+                Arrowhead(canvas, head, cx + r, gy + (s * 0.24f), 0f, s * 0.8f);
+                break;
+            case NoteKind.Path:
+                using (var wave = new SKPath())
+                {
+                    float y = cy + (s * 0.24f);
+                    wave.MoveTo(cx - (r * 1.05f), y);
+                    wave.CubicTo(cx - (r * 0.5f), y - (s * 0.16f), cx + (r * 0.1f), y + (s * 0.14f), cx + (r * 1.05f), y - (s * 0.08f));
+                    canvas.DrawPath(wave, dotted);
+                }
+                gx = cx - (s * 0.08f);
+                gy = cy - (s * 0.02f);
+                break;
+            case NoteKind.Exact:
+                float tx = cx;
+                float ty = cy - (s * 0.24f);
+                float tr = s * 0.12f;
+                canvas.DrawCircle(tx, ty, tr, line);
+                canvas.DrawLine(tx - (tr * 1.6f), ty, tx - (tr * 0.5f), ty, line);
+                canvas.DrawLine(tx + (tr * 0.5f), ty, tx + (tr * 1.6f), ty, line);
+                gy = cy + (s * 0.2f);
                 break;
             default:
-                canvas.DrawCircle(cx, cy, r * 0.42f, sign);
-                canvas.DrawLine(cx, cy - (r * 0.7f), cx, cy - (r * 0.2f), sign);
-                canvas.DrawLine(cx, cy + (r * 0.2f), cx, cy + (r * 0.7f), sign);
-                canvas.DrawLine(cx - (r * 0.7f), cy, cx - (r * 0.2f), cy, sign);
-                canvas.DrawLine(cx + (r * 0.2f), cy, cx + (r * 0.7f), cy, sign);
+                for (int i = 0; i < 3; i++)
+                {
+                    canvas.DrawCircle(cx, cy - (s * 0.06f) - (i * s * 0.11f), s * (0.045f - (i * 0.008f)), head);
+                }
+                gy = cy + (s * 0.2f);
                 break;
         }
+        Cannon(canvas, gx, gy, s, angle);
+    }
+
+    /// <summary>The HUD's little cannon: the gun's blue, base at (x, y), barrel turned by <paramref name="angleDegrees"/> from up.</summary>
+    private static void Cannon(SKCanvas canvas, float x, float y, float s, float angleDegrees)
+    {
+        canvas.Save();
+        canvas.Translate(x, y);
+        canvas.RotateDegrees(angleDegrees);
+        using var barrel = new SKPath();
+        barrel.AddRoundRect(new SKRect(-s * 0.055f, -s * 0.24f, s * 0.055f, 0f), s * 0.02f, s * 0.02f);
+        using var body = Fill(ArtPalette.Gun);
+        using var rim = Stroke(Darken(ArtPalette.Gun, 0.45f), s * 0.02f);
+        canvas.DrawPath(barrel, body);
+        canvas.DrawPath(barrel, rim);
+        using var muzzle = Fill(ArtPalette.Gold);
+        canvas.DrawRect(-s * 0.06f, -s * 0.26f, s * 0.12f, s * 0.04f, muzzle);
+        canvas.Restore();
+        canvas.DrawCircle(x, y, s * 0.1f, body);
+        canvas.DrawCircle(x, y, s * 0.1f, rim);
     }
 
     private static void Arrowhead(SKCanvas canvas, SKPaint paint, float x, float y, float angleDegrees, float s)

@@ -33,6 +33,8 @@ public static class MenuArt
         var kit = new ArtKit();
         // large and soft: below the design resolution is enough
         kit.Add("Menu/bg_welcome", 23.38f, 10.8f, Backdrop, pixelsPerUnit: 60f);
+        kit.Add("Menu/bg_welcome_above", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.MenuAbove, pixelsPerUnit: MarginArt.PixelsPerUnit);
+        kit.Add("Menu/bg_welcome_below", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.MenuBelow, pixelsPerUnit: MarginArt.PixelsPerUnit);
         kit.Add("Menu/title", TitleWidth, TitleHeight, Title, pixelsPerUnit: 120f);
         kit.Add("Menu/card_level", CardWidth, CardHeight, (c, w, h) => ModeCard(c, w, h, ArtPalette.Pass, Mode.Levels), pixelsPerUnit: 120f);
         kit.Add("Menu/card_rank", CardWidth, CardHeight, (c, w, h) => ModeCard(c, w, h, ArtPalette.Gold, Mode.Rank), pixelsPerUnit: 120f);
@@ -52,9 +54,9 @@ public static class MenuArt
         kit.Add("Menu/rank_board", 14f, 8.4f, RankBoard, pixelsPerUnit: 80f);
         kit.Add("Menu/rank_row", RowWidth, RowHeight, (c, w, h) => Row(c, w, h, ArtPalette.Cream, ArtPalette.PanelBorder));
         kit.Add("Menu/rank_me", RowWidth, 1.1f, (c, w, h) => Row(c, w, h, SKColor.Parse("#FFE9B8"), ArtPalette.GoldRim));
-        kit.Add("Menu/medal_1", 0.72f, 0.72f, (c, w, h) => Medal(c, w, h, ArtPalette.Gold, ArtPalette.GoldRim));
-        kit.Add("Menu/medal_2", 0.72f, 0.72f, (c, w, h) => Medal(c, w, h, SKColor.Parse("#D5DCE4"), SKColor.Parse("#8E9AA8")));
-        kit.Add("Menu/medal_3", 0.72f, 0.72f, (c, w, h) => Medal(c, w, h, SKColor.Parse("#E4A46A"), SKColor.Parse("#A5652C")));
+        kit.Add("Menu/medal_1", 0.72f, 0.72f, (c, w, h) => Medal(c, w, h, ArtPalette.Gold, ArtPalette.GoldRim, 1));
+        kit.Add("Menu/medal_2", 0.72f, 0.72f, (c, w, h) => Medal(c, w, h, SKColor.Parse("#D5DCE4"), SKColor.Parse("#8E9AA8"), 2));
+        kit.Add("Menu/medal_3", 0.72f, 0.72f, (c, w, h) => Medal(c, w, h, SKColor.Parse("#E4A46A"), SKColor.Parse("#A5652C"), 3));
         kit.Add("Menu/loading_bar", 4f, 0.36f, LoadingBar);
         kit.Add("Menu/icon", IconPixels / 100f, IconPixels / 100f, AppIcon, pixelsPerUnit: 100f);
         return kit;
@@ -491,15 +493,21 @@ public static class MenuArt
         canvas.DrawPath(path, edge);
     }
 
-    private static void Medal(SKCanvas canvas, float w, float h, SKColor fill, SKColor rim)
+    /// <summary>A podium medal: a metal disc with an inner ring and its place in the middle.</summary>
+    private static void Medal(SKCanvas canvas, float w, float h, SKColor fill, SKColor rim, int place)
     {
         float s = MathF.Min(w, h);
         using var disc = new SKPath();
         disc.AddCircle(w * 0.5f, h * 0.5f, s * 0.42f);
         Shaded(canvas, disc, fill, s, () =>
         {
-            using var ring = Stroke(rim, s * 0.06f);
-            canvas.DrawCircle(w * 0.5f, h * 0.5f, s * 0.3f, ring);
+            using var ring = Stroke(rim, s * 0.05f);
+            canvas.DrawCircle(w * 0.5f, h * 0.5f, s * 0.31f, ring);
+            using var font = new SKFont(BoldFace(), s * 0.42f);
+            using var ink = Fill(Darken(rim, 0.35f));
+            string number = place.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            font.MeasureText(number, out SKRect bounds);
+            canvas.DrawText(number, (w * 0.5f) - bounds.MidX, (h * 0.5f) - bounds.MidY, SKTextAlign.Left, font, ink);
         }, new SKRect(w * 0.25f, h * 0.18f, w * 0.5f, h * 0.38f));
     }
 

@@ -19,8 +19,8 @@ public static class OptionsArt
         kit.Add("danger_glow", 2.4f, 2.4f, DangerGlow);
         kit.Add("danger_sign", 0.8f, 0.72f, DangerSign);
         kit.Add("UI/score_flash", 3.6f, 1.0f, ScoreFlash);
-        kit.Add("UI/icon_pass", 1.0f, 1.0f, (c, w, h) => Badge(c, w, h, ArtPalette.Pass, cross: false));
-        kit.Add("UI/icon_fail", 1.0f, 1.0f, (c, w, h) => Badge(c, w, h, ArtPalette.Fail, cross: true));
+        kit.Add("UI/icon_pass", 1.0f, 1.0f, (c, w, h) => Badge(c, w, h, ArtPalette.Pass));
+        kit.Add("UI/icon_fail", 1.0f, 1.0f, CrackedApple);
         kit.Add("UI/options_card", 14f, 9.8f, Card, pixelsPerUnit: 100f);
         kit.Add("UI/opt_switch_on", 1.3f, 0.66f, (c, w, h) => Switch(c, w, h, on: true));
         kit.Add("UI/opt_switch_off", 1.3f, 0.66f, (c, w, h) => Switch(c, w, h, on: false));
@@ -114,28 +114,53 @@ public static class OptionsArt
         return (s, cx, cy, r);
     }
 
-    /// <summary>A round badge with a white check (pass) or cross (fail).</summary>
-    private static void Badge(SKCanvas canvas, float w, float h, SKColor color, bool cross)
+    /// <summary>A round badge with a white check (pass).</summary>
+    private static void Badge(SKCanvas canvas, float w, float h, SKColor color)
     {
         (float s, float cx, float cy, float r) = ShadedDisc(canvas, w, h, 0.4f, color);
         using var shade = Stroke(Darken(color, 0.45f), s * 0.14f);
         using var sign = Stroke(SKColors.White, s * 0.09f);
         using var path = new SKPath();
-        if (cross)
-        {
-            path.MoveTo(cx - (r * 0.38f), cy - (r * 0.38f));
-            path.LineTo(cx + (r * 0.38f), cy + (r * 0.38f));
-            path.MoveTo(cx + (r * 0.38f), cy - (r * 0.38f));
-            path.LineTo(cx - (r * 0.38f), cy + (r * 0.38f));
-        }
-        else
-        {
-            path.MoveTo(cx - (r * 0.45f), cy + (r * 0.02f));
-            path.LineTo(cx - (r * 0.12f), cy + (r * 0.35f));
-            path.LineTo(cx + (r * 0.48f), cy - (r * 0.32f));
-        }
+        path.MoveTo(cx - (r * 0.45f), cy + (r * 0.02f));
+        path.LineTo(cx - (r * 0.12f), cy + (r * 0.35f));
+        path.LineTo(cx + (r * 0.48f), cy - (r * 0.32f));
         canvas.DrawPath(path, shade);
         canvas.DrawPath(path, sign);
+    }
+
+    /// <summary>The failed level's sign: a cream sticker with a tipped-over, cracked apple, not a round button's cross.</summary>
+    private static void CrackedApple(SKCanvas canvas, float w, float h)
+    {
+        float s = MathF.Min(w, h);
+        using var sticker = new SKPath();
+        sticker.AddCircle(w * 0.5f, h * 0.5f, s * 0.46f);
+        Shadow(canvas, sticker, s);
+        using (var face = Fill(ArtPalette.Cream))
+        {
+            canvas.DrawPath(sticker, face);
+        }
+        using (var rim = Stroke(ArtPalette.PanelBorder, s * 0.06f))
+        {
+            canvas.DrawPath(sticker, rim);
+        }
+        canvas.Save();
+        canvas.RotateDegrees(-14f, w * 0.5f, h * 0.5f);
+        canvas.Translate(w * 0.14f, h * 0.13f);
+        canvas.Scale(0.72f);
+        FruitArt.Apple(canvas, w, h);
+        canvas.Restore();
+        using var crack = new SKPath();
+        crack.MoveTo(w * 0.48f, h * 0.3f);
+        crack.LineTo(w * 0.55f, h * 0.42f);
+        crack.LineTo(w * 0.46f, h * 0.53f);
+        crack.LineTo(w * 0.56f, h * 0.64f);
+        crack.LineTo(w * 0.5f, h * 0.78f);
+        using var shade = Stroke(Darken(ArtPalette.Fail, 0.5f), s * 0.1f);
+        shade.StrokeJoin = SKStrokeJoin.Round;
+        using var light = Stroke(ArtPalette.Cream, s * 0.05f);
+        light.StrokeJoin = SKStrokeJoin.Round;
+        canvas.DrawPath(crack, shade);
+        canvas.DrawPath(crack, light);
     }
 
     /// <summary>The page's card: cream with a warm border and an inner panel for the rows.</summary>
@@ -207,9 +232,10 @@ public static class OptionsArt
         canvas.DrawPath(path, edge);
         if (on)
         {
-            float cx = rect.Left + (rect.Height * 0.55f);
+            // a small tick tucked into the pill's round end, clear of the caption
+            float cx = rect.Left + (rect.Height * 0.44f);
             float cy = rect.MidY;
-            float r = rect.Height * 0.26f;
+            float r = rect.Height * 0.2f;
             using var tick = Stroke(SKColors.White, s * 0.09f);
             using var mark = new SKPath();
             mark.MoveTo(cx - r, cy);

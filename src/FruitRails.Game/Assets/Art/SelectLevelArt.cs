@@ -34,6 +34,8 @@ public static class SelectLevelArt
         // large and soft: the design resolution is enough
         kit.Add("SelectLevel/board", 10.6f, 7.8f, Board, pixelsPerUnit: 100f);
         kit.Add("SelectLevel/bg", 23.38f, 10.8f, BackgroundArt.Play, pixelsPerUnit: 60f);
+        kit.Add("SelectLevel/bg_above", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.PlayAbove, pixelsPerUnit: MarginArt.PixelsPerUnit);
+        kit.Add("SelectLevel/bg_below", MarginArt.StripSize.X, MarginArt.StripSize.Y, MarginArt.PlayBelow, pixelsPerUnit: MarginArt.PixelsPerUnit);
         return kit;
     }
 
