@@ -197,9 +197,9 @@ public static class OptionsPage
         Text hint = Label(runtime, p, "controls_hint", texts.ControlsHint, 0.36f, new Vector2(12.6f, 0.5f), new Vector2(0f, -3.6f), bold: false);
         hint.Color = Color.FromHex("#7A5A3A");
         // the hint's glyphs are those of the device in the player's hands
-        Controls.PromptStrip.Build(runtime, p, "controls_prompts", new Vector2(0f, -4.05f),
+        Controls.PromptStrip.Build(runtime, p, "controls_prompts", new Vector2(0f, -4.12f),
             [(PromptArt.Prompt.Fire, texts.Shot), (PromptArt.Prompt.Aim, texts.Aim), (PromptArt.Prompt.Confirm, texts.Press), (PromptArt.Prompt.Back, texts.Back)],
-            0.42f);
+            0.58f);
         page.Refresh();
         return page;
     }

@@ -25,7 +25,8 @@ public sealed class AccountWindowTests(ITestOutputHelper output)
     private static readonly Vector2 PassHome = new(-2.6f, -2.3f);
 
     // the servers are the tests' own: the game must not start one beside it
-    private static readonly Dictionary<string, string> NoLocalServer = new() { [Host.LocalGameServer.StartVariable] = "off" };
+    // the Chinese edition's flow (consent first) unless a run names its edition
+    private static readonly Dictionary<string, string> NoLocalServer = new(DesktopApp.Locale("zh_CN.UTF-8")) { [Host.LocalGameServer.StartVariable] = "off" };
 
     [DisplayFact]
     public void A_level_passed_while_the_server_was_down_is_on_its_leaderboard_within_10_s_of_the_next_scene_change()
@@ -111,7 +112,7 @@ public sealed class AccountWindowTests(ITestOutputHelper output)
         Assert.Contains("does not know this device's key for " + id, log, StringComparison.Ordinal);
         Assert.Contains("does not know this device's key for " + id, english, StringComparison.Ordinal);
         // one refusal per start: no retry loop
-        Assert.Equal(2, other.Output.Split('\n').Count(l => l.Contains("Token check refused", StringComparison.Ordinal)));
+        Assert.Equal(2, other.Output.Split('\n').Count(l => l.Contains("loginConfirm refused with 401, errCode 3", StringComparison.Ordinal)));
         foreach (string shot in (string[])["refused-select.png", "refused-en-select.png"])
         {
             using var screen = new Picture(Path.Combine(shots, shot));

@@ -15,7 +15,8 @@ public sealed class EscapeWindowTests
     // scene started, frame of the first Escape, the log lines it must leave, in order
     [InlineData(ConstDef.SCENE_WELCOME_ZH, 120, "Back: pressed 'Exit_btn' in WelcomeScene_zh|Host: platformHandle(zivu, no)")]
     [InlineData(ConstDef.SCENE_SELECT_LEVEL_ZH, 60, "Back: pressed 'button_return_selectlevel' in SelectLevelUI_BigIcon_zh")]
-    [InlineData(ConstDef.SCENE_RANK_ZH, 60, "Back: pressed 'button_return' in RankScene_zh")]
+    // no server answers here, so the leaderboard's failure panel is up at once: back is its button, to the selection
+    [InlineData(ConstDef.SCENE_RANK_ZH, 60, "Back: pressed 'Get_Rank_Dialog_retry_btn_en' in RankScene_zh")]
     [InlineData(ConstDef.SCENE_MAIN_ZH, 300, "Back: pressed 'setting_btn' in main_landscape_zh|Back: pressed 'setting_close_btn' in main_landscape_zh")]
     public void Escape_is_back_in_each_scene(string scene, int frame, string expected)
     {

@@ -118,7 +118,7 @@ public sealed class KeyboardAndControllerWindowTests
         File.WriteAllText(input, script.Text);
 
         DesktopApp.Result run = DesktopApp.Run(["--verbose", "--size", "1280x720", "--server", server, "--input", input,
-            "--frames", (f + 60).ToString(CultureInfo.InvariantCulture)], dataDir: data, timeoutSeconds: 300);
+            "--frames", (f + 60).ToString(CultureInfo.InvariantCulture)], dataDir: data, timeoutSeconds: 300, environment: DesktopApp.Locale("zh_CN.UTF-8"));
 
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit {run.ExitCode}: {run.Errors}");
         string log = Log(data);

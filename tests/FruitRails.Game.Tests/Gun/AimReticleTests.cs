@@ -103,6 +103,8 @@ public class AimReticleTests
         game.Play.Step(20);
 
         game.Play.Host.PressKey(control);
+        // the exact-aim gun fires once its short turn to the aim is done
+        game.Play.Step(8);
 
         Vector2 velocity = Assert.Single(game.Bullets()).GetComponent<Rigidbody2D>()!.Velocity;
         Vector2 toTarget = target - new Vector2(-2f, -3f);
