@@ -35,6 +35,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     private int _frame;
     private bool _quitAfterDraw;
     private bool _firstFramePresented;
+    private ArtCacheFill? _cacheFill;
+    private bool _giveBackAfterDraw;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -84,6 +86,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     public void Quit() => _quitAfterDraw = true;
 
+    public void ReportMemory(string label)
+    {
+        if (_renderer is not null && _fonts is not null)
+        {
+            _runtime.Log.Info(Diagnostics.MemoryReport.Line(label, _renderer.Textures, _fonts, _renderer.Items));
+        }
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -105,6 +115,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         _runtime.Log.Info($"Fonts: {string.Join(", ", _fonts.Files)}");
         _runtime.UI.TextMeasurer = _fonts;
         _renderer = new SceneRenderer(GraphicsDevice, _fonts);
+        _runtime.Scenes.SceneLoaded += loaded =>
+        {
+            _renderer.Textures.SceneLoaded(loaded.Name);
+            _giveBackAfterDraw = true;
+        };
+        // the art's backdrops are painted at the window's resolution
+        SyncScreenSize();
         ArtSet art = GameArt.Load(_runtime);
         _renderer.DefaultParticle = art.Sprites.GetValueOrDefault("particle");
         string start = SceneCatalog.RegisterAll(_runtime);
@@ -136,7 +153,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             HandleWindowKeys();
         }
         bool step = _options.Scripted || _focus.Update(IsActive);
-        if (step && ExitCode == 0)
+        // a scripted soak may step several frames per frame drawn; each still steps 1/60 s
+        for (int i = 0; step && ExitCode == 0 && i < (_options.Scripted ? _options.StepsPerFrame : 1); i++)
         {
             _frame++;
             _player?.Apply(_frame, _runtime, this);
@@ -155,6 +173,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         }
         SyncScreenSize();
         _renderer.Draw(_runtime);
+        if (_giveBackAfterDraw)
+        {
+            // a scene's first frame uploaded its pages: the buffers they came in (large, short-lived) are garbage
+            // now, and the collector gives their memory back rather than keeping it for allocations that never come
+            _giveBackAfterDraw = false;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         foreach (string path in _pendingShots)
         {
             string written = Windowing.Screenshot.Save(GraphicsDevice, path);
@@ -185,6 +210,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             // start-up as a player sees it; bench/run reads this line
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame presented {ms:F0} ms after the process started"));
+            // the pages no scene has drawn yet go into the cache meanwhile
+            _cacheFill = ArtCacheFill.Start(_runtime);
         }
     }
 
@@ -193,6 +220,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         if (disposing)
         {
             _runtime.Preferences.Save();
+            _cacheFill?.Dispose();
+            ArtCacheWrites.WaitAll();
             _renderer?.Dispose();
             _fonts?.Dispose();
             _runtime.Dispose();

@@ -13,6 +13,7 @@ namespace FruitRails.Desktop;
 /// <param name="Mute">No sound this session (the stored switches stay as they are).</param>
 /// <param name="Verbose">Also write the game's progress messages (debug lines) to the log.</param>
 /// <param name="Host">The desktop host's start: settings, server, region and platform (null: the engine's defaults).</param>
+/// <param name="StepsPerFrame">Scripted runs: simulation frames stepped per frame drawn (long soak runs).</param>
 internal sealed record DesktopOptions(
     string? Scene = null,
     int? Frames = null,
@@ -26,7 +27,8 @@ internal sealed record DesktopOptions(
     bool Fullscreen = false,
     bool Mute = false,
     bool Verbose = false,
-    Host.HostSetup? Host = null)
+    Host.HostSetup? Host = null,
+    int StepsPerFrame = 1)
 {
     /// <summary>A scripted run steps every frame regardless of focus and as fast as the machine draws.</summary>
     public bool Scripted => Frames is not null || Input is not null || Bench is not null;

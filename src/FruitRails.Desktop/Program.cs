@@ -27,10 +27,11 @@ internal static class Program
         var server = new Option<string?>(Game.Net.ServerSettings.CommandLineOption) { Description = "Game server address (default http://127.0.0.1:5080/pellmark/PellmarkServlet; started here when on this machine and silent)." };
         var mute = new Option<bool>("--mute") { Description = "No sound this session." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the game's progress messages to the log (logs/ in the data folder)." };
+        var stepsPerFrame = new Option<int>("--steps-per-frame") { Description = "Scripted runs: frames stepped per frame drawn.", DefaultValueFactory = _ => 1, Hidden = true };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the application icon as PNG and exit.", Hidden = true };
         var root = new RootCommand("FruitRails: fruits ride the rails, your cannon breaks them.")
         {
-            scene, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, verbose, writeIcon,
+            scene, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, verbose, stepsPerFrame, writeIcon,
         };
         root.SetAction(result =>
         {
@@ -63,7 +64,8 @@ internal static class Program
             using HostSetup host = setup;
             var options = new DesktopOptions(result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot),
                 result.GetValue(input), parsedSize, result.GetValue(dataDir), result.GetValue(bench), result.GetValue(noVsync),
-                result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), result.GetValue(verbose), host);
+                result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), result.GetValue(verbose), host,
+                Math.Max(1, result.GetValue(stepsPerFrame)));
             if (options.Frames is <= 0)
             {
                 Console.Error.WriteLine("--frames takes a positive number.");

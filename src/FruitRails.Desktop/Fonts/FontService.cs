@@ -46,6 +46,16 @@ internal sealed class FontService : ITextMeasurer, IDisposable
         return new FontService(regular, bold, files);
     }
 
+    /// <summary>Glyph atlas textures so far and their bytes (RGBA, no mip chain).</summary>
+    public (int Count, long Bytes) Atlases
+    {
+        get
+        {
+            IEnumerable<FontAtlas> all = _regular.Atlases.Concat(_bold.Atlases);
+            return (all.Count(), all.Sum(a => (long)a.Width * a.Height * 4));
+        }
+    }
+
     public DynamicSpriteFont Font(bool bold, float pixelSize) => (bold ? _bold : _regular).GetFont(pixelSize);
 
     public float MeasureWidth(string text, float fontSize, bool bold = false)

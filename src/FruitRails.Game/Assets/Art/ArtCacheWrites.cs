@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using FruitRails.Engine.Logging;
+using FruitRails.Engine.Storage;
+using SkiaSharp;
+
+namespace FruitRails.Game.Assets.Art;
+
+/// <summary>
+/// Painted pages on their way into the cache: encoded and written in the background, so the frame that first needs
+/// a page does not wait for the PNG encoder; <see cref="WaitAll"/> before the process ends.
+/// </summary>
+public static class ArtCacheWrites
+{
+    private static readonly ConcurrentDictionary<string, (Task Write, byte[] Pixels)> s_pending = new(StringComparer.Ordinal);
+
+    /// <summary>The pixels of a page still being written to <paramref name="path"/>, or null.</summary>
+    internal static byte[]? Pending(string path) => s_pending.TryGetValue(path, out (Task Write, byte[] Pixels) entry) ? entry.Pixels : null;
+
+    internal static void Store(string path, int width, int height, byte[] pixels, EngineLog? log)
+    {
+        // the entry is in place before the write can finish and remove it
+        var start = new TaskCompletionSource();
+        Task write = start.Task.ContinueWith(_ => Write(path, width, height, pixels, log), TaskScheduler.Default);
+        s_pending[path] = (write, pixels);
+        start.SetResult();
+    }
+
+    /// <summary>Waits for every page being written (at exit: a cache is only of use complete).</summary>
+    public static void WaitAll() => Task.WaitAll([.. s_pending.Values.Select(e => e.Write)]);
+
+    private static void Write(string path, int width, int height, byte[] pixels, EngineLog? log)
+    {
+        try
+        {
+            GCHandle pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+                using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), info.RowBytes);
+                using SKData png = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
+                    ?? throw new IOException("the PNG encoder gave nothing");
+                AtomicFile.WriteAllBytes(path, png.AsSpan());
+            }
+            finally
+            {
+                pin.Free();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Art cache page not written to {path}: {ex.Message}");
+        }
+        finally
+        {
+            s_pending.TryRemove(path, out _);
+        }
+    }
+}
