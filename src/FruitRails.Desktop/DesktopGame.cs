@@ -234,6 +234,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     {
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
         _runtime.Camera.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (_renderer is not null)
+        {
+            _renderer.Textures.ScreenPixelsPerUnit = _runtime.Camera.Scale;
+        }
     }
 
     /// <summary>Window coordinates (what the mouse reports) to back-buffer pixels.</summary>

@@ -157,7 +157,7 @@ public static partial class DesktopRows
         return (double.Parse(presented.Groups["ms"].Value, CultureInfo.InvariantCulture), watch.Elapsed.TotalMilliseconds);
     }
 
-    private static (int Code, string Output) Launch(string exe, string[] args)
+    internal static (int Code, string Output) Launch(string exe, string[] args)
     {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in args)

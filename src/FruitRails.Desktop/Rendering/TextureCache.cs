@@ -20,7 +20,17 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     private Texture2D? _lastTexture;
     private int _lastVersion;
 
+    /// <summary>Sprites scaled up a little (pops, bounces, the motion icon's rock) still get about a texel per pixel.</summary>
+    private const float ScaleHeadroom = 1.25f;
+
     public int Count => _textures.Count;
+
+    /// <summary>
+    /// Screen pixels per world unit of the window (0: unknown). A texture that says how finely its sprites are drawn
+    /// is uploaded from the mip level that still has about a texel per screen pixel, and again from a finer one
+    /// when the window grows.
+    /// </summary>
+    public float ScreenPixelsPerUnit { get; set; }
 
     /// <summary>Bytes the uploaded textures hold on the GPU side (RGBA with their mip chains).</summary>
     public long Bytes => _textures.Values.Sum(e => e.Bytes);
@@ -70,13 +80,14 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
             return White;
         }
         _drawnHere.Add(data);
-        if (_textures.TryGetValue(data, out Entry entry) && entry.Version == data.Version)
+        int skip = LevelsToSkip(data);
+        if (_textures.TryGetValue(data, out Entry entry) && entry.Version == data.Version && entry.Skipped <= skip)
         {
             return entry.Texture;
         }
         entry.Texture?.Dispose();
-        Texture2D texture = Upload(data);
-        _textures[data] = new Entry(texture, data.Version, MipChainBytes(data.Width, data.Height, texture.LevelCount));
+        Texture2D texture = Upload(data, skip);
+        _textures[data] = new Entry(texture, data.Version, MipChainBytes(texture.Width, texture.Height, texture.LevelCount), skip);
         // the GPU holds it now; a loader can make the pixels again should the texture be released
         data.ReleasePixels();
         return texture;
@@ -92,34 +103,57 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         _white?.Dispose();
     }
 
-    private Texture2D Upload(TextureData data)
+    /// <summary>How many of the finest mip levels the window would not use.</summary>
+    private int LevelsToSkip(TextureData data)
     {
-        bool mips = data.Width > 1 && data.Height > 1;
-        var texture = new Texture2D(device, data.Width, data.Height, mips, SurfaceFormat.Color);
+        if (data.PixelsPerUnit <= 0f || ScreenPixelsPerUnit <= 0f)
+        {
+            return 0;
+        }
+        int skip = 0;
+        float ppu = data.PixelsPerUnit;
+        while (ppu / 2f >= ScreenPixelsPerUnit * ScaleHeadroom && data.Width >> (skip + 1) >= 1 && data.Height >> (skip + 1) >= 1)
+        {
+            ppu /= 2f;
+            skip++;
+        }
+        return skip;
+    }
+
+    /// <summary>Uploads <paramref name="data"/> from its mip level <paramref name="skip"/> down (UVs stay the data's).</summary>
+    private Texture2D Upload(TextureData data, int skip)
+    {
         byte[] pixels = data.Pixels ?? throw new InvalidOperationException($"{data} has no pixels to upload.");
         int w = data.Width;
         int h = data.Height;
-        texture.SetData(0, null, pixels, 0, pixels.Length);
-        if (texture.LevelCount > 1)
+        bool mips = w > 1 && h > 1;
+        // every smaller level is made in one scratch buffer, each from the one before it
+        byte[]? scratch = mips || skip > 0 ? ArrayPool<byte>.Shared.Rent(Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4) : null;
+        try
         {
-            // every smaller level is made in one scratch buffer, each from the one before it
-            byte[] scratch = ArrayPool<byte>.Shared.Rent(Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4);
-            try
+            byte[] level = pixels;
+            for (int i = 0; i < skip; i++)
             {
-                byte[] level = pixels;
-                for (int i = 1; i < texture.LevelCount; i++)
-                {
-                    (w, h) = Halve(level, w, h, scratch);
-                    level = scratch;
-                    texture.SetData(i, null, scratch, 0, w * h * 4);
-                }
+                (w, h) = Halve(level, w, h, scratch!);
+                level = scratch!;
             }
-            finally
+            var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color);
+            texture.SetData(0, null, level, 0, w * h * 4);
+            for (int i = 1; i < texture.LevelCount; i++)
+            {
+                (w, h) = Halve(level, w, h, scratch!);
+                level = scratch!;
+                texture.SetData(i, null, level, 0, w * h * 4);
+            }
+            return texture;
+        }
+        finally
+        {
+            if (scratch is not null)
             {
                 ArrayPool<byte>.Shared.Return(scratch);
             }
         }
-        return texture;
     }
 
     /// <summary>
@@ -169,5 +203,5 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         return bytes;
     }
 
-    private readonly record struct Entry(Texture2D Texture, int Version, long Bytes);
+    private readonly record struct Entry(Texture2D Texture, int Version, long Bytes, int Skipped);
 }

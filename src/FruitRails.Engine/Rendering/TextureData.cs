@@ -28,10 +28,10 @@ public sealed class TextureData
     }
 
     /// <summary>A texture whose pixels <paramref name="load"/> makes (paints or reads) whenever they are needed.</summary>
-    public static TextureData Loaded(string key, int width, int height, Func<byte[]> load)
+    public static TextureData Loaded(string key, int width, int height, Func<byte[]> load, float pixelsPerUnit = 0f)
     {
         ArgumentNullException.ThrowIfNull(load);
-        return new TextureData(key, width, height, null) { _load = load };
+        return new TextureData(key, width, height, null) { _load = load, PixelsPerUnit = pixelsPerUnit };
     }
 
     /// <summary>One white pixel: solid quads, untextured particles, stand-in sprites in headless tests.</summary>
@@ -84,6 +84,12 @@ public sealed class TextureData
             return true;
         }
     }
+
+    /// <summary>
+    /// The finest pixels per world unit any sprite on it is drawn at (0: not known). A front end may then upload a
+    /// smaller copy when the window shows fewer pixels per unit.
+    /// </summary>
+    public float PixelsPerUnit { get; private init; }
 
     /// <summary>Bumps when the pixels change, so the front end uploads again.</summary>
     public int Version { get; private set; }

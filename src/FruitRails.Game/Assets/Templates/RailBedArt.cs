@@ -49,7 +49,7 @@ public static class RailBedArt
         int h = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) * PixelsPerUnit));
         SKPoint Px(Vector2 p) => new((p.X - min.X) * PixelsPerUnit, (max.Y - p.Y) * PixelsPerUnit);
         // painted when first drawn, and again should the window have released it
-        var texture = TextureData.Loaded("railbed:" + key, w, h, Paint);
+        var texture = TextureData.Loaded("railbed:" + key, w, h, Paint, PixelsPerUnit);
         var pivot = new Vector2(-min.X / (max.X - min.X), -min.Y / (max.Y - min.Y));
         return new Sprite("rail_bed", texture, pivot, PixelsPerUnit);
 
