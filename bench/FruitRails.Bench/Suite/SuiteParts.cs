@@ -37,6 +37,9 @@ public static class SuiteParts
             case "firststart":
                 Memory.FirstStartRows.Run(args);
                 break;
+            case "pixeldiff":
+                Memory.PixelDiff.Run(args);
+                break;
             case "servermemory":
                 Memory.ServerMemoryRows.Run();
                 break;

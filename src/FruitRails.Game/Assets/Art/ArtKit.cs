@@ -96,7 +96,7 @@ public sealed class ArtKit
     /// <summary>A backdrop (as wide as the design field) at the window's resolution, never finer than its recipe.</summary>
     public static ArtRecipe ForScreen(ArtRecipe r, float screenPixelsPerUnit)
     {
-        if (r.WorldSize.X < Camera.DesignSize.X || screenPixelsPerUnit <= 0f)
+        if (!IsBackdrop(r) || screenPixelsPerUnit <= 0f)
         {
             return r;
         }
@@ -129,9 +129,15 @@ public sealed class ArtKit
         return plans;
     }
 
-    /// <summary>Wide, short pictures (ribbons, banners) still share pages; tall or huge ones get their own.</summary>
+    /// <summary>
+    /// Wide, short pictures (ribbons, banners) still share pages; tall or huge ones get their own, and so do
+    /// backdrops, which fill to their edges: filtered against a page's transparent gutter, their edges would darken.
+    /// </summary>
     private static bool Fits(ArtRecipe r) =>
-        r.PixelWidth + (2 * Gutter) <= PageSize && r.PixelHeight + (2 * Gutter) <= PageSize / 2;
+        r.PixelWidth + (2 * Gutter) <= PageSize && r.PixelHeight + (2 * Gutter) <= PageSize / 2 && !IsBackdrop(r);
+
+    /// <summary>A picture as wide as the design field.</summary>
+    private static bool IsBackdrop(ArtRecipe r) => r.WorldSize.X >= Camera.DesignSize.X;
 
     private static string IndexText(List<ArtPagePlan> plans)
     {
