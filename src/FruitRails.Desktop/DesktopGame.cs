@@ -91,6 +91,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         if (_renderer is not null && _fonts is not null)
         {
             _runtime.Log.Info(Diagnostics.MemoryReport.Line(label, _renderer.Textures, _fonts, _renderer.Items));
+            _runtime.Log.Info($"Textures {label}: {string.Join(' ', _renderer.Textures.Keys.Order(StringComparer.Ordinal))}");
         }
     }
 

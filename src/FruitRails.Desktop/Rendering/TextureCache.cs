@@ -32,6 +32,9 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// </summary>
     public float ScreenPixelsPerUnit { get; set; }
 
+    /// <summary>Keys of the textures uploaded now.</summary>
+    public IEnumerable<string> Keys => _textures.Keys.Select(d => d.Key);
+
     /// <summary>Bytes the uploaded textures hold on the GPU side (RGBA with their mip chains).</summary>
     public long Bytes => _textures.Values.Sum(e => e.Bytes);
 

@@ -30,7 +30,8 @@ public sealed class LeaderboardIndex
     public void Load(IEnumerable<(string UserId, string Name, long Score, long AchievedAt)> rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
-        var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        // sized once: growing a board of a million by doubling would hold two tables at a time
+        var entries = new Dictionary<string, Entry>(rows.TryGetNonEnumeratedCount(out int count) ? count : 0, StringComparer.Ordinal);
         foreach ((string userId, string name, long score, long achievedAt) in rows)
         {
             var key = new RankKey(score, achievedAt, userId);
