@@ -37,6 +37,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     private bool _firstFramePresented;
     private ArtCacheFill? _cacheFill;
     private bool _giveBackAfterDraw;
+    private long _uploadedAtLastGiveBack;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -110,6 +111,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void LoadContent()
     {
+        // pages painted for the first frame are stored once it is on screen
+        ArtCacheWrites.Hold();
         _audio = _options.Mute ? new SilentAudioDevice() : OpenAlAudioDevice.Open(_runtime.Log);
         _runtime.Audio = _audio;
         _fonts = FontService.Load(_runtime.Log);
@@ -174,13 +177,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         }
         SyncScreenSize();
         _renderer.Draw(_runtime);
-        if (_giveBackAfterDraw)
-        {
-            // a scene's first frame uploaded its pages: the buffers they came in (large, short-lived) are garbage
-            // now, and the collector gives their memory back rather than keeping it for allocations that never come
-            _giveBackAfterDraw = false;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
         foreach (string path in _pendingShots)
         {
             string written = Windowing.Screenshot.Save(GraphicsDevice, path);
@@ -212,7 +208,27 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame presented {ms:F0} ms after the process started"));
             // the pages no scene has drawn yet go into the cache meanwhile
+            ArtCacheWrites.Resume();
             _cacheFill = ArtCacheFill.Start(_runtime);
+            _renderer.Textures.CollectAfterLargeUploads = true;
+        }
+        GiveBackMemory();
+    }
+
+    /// <summary>
+    /// After a scene loads, and after frames that uploaded pages: the buffers they came in (several MB each, gone to
+    /// the GPU) and the old scene are garbage; a full collection once the frame is on screen gives their memory
+    /// back, where the collector would keep it for allocations that never come.
+    /// </summary>
+    private void GiveBackMemory()
+    {
+        const long Threshold = 8L << 20;
+        long uploaded = _renderer?.Textures.UploadedBytes ?? 0;
+        if (_giveBackAfterDraw || uploaded - _uploadedAtLastGiveBack >= Threshold)
+        {
+            _giveBackAfterDraw = false;
+            _uploadedAtLastGiveBack = uploaded;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
 

@@ -9,7 +9,7 @@ namespace FruitRails.Bench.Memory;
 /// <summary>
 /// "part memory EXE": peak resident memory of the desktop game in a real window at 1280×720 (Xvfb in bench/run)
 /// beside a bare MonoGame window drawing as many sprites, built here (<see cref="BareWindow"/>):
-/// ten minutes of level 50 (36,000 frames of 1/60 s, the level restarted every minute by the input script, 8
+/// ten minutes of level 50 (36,000 frames of 1/60 s, the level restarted every minute by the input script, 12
 /// frames stepped per frame drawn so the run takes about a minute), its growth from minute 2 to minute 10, and
 /// the menus (selection, level grid, leaderboard). The game writes its own figures (<c>memory</c> lines of the
 /// script) to its log.
@@ -18,7 +18,8 @@ public static partial class MemoryRows
 {
     private const int FramesPerMinute = 3600;
     private const int PlayMinutes = 10;
-    private const int StepsPerFrame = 8;
+    private const int StepsPerFrame = 12;
+    private static readonly TimeSpan s_playLimit = TimeSpan.FromMinutes(3.5);
     private const int BareFrames = 600;
     private const string Size = "1280x720";
 
@@ -128,7 +129,7 @@ public static partial class MemoryRows
         }
         string file = Path.Combine(data, "memory-script.txt");
         File.WriteAllText(file, script);
-        (int code, string output) = DesktopRows.Launch(exe, ["--scene", scene, "--input", file, "--steps-per-frame", StepsPerFrame.ToString(CultureInfo.InvariantCulture), "--size", Size, "--data-dir", data]);
+        (int code, string output) = DesktopRows.Launch(exe, ["--scene", scene, "--input", file, "--steps-per-frame", StepsPerFrame.ToString(CultureInfo.InvariantCulture), "--size", Size, "--data-dir", data], s_playLimit);
         var reports = new Dictionary<string, Report>(StringComparer.Ordinal);
         foreach (string log in Directory.Exists(logs) ? Directory.EnumerateFiles(logs, "*.log") : [])
         {

@@ -157,7 +157,7 @@ public static partial class DesktopRows
         return (double.Parse(presented.Groups["ms"].Value, CultureInfo.InvariantCulture), watch.Elapsed.TotalMilliseconds);
     }
 
-    internal static (int Code, string Output) Launch(string exe, string[] args)
+    internal static (int Code, string Output) Launch(string exe, string[] args, TimeSpan? limit = null)
     {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in args)
@@ -168,7 +168,7 @@ public static partial class DesktopRows
         using Process child = Process.Start(info)!;
         Task<string> stdout = child.StandardOutput.ReadToEndAsync();
         Task<string> stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(s_limit))
+        if (!child.WaitForExit(limit ?? s_limit))
         {
             child.Kill(entireProcessTree: true);
             child.WaitForExit();

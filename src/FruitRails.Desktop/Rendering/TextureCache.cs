@@ -23,6 +23,9 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// <summary>Sprites scaled up a little (pops, bounces, the motion icon's rock) still get about a texel per pixel.</summary>
     private const float ScaleHeadroom = 1.25f;
 
+    /// <summary>A page this large leaves a buffer worth collecting at once once it is on the GPU.</summary>
+    private const long LargeUpload = 4L << 20;
+
     public int Count => _textures.Count;
 
     /// <summary>
@@ -31,6 +34,15 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// when the window grows.
     /// </summary>
     public float ScreenPixelsPerUnit { get; set; }
+
+    /// <summary>Bytes of pixels uploaded since the cache was made (a measure of the buffers that became garbage).</summary>
+    public long UploadedBytes { get; private set; }
+
+    /// <summary>
+    /// Whether a large upload is followed by a collection (off while the first frame is made: start-up time
+    /// counts, and one collection after it does the same).
+    /// </summary>
+    public bool CollectAfterLargeUploads { get; set; }
 
     /// <summary>Keys of the textures uploaded now.</summary>
     public IEnumerable<string> Keys => _textures.Keys.Select(d => d.Key);
@@ -92,7 +104,13 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         Texture2D texture = Upload(data, skip);
         _textures[data] = new Entry(texture, data.Version, MipChainBytes(texture.Width, texture.Height, texture.LevelCount), skip);
         // the GPU holds it now; a loader can make the pixels again should the texture be released
-        data.ReleasePixels();
+        long bytes = (long)data.Width * data.Height * 4;
+        UploadedBytes += bytes;
+        if (data.ReleasePixels() && bytes >= LargeUpload && CollectAfterLargeUploads)
+        {
+            // the next page read or painted in this frame reuses this one's buffer instead of adding its own
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        }
         return texture;
     }
 

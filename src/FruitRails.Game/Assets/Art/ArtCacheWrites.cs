@@ -8,11 +8,26 @@ namespace FruitRails.Game.Assets.Art;
 
 /// <summary>
 /// Painted pages on their way into the cache: encoded and written in the background, so the frame that first needs
-/// a page does not wait for the PNG encoder; <see cref="WaitAll"/> before the process ends.
+/// a page does not wait for the PNG encoder; <see cref="WaitAll"/> before the process ends. While held
+/// (<see cref="Hold"/>, until the first frame is on screen) writes wait, so they take no processor from it.
 /// </summary>
 public static class ArtCacheWrites
 {
     private static readonly ConcurrentDictionary<string, (Task Write, byte[] Pixels)> s_pending = new(StringComparer.Ordinal);
+    private static TaskCompletionSource s_gate = Open();
+
+    /// <summary>Writes from now on wait for <see cref="Resume"/>.</summary>
+    public static void Hold() => s_gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Lets the waiting writes (and every later one) run.</summary>
+    public static void Resume() => s_gate.TrySetResult();
+
+    private static TaskCompletionSource Open()
+    {
+        var open = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        open.SetResult();
+        return open;
+    }
 
     /// <summary>The pixels of a page still being written to <paramref name="path"/>, or null.</summary>
     internal static byte[]? Pending(string path) => s_pending.TryGetValue(path, out (Task Write, byte[] Pixels) entry) ? entry.Pixels : null;
@@ -21,13 +36,18 @@ public static class ArtCacheWrites
     {
         // the entry is in place before the write can finish and remove it
         var start = new TaskCompletionSource();
-        Task write = start.Task.ContinueWith(_ => Write(path, width, height, pixels, log), TaskScheduler.Default);
+        Task gate = s_gate.Task;
+        Task write = Task.WhenAll(start.Task, gate).ContinueWith(_ => Write(path, width, height, pixels, log), TaskScheduler.Default);
         s_pending[path] = (write, pixels);
         start.SetResult();
     }
 
     /// <summary>Waits for every page being written (at exit: a cache is only of use complete).</summary>
-    public static void WaitAll() => Task.WaitAll([.. s_pending.Values.Select(e => e.Write)]);
+    public static void WaitAll()
+    {
+        Resume();
+        Task.WaitAll([.. s_pending.Values.Select(e => e.Write)]);
+    }
 
     private static void Write(string path, int width, int height, byte[] pixels, EngineLog? log)
     {
