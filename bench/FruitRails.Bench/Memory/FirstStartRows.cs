@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using FruitRails.Bench.Suite;
 
 namespace FruitRails.Bench.Memory;
@@ -9,7 +8,7 @@ namespace FruitRails.Bench.Memory;
 /// beside a warm start of the same build, alternately, 5 of each after one unmeasured start of each: from the
 /// process start to the first frame presented (the game logs it).
 /// </summary>
-public static partial class FirstStartRows
+public static class FirstStartRows
 {
     private const int Runs = 5;
 
@@ -65,20 +64,9 @@ public static partial class FirstStartRows
 
     private static double StartOnce(string exe, string data, bool deleteAfter)
     {
-        string logs = Path.Combine(data, "logs");
         try
         {
-            if (Directory.Exists(logs))
-            {
-                Directory.Delete(logs, recursive: true);
-            }
-            (int code, string output) = DesktopRows.Launch(exe, ["--frames", "1", "--size", "1280x720", "--data-dir", data]);
-            Match? presented = Directory.Exists(logs)
-                ? Directory.EnumerateFiles(logs, "*.log").Select(f => FirstFrameLine().Match(File.ReadAllText(f))).FirstOrDefault(m => m.Success)
-                : null;
-            return code == 0 && presented is not null
-                ? double.Parse(presented.Groups["ms"].Value, CultureInfo.InvariantCulture)
-                : throw new InvalidOperationException($"{exe} --frames 1 exited with {code} and logged no first frame: {output}");
+            return DesktopRows.StartOnce(exe, data).Frame;
         }
         finally
         {
@@ -93,6 +81,4 @@ public static partial class FirstStartRows
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    [GeneratedRegex(@"First frame presented (?<ms>[0-9]+) ms after the process started")]
-    private static partial Regex FirstFrameLine();
 }

@@ -137,7 +137,7 @@ public static partial class DesktopRows
     /// Milliseconds from the process start to its first frame presented (the game's own log line, against the
     /// kernel's start time of the process) and, as the launcher sees it, to its exit after that frame.
     /// </summary>
-    private static (double Frame, double Exit) StartOnce(string exe, string data)
+    internal static (double Frame, double Exit) StartOnce(string exe, string data)
     {
         string logs = Path.Combine(data, "logs");
         if (Directory.Exists(logs))
