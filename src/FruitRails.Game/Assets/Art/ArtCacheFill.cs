@@ -41,12 +41,15 @@ public sealed class ArtCacheFill : IDisposable
         try
         {
             // at exit, on the way out of the window: the page being painted is a few tens of milliseconds
-            Task.WaitAll(_task);
+            Task.WaitAll([_task], ArtCacheWrites.ExitWait);
         }
         catch (AggregateException ex) when (ex.InnerExceptions.All(e => e is OperationCanceledException))
         {
         }
         ArtCacheWrites.WaitAll();
-        _stop.Dispose();
+        if (_task.IsCompleted)
+        {
+            _stop.Dispose();
+        }
     }
 }

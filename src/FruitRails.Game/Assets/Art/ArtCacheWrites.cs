@@ -42,12 +42,18 @@ public static class ArtCacheWrites
         start.SetResult();
     }
 
-    /// <summary>Waits for every page being written (at exit: a cache is only of use complete).</summary>
+    /// <summary>
+    /// Waits for every page being written (at exit: a page not written is painted again next time), at most
+    /// <see cref="ExitWait"/>.
+    /// </summary>
     public static void WaitAll()
     {
         Resume();
-        Task.WaitAll([.. s_pending.Values.Select(e => e.Write)]);
+        Task.WaitAll([.. s_pending.Values.Select(e => e.Write)], ExitWait);
     }
+
+    /// <summary>How long an exit waits for the cache; a slow disk must not keep the window from closing.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(10);
 
     private static void Write(string path, int width, int height, byte[] pixels, EngineLog? log)
     {
