@@ -118,7 +118,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         _fonts = FontService.Load(_runtime.Log);
         _runtime.Log.Info($"Fonts: {string.Join(", ", _fonts.Files)}");
         _runtime.UI.TextMeasurer = _fonts;
-        _renderer = new SceneRenderer(GraphicsDevice, _fonts);
+        _renderer = new SceneRenderer(GraphicsDevice, _fonts) { Textures = { CollectAfterLargeUploads = true } };
         _runtime.Scenes.SceneLoaded += loaded =>
         {
             _renderer.Textures.SceneLoaded(loaded.Name);
@@ -210,7 +210,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             // the pages no scene has drawn yet go into the cache meanwhile
             ArtCacheWrites.Resume();
             _cacheFill = ArtCacheFill.Start(_runtime);
-            _renderer.Textures.CollectAfterLargeUploads = true;
         }
         GiveBackMemory();
     }

@@ -39,8 +39,8 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     public long UploadedBytes { get; private set; }
 
     /// <summary>
-    /// Whether a large upload is followed by a collection (off while the first frame is made: start-up time
-    /// counts, and one collection after it does the same).
+    /// Whether a large upload is followed by a full, non-compacting collection (a few ms with the game's small
+    /// heap), so the pages uploaded in one frame take turns in memory instead of all being there at once.
     /// </summary>
     public bool CollectAfterLargeUploads { get; set; }
 
