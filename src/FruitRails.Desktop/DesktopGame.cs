@@ -39,6 +39,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     private int _frame;
     private bool _quitAfterDraw;
     private bool _firstFramePresented;
+    private ArtCacheFill? _cacheFill;
+    private bool _giveBackAfterDraw;
+    private long _uploadedAtLastGiveBack;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -97,6 +100,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     public void Quit() => _quitAfterDraw = true;
 
+    public void ReportMemory(string label)
+    {
+        if (_renderer is not null && _fonts is not null)
+        {
+            _runtime.Log.Info(Diagnostics.MemoryReport.Line(label, _renderer.Textures, _fonts, _renderer.Items));
+            _runtime.Log.Info($"Textures {label}: {string.Join(' ', _renderer.Textures.Keys.Order(StringComparer.Ordinal))}");
+        }
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -112,10 +124,19 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void LoadContent()
     {
+        // pages painted for the first frame are stored once it is on screen
+        ArtCacheWrites.Hold();
         _fonts = FontService.Load(_runtime.Log);
         _runtime.Log.Info($"Fonts: {string.Join(", ", _fonts.Files)}");
         _runtime.UI.TextMeasurer = _fonts;
-        _renderer = new SceneRenderer(GraphicsDevice, _fonts);
+        _renderer = new SceneRenderer(GraphicsDevice, _fonts) { Textures = { CollectAfterLargeUploads = true } };
+        _runtime.Scenes.SceneLoaded += loaded =>
+        {
+            _renderer.Textures.SceneLoaded(loaded.Name);
+            _giveBackAfterDraw = true;
+        };
+        // the art's backdrops are painted at the window's resolution
+        SyncScreenSize();
         ArtSet art = GameArt.Load(_runtime);
         _renderer.DefaultParticle = art.Sprites.GetValueOrDefault("particle");
         string start = SceneCatalog.RegisterAll(_runtime);
@@ -166,7 +187,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             _runtime.Log.Info(FormattableString.Invariant($"Rumble: {rumble.Low:0.##} {rumble.High:0.##} {rumble.Seconds:0.##} s"));
         }
         bool step = _options.Scripted || _focus.Update(IsActive);
-        if (step && ExitCode == 0)
+        // a scripted soak may step several frames per frame drawn; each still steps 1/60 s
+        for (int i = 0; step && ExitCode == 0 && i < (_options.Scripted ? _options.StepsPerFrame : 1); i++)
         {
             _frame++;
             _player?.Apply(_frame, _runtime, this);
@@ -220,6 +242,27 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             // start-up as a player sees it; bench/run reads this line
             double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame presented {ms:F0} ms after the process started"));
+            // the pages no scene has drawn yet go into the cache meanwhile
+            ArtCacheWrites.Resume();
+            _cacheFill = ArtCacheFill.Start(_runtime);
+        }
+        GiveBackMemory();
+    }
+
+    /// <summary>
+    /// After a scene loads, and after frames that uploaded pages: the buffers they came in (several MB each, gone to
+    /// the GPU) and the old scene are garbage; a full collection once the frame is on screen gives their memory
+    /// back, where the collector would keep it for allocations that never come.
+    /// </summary>
+    private void GiveBackMemory()
+    {
+        const long Threshold = 8L << 20;
+        long uploaded = _renderer?.Textures.UploadedBytes ?? 0;
+        if (_giveBackAfterDraw || uploaded - _uploadedAtLastGiveBack >= Threshold)
+        {
+            _giveBackAfterDraw = false;
+            _uploadedAtLastGiveBack = uploaded;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
 
@@ -228,6 +271,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         if (disposing)
         {
             _runtime.Preferences.Save();
+            _cacheFill?.Dispose();
+            ArtCacheWrites.WaitAll();
             _renderer?.Dispose();
             _fonts?.Dispose();
             _runtime.Dispose();
@@ -240,6 +285,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     {
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
         _runtime.Camera.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (_renderer is not null)
+        {
+            _renderer.Textures.ScreenPixelsPerUnit = _runtime.Camera.Scale;
+        }
     }
 
     /// <summary>Window coordinates (what the mouse reports) to back-buffer pixels.</summary>

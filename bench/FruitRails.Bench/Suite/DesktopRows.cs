@@ -152,7 +152,7 @@ public static partial class DesktopRows
     /// Milliseconds from the process start to its first frame presented (the game's own log line, against the
     /// kernel's start time of the process) and, as the launcher sees it, to its exit after that frame.
     /// </summary>
-    private static (double Frame, double Exit) StartOnce(string exe, string data)
+    internal static (double Frame, double Exit) StartOnce(string exe, string data)
     {
         string logs = Path.Combine(data, "logs");
         if (Directory.Exists(logs))
@@ -172,7 +172,7 @@ public static partial class DesktopRows
         return (double.Parse(presented.Groups["ms"].Value, CultureInfo.InvariantCulture), watch.Elapsed.TotalMilliseconds);
     }
 
-    private static (int Code, string Output) Launch(string exe, string[] args)
+    internal static (int Code, string Output) Launch(string exe, string[] args, TimeSpan? limit = null)
     {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in args)
@@ -183,7 +183,7 @@ public static partial class DesktopRows
         using Process child = Process.Start(info)!;
         Task<string> stdout = child.StandardOutput.ReadToEndAsync();
         Task<string> stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(s_limit))
+        if (!child.WaitForExit(limit ?? s_limit))
         {
             child.Kill(entireProcessTree: true);
             child.WaitForExit();

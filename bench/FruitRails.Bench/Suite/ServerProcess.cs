@@ -33,6 +33,8 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; private set; } = null!;
 
+    public int ProcessId => _process.Id;
+
     /// <summary>Seconds from the process start to taking requests (the board loaded).</summary>
     public double StartSeconds { get; private set; }
 

@@ -34,6 +34,21 @@ public static class SuiteParts
             case "draw":
                 DesktopRows.RunDraw(args);
                 break;
+            case "memory":
+                Memory.MemoryRows.RunDesktop(args);
+                break;
+            case "barewindow":
+                Memory.MemoryRows.RunBare(args);
+                break;
+            case "firststart":
+                Memory.FirstStartRows.Run(args);
+                break;
+            case "pixeldiff":
+                Memory.PixelDiff.Run(args);
+                break;
+            case "servermemory":
+                Memory.ServerMemoryRows.Run();
+                break;
             case "serve":
                 ServeChild.Run(args);
                 break;

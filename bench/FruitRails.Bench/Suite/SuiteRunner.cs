@@ -32,6 +32,9 @@ public static class SuiteRunner
             ("loadyaml", [], false),
             ("startup", [desktop ?? string.Empty, desktopR2R ?? string.Empty], false),
             ("draw", [desktop ?? string.Empty], false),
+            ("firststart", [desktop ?? string.Empty, desktopR2R ?? string.Empty], false),
+            ("memory", [desktop ?? string.Empty], false),
+            ("servermemory", [], true),
             ("server", [], true),
             ("cluster", [], true),
         };

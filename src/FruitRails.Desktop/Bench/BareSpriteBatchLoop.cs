@@ -68,8 +68,10 @@ internal sealed class BareSpriteBatchLoop : IDisposable
             var size = new Vector2(MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)), MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22)));
             Vector2 pixels = s.WorldSize * size * scale / s.PixelSize;
             var origin = new XnaVector2(s.Pivot.X * s.Rect.Width, (1f - s.Pivot.Y) * s.Rect.Height);
-            _batch.Draw(_textures.Get(s.Texture), new XnaVector2(screen.X, screen.Y), new XnaRectangle(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height),
-                SceneRenderer.Premultiply(r.Color), -angle, origin, new XnaVector2(pixels.X, pixels.Y), SpriteEffects.None, 0f);
+            Texture2D texture = _textures.Get(s.Texture);
+            float k = (float)texture.Width / s.Texture.Width;
+            _batch.Draw(texture, new XnaVector2(screen.X, screen.Y), Texels(s, k), SceneRenderer.Premultiply(r.Color), -angle, origin * k,
+                new XnaVector2(pixels.X, pixels.Y) / k, SpriteEffects.None, 0f);
         }
         foreach (Image image in _images)
         {
@@ -80,8 +82,10 @@ internal sealed class BareSpriteBatchLoop : IDisposable
             float angle = MathF.Atan2(m.M12, m.M11);
             var size = new Vector2(MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)), MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22)));
             Vector2 pixels = (image.LocalMax - image.LocalMin) * size * scale / new Vector2(s.Rect.Width, s.Rect.Height);
-            _batch.Draw(_textures.Get(s.Texture), new XnaVector2(screen.X, screen.Y), new XnaRectangle(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height),
-                SceneRenderer.Premultiply(image.DrawColor), -angle, new XnaVector2(s.Rect.Width / 2f, s.Rect.Height / 2f), new XnaVector2(pixels.X, pixels.Y), SpriteEffects.None, 0f);
+            Texture2D texture = _textures.Get(s.Texture);
+            float k = (float)texture.Width / s.Texture.Width;
+            _batch.Draw(texture, new XnaVector2(screen.X, screen.Y), Texels(s, k), SceneRenderer.Premultiply(image.DrawColor), -angle,
+                new XnaVector2(s.Rect.Width / 2f, s.Rect.Height / 2f) * k, new XnaVector2(pixels.X, pixels.Y) / k, SpriteEffects.None, 0f);
         }
         foreach (Text t in _texts)
         {
@@ -99,6 +103,10 @@ internal sealed class BareSpriteBatchLoop : IDisposable
     }
 
     public void Dispose() => _batch.Dispose();
+
+    /// <summary>The sprite's rectangle in the texels of its texture as uploaded (a window may upload a smaller mip).</summary>
+    private static XnaRectangle Texels(Sprite s, float k) =>
+        new((int)(s.Rect.X * k), (int)(s.Rect.Y * k), Math.Max(1, (int)(s.Rect.Width * k)), Math.Max(1, (int)(s.Rect.Height * k)));
 
     internal static XnaColor White => XnaColor.White;
 }

@@ -21,29 +21,61 @@ internal sealed class FontService : ITextMeasurer, IDisposable
     /// <summary>Index of the Simplified Chinese face in the Noto CJK collections.</summary>
     private const int SimplifiedChineseFace = 2;
 
+    /// <summary>Code points from here on (CJK radicals, kana, ideographs, Hangul…) need the CJK faces.</summary>
+    private const char FirstCjk = '\u2E80';
+
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
+    private readonly EngineLog _log;
+    private readonly List<string> _files;
+    private (FontLocator.FontFile? Bold, FontLocator.FontFile? Regular)? _cjk;
 
-    private FontService(FontSystem regular, FontSystem bold, IReadOnlyList<string> files)
+    private FontService(FontSystem regular, FontSystem bold, List<string> files, EngineLog log, (FontLocator.FontFile?, FontLocator.FontFile?) cjk)
     {
         _regular = regular;
         _bold = bold;
-        Files = files;
+        _files = files;
+        _log = log;
+        _cjk = cjk;
     }
 
     /// <summary>The font files in use (for the log).</summary>
-    public IReadOnlyList<string> Files { get; }
+    public IReadOnlyList<string> Files => _files;
 
+    /// <summary>
+    /// The Latin faces now; the CJK faces (about 17 MB each once cut from their collections) join behind them with
+    /// the first text that has a CJK character, so an English session never holds them.
+    /// </summary>
     public static FontService Load(EngineLog log)
     {
         var files = new List<string>();
-        FontSystem bold = Build(log, files,
-            FontLocator.Match("Noto Sans:bold", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"),
-            FontLocator.Match("Noto Sans CJK SC:bold", "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"));
-        FontSystem regular = Build(log, files,
-            FontLocator.Match("Noto Sans", "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"),
-            FontLocator.Match("Noto Sans CJK SC", "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"));
-        return new FontService(regular, bold, files);
+        FontLocator.FontFile? cjkBold = FontLocator.Match("Noto Sans CJK SC:bold", "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc");
+        FontLocator.FontFile? cjkRegular = FontLocator.Match("Noto Sans CJK SC", "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc");
+        FontSystem bold = Build(log, files, FontLocator.Match("Noto Sans:bold", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"), cjkBold);
+        FontSystem regular = Build(log, files, FontLocator.Match("Noto Sans", "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"), cjkRegular);
+        return new FontService(regular, bold, files, log, (cjkBold, cjkRegular));
+    }
+
+    /// <summary>Adds the CJK faces the first time a text needs them.</summary>
+    private void Cover(string text)
+    {
+        if (_cjk is not { } cjk || !text.AsSpan().ContainsAnyInRange(FirstCjk, char.MaxValue))
+        {
+            return;
+        }
+        _cjk = null;
+        AddFaces(_bold, _log, _files, cjk.Bold);
+        AddFaces(_regular, _log, _files, cjk.Regular);
+    }
+
+    /// <summary>Glyph atlas textures so far and their bytes (RGBA, no mip chain).</summary>
+    public (int Count, long Bytes) Atlases
+    {
+        get
+        {
+            IEnumerable<FontAtlas> all = _regular.Atlases.Concat(_bold.Atlases);
+            return (all.Count(), all.Sum(a => (long)a.Width * a.Height * 4));
+        }
     }
 
     public DynamicSpriteFont Font(bool bold, float pixelSize) => (bold ? _bold : _regular).GetFont(pixelSize);
@@ -54,6 +86,7 @@ internal sealed class FontService : ITextMeasurer, IDisposable
         {
             return 0f;
         }
+        Cover(text);
         return Font(bold, ReferencePx).MeasureString(text).X * (fontSize / ReferencePx);
     }
 
@@ -81,6 +114,7 @@ internal sealed class FontService : ITextMeasurer, IDisposable
         {
             return;
         }
+        Cover(text);
         DynamicSpriteFont font = Font(bold, pixelSize);
         batch.GlyphTransform = glyphToWorld;
         if (outlinePixels > 0f && outlineColor.A > 0)
@@ -102,14 +136,26 @@ internal sealed class FontService : ITextMeasurer, IDisposable
         _bold.Dispose();
     }
 
-    private static FontSystem Build(EngineLog log, List<string> files, params FontLocator.FontFile?[] faces)
+    /// <summary>A font system of the Latin face, or of the CJK one at once when there is no Latin face.</summary>
+    private static FontSystem Build(EngineLog log, List<string> files, FontLocator.FontFile? latin, FontLocator.FontFile? cjk)
     {
         var system = new FontSystem(new FontSystemSettings
         {
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            // a 1024 page holds every glyph a window up to 1080p shows; larger ones open another page when needed
+            TextureWidth = 1024,
+            TextureHeight = 1024,
             PremultiplyAlpha = true,
         });
+        if (AddFaces(system, log, files, latin) == 0 && AddFaces(system, log, files, cjk) == 0)
+        {
+            throw new InvalidOperationException("No usable font found (install fonts-noto-core and fonts-noto-cjk).");
+        }
+        return system;
+    }
+
+    /// <summary>Adds each face found (a face of a collection cut out first); answers how many were added.</summary>
+    private static int AddFaces(FontSystem system, EngineLog log, List<string> files, params FontLocator.FontFile?[] faces)
+    {
         int added = 0;
         foreach (FontLocator.FontFile? face in faces)
         {
@@ -134,10 +180,6 @@ internal sealed class FontService : ITextMeasurer, IDisposable
                 log.Warning($"Font {f.Path} not usable: {ex.Message}");
             }
         }
-        if (added == 0)
-        {
-            throw new InvalidOperationException("No usable font found (install fonts-noto-core and fonts-noto-cjk).");
-        }
-        return system;
+        return added;
     }
 }

@@ -11,4 +11,9 @@ internal interface IScriptHost
     void Layout(string path);
 
     void Quit();
+
+    /// <summary>Writes the process's memory figures under <paramref name="label"/> (a window logs them).</summary>
+    void ReportMemory(string label)
+    {
+    }
 }

@@ -23,4 +23,10 @@ internal enum InputAction
     Screenshot,
     Layout,
     Quit,
+    /// <summary>Loads the named scene at the end of the frame.</summary>
+    Scene,
+    /// <summary>Sets an integer preference (the level a play scene starts, for one).</summary>
+    Pref,
+    /// <summary>Writes the process's memory figures to the log under a label.</summary>
+    Memory,
 }

@@ -87,6 +87,15 @@ internal sealed class InputPlayer(IReadOnlyList<InputEvent> events)
                 case InputAction.Quit:
                     host.Quit();
                     break;
+                case InputAction.Scene:
+                    runtime.Scenes.LoadScene(e.Argument!);
+                    break;
+                case InputAction.Pref:
+                    runtime.Preferences.SetInt(e.Argument!, (int)e.X);
+                    break;
+                case InputAction.Memory:
+                    host.ReportMemory(e.Argument!);
+                    break;
                 default:
                     break;
             }

@@ -65,6 +65,9 @@ internal static class InputScript
             "screenshot" => Word(InputAction.Screenshot),
             "layout" => Word(InputAction.Layout),
             "quit" => new InputEvent(frame, InputAction.Quit, Line: line),
+            "scene" => Word(InputAction.Scene),
+            "memory" => Word(InputAction.Memory),
+            "pref" => new InputEvent(frame, InputAction.Pref, Number(Args(2)[1]), 0, false, args[0], line),
             _ => throw new FormatException($"{Where()}: unknown action '{f[2]}'."),
         };
 

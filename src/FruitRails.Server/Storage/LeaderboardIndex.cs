@@ -10,7 +10,7 @@ public sealed class LeaderboardIndex
 {
     private readonly Lock _lock = new();
     private readonly SortedBlockList<RankKey> _order = new(RankKey.Order);
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     // the top rows are shared by every view until the board changes
     private IReadOnlyList<LeaderboardRow> _top = [];
     private int _topCount = -1;
@@ -30,7 +30,8 @@ public sealed class LeaderboardIndex
     public void Load(IEnumerable<(string UserId, string Name, long Score, long AchievedAt)> rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
-        var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        // sized once: growing a board of a million by doubling would hold two tables at a time
+        var entries = new Dictionary<string, Entry>(rows.TryGetNonEnumeratedCount(out int count) ? count : 0, StringComparer.Ordinal);
         foreach ((string userId, string name, long score, long achievedAt) in rows)
         {
             var key = new RankKey(score, achievedAt, userId);
@@ -52,12 +53,8 @@ public sealed class LeaderboardIndex
         Array.Sort(keys, RankKey.Order);
         lock (_lock)
         {
-            _entries.Clear();
-            _entries.EnsureCapacity(entries.Count);
-            foreach (KeyValuePair<string, Entry> pair in entries)
-            {
-                _entries.Add(pair.Key, pair.Value);
-            }
+            // the new board takes the place of the old one: no second copy of a large board at once
+            _entries = entries;
             _order.Reset(keys);
             _topCount = -1;
         }

@@ -198,7 +198,8 @@ public abstract class SqlGameStore : IGameStore
         ArgumentNullException.ThrowIfNull(board);
         if (board.Count >= 10_000)
         {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // aggressive: the rows read to build it are garbage now, and their memory goes back to the system
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
 

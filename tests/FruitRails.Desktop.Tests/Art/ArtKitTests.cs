@@ -61,22 +61,28 @@ public sealed class ArtKitTests
         {
             var kit = new ArtKit().Add("a", 0.5f, 0.5f, FruitArt.Apple).Add("b", 0.4f, 0.3f, BulletArt.Bullet);
             ArtSet drawn = kit.Build(folder);
+            // a page is painted when first asked for, and stored then
+            Assert.Empty(Directory.GetFiles(folder, "page0.png", SearchOption.AllDirectories));
+            byte[] p1 = drawn["a"].Texture.Pixels!;
+            ArtCacheWrites.WaitAll();
             ArtSet cached = kit.Build(folder);
 
             Assert.False(drawn.FromCache);
             Assert.True(cached.FromCache);
             Assert.Equal(drawn["b"].Rect, cached["b"].Rect);
-            byte[] p1 = drawn["a"].Texture.Pixels!;
             byte[] p2 = cached["a"].Texture.Pixels!;
             Assert.True(p1.Zip(p2).All(p => Math.Abs(p.First - p.Second) <= 2), "cached pixels match the drawing");
+            // dropped after upload, the pixels are read again alike
+            Assert.True(cached["a"].Texture.ReleasePixels());
+            Assert.Equal(p2, cached["a"].Texture.Pixels);
 
             string page = Directory.GetFiles(folder, "page0.png", SearchOption.AllDirectories).Single();
             File.WriteAllBytes(page, [1, 2, 3]);
             var log = new EngineLog(null, capture: true);
-            ArtSet redrawn = kit.Build(folder, log);
+            byte[] p3 = kit.Build(folder, log)["a"].Texture.Pixels!;
 
-            Assert.False(redrawn.FromCache);
             Assert.Contains(log.Captured, l => l.Contains("unusable", StringComparison.Ordinal));
+            Assert.True(p1.Zip(p3).All(p => p.First == p.Second), "a damaged page is painted again");
             // a different set of recipes has its own key
             Assert.NotEqual(kit.CacheKey, new ArtKit().Add("a", 0.5f, 0.5f, FruitArt.Apple).CacheKey);
         }
@@ -84,6 +90,21 @@ public sealed class ArtKitTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Theory]
+    [InlineData(23.38f, 100f, 54.7f, 60f)] // 1280×720: no finer than the window shows it
+    [InlineData(23.38f, 100f, 82.1f, 90f)] // 1920×1080
+    [InlineData(23.38f, 100f, 160f, 100f)] // a large window: never finer than the recipe
+    [InlineData(23.38f, 60f, 20f, 30f)] // a tiny window: a floor
+    [InlineData(10.6f, 100f, 54.7f, 100f)] // narrower than the field: not a backdrop
+    public void Backdrops_are_painted_at_the_resolution_the_window_needs(float width, float recipePpu, float screenPpu, float expected)
+    {
+        var recipe = new ArtRecipe("bg", new System.Numerics.Vector2(width, 10.8f), FruitArt.Apple, new System.Numerics.Vector2(0.5f), recipePpu);
+
+        Assert.Equal(expected, ArtKit.ForScreen(recipe, screenPpu).PixelsPerUnit);
+        // the same world size whatever the resolution
+        Assert.Equal(width, new ArtKit().Add(recipe).Build(screenPixelsPerUnit: screenPpu)["bg"].WorldSize.X, 1);
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public sealed class InputScriptTests
             frame 50 resize 800 600
             frame 50 screenshot out/a.png
             FRAME 60 QUIT
+            frame 61 pref cfg_current_level 49
+            frame 61 scene main_landscape_en
+            frame 62 memory minute-1
             """);
 
         Assert.Equal(
@@ -33,6 +36,9 @@ public sealed class InputScriptTests
                 new InputEvent(50, InputAction.Resize, 800, 600, Line: 8),
                 new InputEvent(50, InputAction.Screenshot, Argument: "out/a.png", Line: 9),
                 new InputEvent(60, InputAction.Quit, Line: 10),
+                new InputEvent(61, InputAction.Pref, 49, Argument: "cfg_current_level", Line: 11),
+                new InputEvent(61, InputAction.Scene, Argument: "main_landscape_en", Line: 12),
+                new InputEvent(62, InputAction.Memory, Argument: "minute-1", Line: 13),
             ],
             events);
     }
@@ -48,6 +54,8 @@ public sealed class InputScriptTests
     [InlineData("frame 3 resize 10 10", "at least 64")]
     [InlineData("frame 3 pad Z", "'Z' is not a controller button")]
     [InlineData("frame 3 stick 0 1.5", "a stick axis lies in [-1, 1]")]
+    [InlineData("frame 3 pref level", "takes 2 argument(s), got 1")]
+    [InlineData("frame 3 pref level x", "'x' is not a number")]
     public void A_bad_line_is_refused_with_where_and_why(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("# first\n" + line, "script.txt"));
@@ -69,6 +77,9 @@ public sealed class InputScriptTests
             frame 3 resize 640 480
             frame 3 screenshot x.png
             frame 3 quit
+            frame 3 pref cfg_current_level 7
+            frame 3 scene showcase
+            frame 3 memory here
             """));
 
         player.Apply(1, host.Runtime, window);
@@ -84,7 +95,8 @@ public sealed class InputScriptTests
 
         player.Apply(3, host.Runtime, window);
         Assert.False(host.Runtime.Pointer.IsDown);
-        Assert.Equal(["resize 640x480", "screenshot x.png", "quit"], window.Calls);
+        Assert.Equal(["resize 640x480", "screenshot x.png", "quit", "memory here"], window.Calls);
+        Assert.Equal(7, host.Runtime.Preferences.GetInt("cfg_current_level", 0));
         Assert.True(player.Done);
     }
 
@@ -136,5 +148,7 @@ public sealed class InputScriptTests
         public void Layout(string path) => Calls.Add($"layout {path}");
 
         public void Quit() => Calls.Add("quit");
+
+        public void ReportMemory(string label) => Calls.Add("memory " + label);
     }
 }

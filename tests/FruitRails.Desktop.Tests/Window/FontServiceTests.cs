@@ -50,4 +50,22 @@ public sealed class FontServiceTests
         Assert.InRange(fonts.LineHeight(1f), 1f, 1.6f);
         Assert.Equal(0f, fonts.MeasureWidth("", 1f));
     }
+
+    [Fact]
+    public void The_chinese_faces_join_with_the_first_chinese_text_and_change_nothing_latin()
+    {
+        using var fresh = FontService.Load(new EngineLog(null));
+        using var latinFirst = FontService.Load(new EngineLog(null));
+
+        float freshChinese = fresh.MeasureWidth("水果", 1f, bold: true);
+        float latinWidth = latinFirst.MeasureWidth("FruitRails", 1f);
+        float latinLine = latinFirst.LineHeight(1f);
+        int filesBefore = latinFirst.Files.Count;
+        float lateChinese = latinFirst.MeasureWidth("水果", 1f, bold: true);
+
+        Assert.Equal(freshChinese, lateChinese, 3);
+        Assert.True(latinFirst.Files.Count > filesBefore, "the CJK faces were added");
+        Assert.Equal(latinWidth, latinFirst.MeasureWidth("FruitRails", 1f), 3);
+        Assert.Equal(latinLine, latinFirst.LineHeight(1f), 3);
+    }
 }

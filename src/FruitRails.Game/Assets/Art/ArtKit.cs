@@ -5,7 +5,6 @@ using System.Text;
 using FruitRails.Engine.Logging;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Storage;
-using SkiaSharp;
 
 namespace FruitRails.Game.Assets.Art;
 
@@ -13,6 +12,8 @@ namespace FruitRails.Game.Assets.Art;
 /// The procedural art machinery: named drawings are painted with SkiaSharp, packed into atlas pages and cached in
 /// the data folder as PNG files under a key made of <see cref="Version"/> and the recipes' names and sizes.
 /// Bump <see cref="Version"/> whenever a drawing changes, so caches are redrawn.
+/// A page is painted (or read from the cache) only when its pixels are first asked for, so a start draws only what
+/// its first scene shows; its pixels can be dropped after upload and read again from the cache.
 /// </summary>
 public sealed class ArtKit
 {
@@ -23,6 +24,9 @@ public sealed class ArtKit
 
     /// <summary>Transparent pixels round each sprite (enough for a few mip levels).</summary>
     public const int Gutter = 8;
+
+    /// <summary>Backdrops are painted in steps of this many pixels per unit, so a resize rarely changes the cache key.</summary>
+    public const float BackdropStep = 10f;
 
     private readonly List<ArtRecipe> _recipes = [];
 
@@ -49,231 +53,131 @@ public sealed class ArtKit
         Add(new ArtRecipe(name, new Vector2(worldWidth, worldHeight), draw, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit));
 
     /// <summary>Version plus a digest of every recipe's name, size, pivot and resolution.</summary>
-    public string CacheKey
+    public string CacheKey => KeyOf(_recipes);
+
+    private static string KeyOf(IEnumerable<ArtRecipe> recipes)
     {
-        get
-        {
-            string joined = string.Join('\n', _recipes.Select(r => r.Signature).Order(StringComparer.Ordinal));
-            byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(joined));
-            return $"v{Version}-{Convert.ToHexStringLower(hash)[..12]}";
-        }
+        string joined = string.Join('\n', recipes.Select(r => r.Signature).Order(StringComparer.Ordinal));
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(joined));
+        return $"v{Version}-{Convert.ToHexStringLower(hash)[..12]}";
     }
 
-    /// <summary>Reads the pages from <paramref name="cacheFolder"/> when a matching cache is there, else draws and stores them.</summary>
-    public ArtSet Build(string? cacheFolder = null, EngineLog? log = null)
+    /// <summary>
+    /// The art set of this kit. Pages come from <paramref name="cacheFolder"/> when a matching cache is there and are
+    /// painted and stored there otherwise, each when it is first needed. With <paramref name="screenPixelsPerUnit"/>
+    /// (the window's pixels per world unit), pictures as wide as the design field are painted no finer than the
+    /// window shows them.
+    /// </summary>
+    public ArtSet Build(string? cacheFolder = null, EngineLog? log = null, float? screenPixelsPerUnit = null)
     {
-        string? folder = cacheFolder is null ? null : Path.Combine(cacheFolder, "art-" + CacheKey);
-        if (folder is not null && TryLoad(folder, log) is { } cached)
+        List<ArtRecipe> recipes = screenPixelsPerUnit is { } screen ? [.. _recipes.Select(r => ForScreen(r, screen))] : _recipes;
+        string key = KeyOf(recipes);
+        List<ArtPagePlan> plans = Layout(recipes);
+        string? folder = cacheFolder is null ? null : Path.Combine(cacheFolder, "art-" + key);
+        bool fromCache = folder is not null && PrepareFolder(folder, plans, log);
+        var textures = new List<TextureData>(plans.Count);
+        var pages = new List<ArtPage>(plans.Count);
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (int i = 0; i < plans.Count; i++)
         {
-            return cached;
-        }
-        (List<SKBitmap> pages, List<(ArtRecipe Recipe, int Page, int X, int Y)> layout) = Paint();
-        try
-        {
-            if (folder is not null)
+            var page = new ArtPage(plans[i], folder is null ? null : Path.Combine(folder, $"page{i}.png"), log);
+            var texture = TextureData.Loaded($"art:{key}:{i}", plans[i].Width, plans[i].Height, page.Pixels,
+                plans[i].Places.Max(p => p.Recipe.PixelsPerUnit));
+            textures.Add(texture);
+            pages.Add(page);
+            foreach ((ArtRecipe r, int x, int y) in plans[i].Places)
             {
-                Store(folder, pages, layout, log);
-            }
-            return Assemble(pages, layout, fromCache: false);
-        }
-        finally
-        {
-            foreach (SKBitmap page in pages)
-            {
-                page.Dispose();
+                sprites[r.Name] = new Sprite(r.Name, texture, new PixelRect(x, y, r.PixelWidth, r.PixelHeight), r.Pivot, r.PixelsPerUnit);
             }
         }
+        return new ArtSet(textures, sprites, fromCache, pages);
     }
 
-    private (List<SKBitmap> Pages, List<(ArtRecipe, int, int, int)> Layout) Paint()
+    /// <summary>A backdrop (as wide as the design field) at the window's resolution, never finer than its recipe.</summary>
+    public static ArtRecipe ForScreen(ArtRecipe r, float screenPixelsPerUnit)
     {
-        var pages = new List<SKBitmap>();
-        var layout = new List<(ArtRecipe, int, int, int)>();
+        if (!IsBackdrop(r) || screenPixelsPerUnit <= 0f)
+        {
+            return r;
+        }
+        float wanted = MathF.Max(BackdropStep * 3, MathF.Ceiling(screenPixelsPerUnit / BackdropStep) * BackdropStep);
+        return wanted >= r.PixelsPerUnit ? r : r with { PixelsPerUnit = wanted };
+    }
+
+    /// <summary>Where every picture goes: shared pages by atlas group, then a texture of its own for each large one.</summary>
+    private static List<ArtPagePlan> Layout(List<ArtRecipe> recipes)
+    {
+        var plans = new List<ArtPagePlan>();
         // the play group first: its pages come first and hold everything a level draws
-        foreach (IGrouping<string, ArtRecipe> group in _recipes.Where(Fits).GroupBy(r => r.AtlasGroup).OrderBy(g => g.Key, StringComparer.Ordinal))
+        foreach (IGrouping<string, ArtRecipe> group in recipes.Where(Fits).GroupBy(r => r.AtlasGroup).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
             var packed = group.ToList();
             (AtlasPacker.Placement[] places, int pageCount) =
                 AtlasPacker.Pack([.. packed.Select(r => (r.PixelWidth, r.PixelHeight))], PageSize, Gutter);
-            int first = pages.Count;
             for (int p = 0; p < pageCount; p++)
             {
+                var onPage = places.Where(pl => pl.Page == p).ToList();
                 // pages are cut to the height they use
-                int used = places.Where(pl => pl.Page == p).Max(pl => pl.Y + packed[pl.Index].PixelHeight + Gutter);
-                pages.Add(NewBitmap(PageSize, used));
-            }
-            foreach (AtlasPacker.Placement pl in places)
-            {
-                ArtRecipe r = packed[pl.Index];
-                PaintInto(pages[first + pl.Page], r, pl.X, pl.Y);
-                layout.Add((r, first + pl.Page, pl.X, pl.Y));
+                int used = onPage.Max(pl => pl.Y + packed[pl.Index].PixelHeight + Gutter);
+                plans.Add(new ArtPagePlan(PageSize, used, [.. onPage.OrderBy(pl => pl.Index).Select(pl => (packed[pl.Index], pl.X, pl.Y))]));
             }
         }
-        foreach (ArtRecipe r in _recipes.Where(r => !Fits(r)))
+        foreach (ArtRecipe r in recipes.Where(r => !Fits(r)))
         {
-            SKBitmap page = NewBitmap(r.PixelWidth, r.PixelHeight);
-            PaintInto(page, r, 0, 0);
-            layout.Add((r, pages.Count, 0, 0));
-            pages.Add(page);
+            plans.Add(new ArtPagePlan(r.PixelWidth, r.PixelHeight, [(r, 0, 0)]));
         }
-        return (pages, layout);
+        return plans;
     }
 
-    /// <summary>Wide, short pictures (ribbons, banners) still share pages; tall or huge ones get their own.</summary>
+    /// <summary>
+    /// Wide, short pictures (ribbons, banners) still share pages; tall or huge ones get their own, and so do
+    /// backdrops, which fill to their edges: filtered against a page's transparent gutter, their edges would darken.
+    /// </summary>
     private static bool Fits(ArtRecipe r) =>
-        r.PixelWidth + (2 * Gutter) <= PageSize && r.PixelHeight + (2 * Gutter) <= PageSize / 2;
+        r.PixelWidth + (2 * Gutter) <= PageSize && r.PixelHeight + (2 * Gutter) <= PageSize / 2 && !IsBackdrop(r);
 
-    private static SKBitmap NewBitmap(int w, int h)
-    {
-        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bitmap.Erase(SKColors.Transparent);
-        return bitmap;
-    }
+    /// <summary>A picture as wide as the design field.</summary>
+    private static bool IsBackdrop(ArtRecipe r) => r.WorldSize.X >= Camera.DesignSize.X;
 
-    private static void PaintInto(SKBitmap page, ArtRecipe r, int x, int y)
+    private static string IndexText(List<ArtPagePlan> plans)
     {
-        using var canvas = new SKCanvas(page);
-        canvas.Translate(x, y);
-        canvas.ClipRect(new SKRect(0, 0, r.PixelWidth, r.PixelHeight));
-        r.Draw(canvas, r.PixelWidth, r.PixelHeight);
-        canvas.Flush();
-    }
-
-    private ArtSet Assemble(List<SKBitmap> pages, List<(ArtRecipe Recipe, int Page, int X, int Y)> layout, bool fromCache)
-    {
-        string key = CacheKey;
-        var textures = new List<TextureData>(pages.Count);
-        for (int i = 0; i < pages.Count; i++)
+        var index = new StringBuilder();
+        index.Append(CultureInfo.InvariantCulture, $"{plans.Count}\n");
+        for (int page = 0; page < plans.Count; page++)
         {
-            textures.Add(new TextureData($"art:{key}:{i}", pages[i].Width, pages[i].Height, PixelsOf(pages[i])));
-        }
-        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach ((ArtRecipe r, int page, int x, int y) in layout)
-        {
-            sprites[r.Name] = new Sprite(r.Name, textures[page], new PixelRect(x, y, r.PixelWidth, r.PixelHeight), r.Pivot, r.PixelsPerUnit);
-        }
-        return new ArtSet(textures, sprites, fromCache);
-    }
-
-    private static byte[] PixelsOf(SKBitmap bitmap)
-    {
-        if (bitmap.RowBytes != bitmap.Width * 4 || bitmap.ColorType != SKColorType.Rgba8888)
-        {
-            throw new InvalidOperationException("Art pages must be tightly packed RGBA.");
-        }
-        return bitmap.GetPixelSpan().ToArray();
-    }
-
-    private void Store(string folder, List<SKBitmap> pages, List<(ArtRecipe Recipe, int Page, int X, int Y)> layout, EngineLog? log)
-    {
-        try
-        {
-            string parent = Path.GetDirectoryName(folder)!;
-            Directory.CreateDirectory(parent);
-            string temp = Path.Combine(parent, $".tmp-{Path.GetFileName(folder)}-{Environment.ProcessId}");
-            if (Directory.Exists(temp))
-            {
-                Directory.Delete(temp, true);
-            }
-            Directory.CreateDirectory(temp);
-            for (int i = 0; i < pages.Count; i++)
-            {
-                using SKData png = pages[i].Encode(SKEncodedImageFormat.Png, 100);
-                File.WriteAllBytes(Path.Combine(temp, $"page{i}.png"), png.ToArray());
-            }
-            var index = new StringBuilder();
-            index.Append(CultureInfo.InvariantCulture, $"{pages.Count}\n");
-            foreach ((ArtRecipe r, int page, int x, int y) in layout)
+            foreach ((ArtRecipe r, int x, int y) in plans[page].Places)
             {
                 index.Append(CultureInfo.InvariantCulture, $"{r.Name} {page} {x} {y}\n");
             }
-            AtomicFile.WriteAllText(Path.Combine(temp, "index.txt"), index.ToString());
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(temp, true);
-                return;
-            }
-            Directory.Move(temp, folder);
         }
-        catch (IOException ex)
-        {
-            log?.Warning($"Art cache not written to {folder}: {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            log?.Warning($"Art cache not written to {folder}: {ex.Message}");
-        }
+        return index.ToString();
     }
 
-    private ArtSet? TryLoad(string folder, EngineLog? log)
+    /// <summary>
+    /// Makes the cache folder hold this layout's index (a folder whose index differs is drawn again) and answers
+    /// whether every page is already there.
+    /// </summary>
+    private static bool PrepareFolder(string folder, List<ArtPagePlan> plans, EngineLog? log)
     {
+        string index = IndexText(plans);
         string indexPath = Path.Combine(folder, "index.txt");
-        if (!File.Exists(indexPath))
-        {
-            return null;
-        }
-        var pages = new List<SKBitmap>();
         try
         {
-            string[] lines = File.ReadAllLines(indexPath);
-            int pageCount = int.Parse(lines[0], CultureInfo.InvariantCulture);
-            for (int i = 0; i < pageCount; i++)
+            if (File.Exists(indexPath))
             {
-                pages.Add(Decode(Path.Combine(folder, $"page{i}.png")));
+                if (File.ReadAllText(indexPath) == index)
+                {
+                    return Enumerable.Range(0, plans.Count).All(i => File.Exists(Path.Combine(folder, $"page{i}.png")));
+                }
+                log?.Warning($"Art cache at {folder} is unusable (its index differs); drawing again.");
+                Directory.Delete(folder, true);
             }
-            var byName = _recipes.ToDictionary(r => r.Name, StringComparer.Ordinal);
-            var layout = new List<(ArtRecipe, int, int, int)>();
-            foreach (string line in lines.Skip(1).Where(l => l.Length > 0))
-            {
-                string[] f = line.Split(' ');
-                layout.Add((byName[f[0]], int.Parse(f[1], CultureInfo.InvariantCulture),
-                    int.Parse(f[2], CultureInfo.InvariantCulture), int.Parse(f[3], CultureInfo.InvariantCulture)));
-            }
-            if (layout.Count != _recipes.Count)
-            {
-                throw new InvalidDataException("The art index does not list every recipe.");
-            }
-            return Assemble(pages, layout, fromCache: true);
+            AtomicFile.WriteAllText(indexPath, index);
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException or KeyNotFoundException or IndexOutOfRangeException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log?.Warning($"Art cache at {folder} is unusable ({ex.Message}); drawing again.");
-            TryDelete(folder);
-            return null;
+            log?.Warning($"Art cache not written to {folder}: {ex.Message}");
         }
-        finally
-        {
-            foreach (SKBitmap page in pages)
-            {
-                page.Dispose();
-            }
-        }
-    }
-
-    private static SKBitmap Decode(string path)
-    {
-        using SKCodec codec = SKCodec.Create(path) ?? throw new InvalidDataException($"{path} is not an image.");
-        SKImageInfo info = codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Premul);
-        var bitmap = new SKBitmap(info);
-        if (codec.GetPixels(info, bitmap.GetPixels()) != SKCodecResult.Success)
-        {
-            bitmap.Dispose();
-            throw new InvalidDataException($"{path} could not be decoded.");
-        }
-        return bitmap;
-    }
-
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        return false;
     }
 }

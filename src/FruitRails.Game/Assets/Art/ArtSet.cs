@@ -8,8 +8,11 @@ public sealed class ArtSet
 {
     public const string PathPrefix = "Sprites/";
 
-    internal ArtSet(IReadOnlyList<TextureData> textures, IReadOnlyDictionary<string, Sprite> sprites, bool fromCache)
+    private readonly IReadOnlyList<ArtPage> _pages;
+
+    internal ArtSet(IReadOnlyList<TextureData> textures, IReadOnlyDictionary<string, Sprite> sprites, bool fromCache, IReadOnlyList<ArtPage> pages)
     {
+        _pages = pages;
         Textures = textures;
         Sprites = sprites;
         FromCache = fromCache;
@@ -19,10 +22,20 @@ public sealed class ArtSet
 
     public IReadOnlyDictionary<string, Sprite> Sprites { get; }
 
-    /// <summary>Whether the pages were read from the data folder instead of drawn.</summary>
+    /// <summary>Whether every page was in the data folder's cache when the set was made.</summary>
     public bool FromCache { get; }
 
     public Sprite this[string name] => Sprites[name];
+
+    /// <summary>Paints and stores every page the cache lacks, without keeping their pixels.</summary>
+    public void FillCache(CancellationToken stop = default)
+    {
+        foreach (ArtPage page in _pages)
+        {
+            stop.ThrowIfCancellationRequested();
+            page.EnsureStored();
+        }
+    }
 
     /// <summary>Registers every sprite as "Sprites/NAME" in the runtime's resources.</summary>
     public void Register(Runtime runtime)

@@ -11,13 +11,16 @@ public sealed class SharedArtSet(Func<ArtKit> createKit)
     private readonly Lock _lock = new();
     private ArtSet? _set;
 
-    /// <summary>The built pictures; the first call draws them (or reads the cache under the runtime's data folder).</summary>
+    /// <summary>
+    /// The built pictures (cached under the runtime's data folder; backdrops at the resolution of the runtime's
+    /// screen when the set is first made). Pages are painted or read when first drawn.
+    /// </summary>
     public ArtSet Build(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         lock (_lock)
         {
-            return _set ??= createKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log);
+            return _set ??= createKit().Build(Path.Combine(runtime.Folders.PersistentDataPath, "cache"), runtime.Log, runtime.Camera.Scale);
         }
     }
 

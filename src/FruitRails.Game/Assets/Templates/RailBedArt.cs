@@ -48,71 +48,76 @@ public static class RailBedArt
         int w = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) * PixelsPerUnit));
         int h = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) * PixelsPerUnit));
         SKPoint Px(Vector2 p) => new((p.X - min.X) * PixelsPerUnit, (max.Y - p.Y) * PixelsPerUnit);
-
-        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            using var path = new SKPath();
-            path.MoveTo(Px(points[0]));
-            for (int i = 1; i < points.Length; i++)
-            {
-                path.LineTo(Px(points[i]));
-            }
-            if (spline.Closed)
-            {
-                path.Close();
-            }
-            float unit = PixelsPerUnit;
-            using (var shadow = ArtPaint.Stroke(new SKColor(0, 0, 0, 40), BedWidth * unit * 1.15f))
-            {
-                canvas.Save();
-                canvas.Translate(unit * 0.05f, unit * 0.05f);
-                canvas.DrawPath(path, shadow);
-                canvas.Restore();
-            }
-            using (var edge = ArtPaint.Stroke(ArtPaint.Darken(ArtPalette.RailBed, 0.4f), BedWidth * unit * 1.1f))
-            {
-                canvas.DrawPath(path, edge);
-            }
-            using (var bed = ArtPaint.Stroke(ArtPalette.RailBed, BedWidth * unit))
-            {
-                canvas.DrawPath(path, bed);
-            }
-            using (var sleeper = ArtPaint.Stroke(ArtPalette.Sleeper, unit * 0.09f))
-            {
-                int count = Math.Max(1, (int)(length / SleeperGap));
-                for (int i = 0; i <= count; i++)
-                {
-                    (Vector2 p, Vector2 t) = spline.Evaluate(length * i / count);
-                    Vector2 n = new Vector2(-t.Y, t.X) * (BedWidth * 0.5f);
-                    canvas.DrawLine(Px(p - n), Px(p + n), sleeper);
-                }
-            }
-            using var rail = ArtPaint.Stroke(ArtPalette.RailHighlight, unit * 0.05f);
-            foreach (float side in (float[])[-0.12f, 0.12f])
-            {
-                using var line = new SKPath();
-                for (int i = 0; i < points.Length; i++)
-                {
-                    Vector2 n = new Vector2(-tangents[i].Y, tangents[i].X) * side;
-                    SKPoint q = Px(points[i] + n);
-                    if (i == 0)
-                    {
-                        line.MoveTo(q);
-                    }
-                    else
-                    {
-                        line.LineTo(q);
-                    }
-                }
-                canvas.DrawPath(line, rail);
-            }
-        }
-        byte[] pixels = new byte[w * h * 4];
-        Marshal.Copy(bitmap.GetPixels(), pixels, 0, pixels.Length);
-        var texture = new TextureData("railbed:" + key, w, h, pixels);
+        // painted when first drawn, and again should the window have released it
+        var texture = TextureData.Loaded("railbed:" + key, w, h, Paint, PixelsPerUnit);
         var pivot = new Vector2(-min.X / (max.X - min.X), -min.Y / (max.Y - min.Y));
         return new Sprite("rail_bed", texture, pivot, PixelsPerUnit);
+
+        byte[] Paint()
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                using var path = new SKPath();
+                path.MoveTo(Px(points[0]));
+                for (int i = 1; i < points.Length; i++)
+                {
+                    path.LineTo(Px(points[i]));
+                }
+                if (spline.Closed)
+                {
+                    path.Close();
+                }
+                float unit = PixelsPerUnit;
+                using (var shadow = ArtPaint.Stroke(new SKColor(0, 0, 0, 40), BedWidth * unit * 1.15f))
+                {
+                    canvas.Save();
+                    canvas.Translate(unit * 0.05f, unit * 0.05f);
+                    canvas.DrawPath(path, shadow);
+                    canvas.Restore();
+                }
+                using (var edge = ArtPaint.Stroke(ArtPaint.Darken(ArtPalette.RailBed, 0.4f), BedWidth * unit * 1.1f))
+                {
+                    canvas.DrawPath(path, edge);
+                }
+                using (var bed = ArtPaint.Stroke(ArtPalette.RailBed, BedWidth * unit))
+                {
+                    canvas.DrawPath(path, bed);
+                }
+                using (var sleeper = ArtPaint.Stroke(ArtPalette.Sleeper, unit * 0.09f))
+                {
+                    int count = Math.Max(1, (int)(length / SleeperGap));
+                    for (int i = 0; i <= count; i++)
+                    {
+                        (Vector2 p, Vector2 t) = spline.Evaluate(length * i / count);
+                        Vector2 n = new Vector2(-t.Y, t.X) * (BedWidth * 0.5f);
+                        canvas.DrawLine(Px(p - n), Px(p + n), sleeper);
+                    }
+                }
+                using var rail = ArtPaint.Stroke(ArtPalette.RailHighlight, unit * 0.05f);
+                foreach (float side in (float[])[-0.12f, 0.12f])
+                {
+                    using var line = new SKPath();
+                    for (int i = 0; i < points.Length; i++)
+                    {
+                        Vector2 n = new Vector2(-tangents[i].Y, tangents[i].X) * side;
+                        SKPoint q = Px(points[i] + n);
+                        if (i == 0)
+                        {
+                            line.MoveTo(q);
+                        }
+                        else
+                        {
+                            line.LineTo(q);
+                        }
+                    }
+                    canvas.DrawPath(line, rail);
+                }
+            }
+            byte[] pixels = new byte[w * h * 4];
+            Marshal.Copy(bitmap.GetPixels(), pixels, 0, pixels.Length);
+            return pixels;
+        }
     }
 }

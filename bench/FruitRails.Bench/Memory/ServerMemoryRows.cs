@@ -1,0 +1,69 @@
+using System.Globalization;
+using FruitRails.Bench.Suite;
+using FruitRails.Protocol.Messages;
+using Microsoft.Data.Sqlite;
+
+namespace FruitRails.Bench.Memory;
+
+/// <summary>
+/// "part servermemory": peak resident memory of the real server process (its own collector settings) on SQLite,
+/// idle on an empty board and then loaded with 100,000 and 1,000,000 players (seeded before it starts; the server
+/// loads the board into its index at start), a few leaderboard-sized requests later; beside the board's own
+/// bytes (ids, names and the two 8-byte numbers of every row).
+/// </summary>
+public static class ServerMemoryRows
+{
+    public static void Run() => RunAsync().GetAwaiter().GetResult();
+
+    private static async Task RunAsync()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "fr-suite-server-memory-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            (long idle, _) = await PeakAsync(folder, 0);
+            Console.WriteLine($"servermemory: idle peak {ProcessMemory.Mb(idle)}");
+            foreach (int players in (int[])[100_000, 1_000_000])
+            {
+                (long peak, long board) = await PeakAsync(folder, players);
+                long allowed = (3 * board) + idle;
+                new SuiteRow(string.Create(CultureInfo.InvariantCulture, $"server peak resident memory, {players:N0}-player board (SQLite)"), "≤ 3× the board's data + idle",
+                    string.Create(CultureInfo.InvariantCulture, $"{ProcessMemory.Mb(peak)} = idle + {(peak - idle) / (double)board:F2}× the board"),
+                    string.Create(CultureInfo.InvariantCulture, $"board data {board / (1024.0 * 1024):F1} MB; idle server (empty board) {ProcessMemory.Mb(idle)}; allowed {ProcessMemory.Mb(allowed)}"),
+                    peak <= allowed).Emit();
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The server's peak resident bytes on a board of <paramref name="players"/>, and the board's bytes.</summary>
+    private static async Task<(long Peak, long Board)> PeakAsync(string folder, int players)
+    {
+        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}.db");
+        await BoardSeeder.SqliteAsync(connection, players);
+        long board = await BoardBytesAsync(connection);
+        SqliteConnection.ClearAllPools();
+        await using ServerProcess server = await ServerProcess.StartAsync("sqlite", connection, $"servermemory {players}");
+        using var http = new HttpClient { BaseAddress = server.Address };
+        for (int i = 0; i < 50; i++)
+        {
+            using HttpResponseMessage _ = await http.GetAsync(new Uri(ServerFunctions.ServletPath + "?api=" + ServerFunctions.FUNC_NETWORK_TEST, UriKind.Relative));
+        }
+        // the board settles; the peak is the kernel's high-water mark since the process started
+        await Task.Delay(500);
+        return (ProcessMemory.Of(server.ProcessId.ToString(CultureInfo.InvariantCulture)).Peak, board);
+    }
+
+    private static async Task<long> BoardBytesAsync(string connectionString)
+    {
+        await using var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync();
+        await using SqliteCommand sum = connection.CreateCommand();
+        sum.CommandText = "SELECT COALESCE(SUM(length(CAST(user_id AS BLOB)) + length(CAST(name AS BLOB)) + 16), 0) FROM leaderboard";
+        return Convert.ToInt64(await sum.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+    }
+}
