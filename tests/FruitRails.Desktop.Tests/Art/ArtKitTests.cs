@@ -39,7 +39,8 @@ public sealed class ArtKitTests
     [Fact]
     public void The_play_sprites_share_one_atlas_page_with_gutters_between_them()
     {
-        Sprite[] play = [.. Art.Sprites.Values.Where(s => !s.Name.Contains('/', StringComparison.Ordinal) && s.Name != "bg_play")];
+        // backdrops and their margin strips (the field's width or more) keep a texture of their own
+        Sprite[] play = [.. Art.Sprites.Values.Where(s => !s.Name.Contains('/', StringComparison.Ordinal) && s.WorldSize.X < Camera.DesignSize.X)];
 
         Assert.Single(play.Select(s => s.Texture).Distinct());
         foreach (Sprite a in play)

@@ -82,22 +82,17 @@ public sealed class MixLoudnessWindowTests(ITestOutputHelper output)
     {
         string data = DesktopApp.NewDataDir();
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(new { Ints = prefs, Strings = new Dictionary<string, string>() }));
-        var lines = new List<(int Frame, string Line)>();
-        void Click(int frame, Vector2 world)
-        {
-            lines.Add((frame, string.Create(CultureInfo.InvariantCulture, $"press world {world.X} {world.Y}")));
-            lines.Add((frame + 1, string.Create(CultureInfo.InvariantCulture, $"release world {world.X} {world.Y}")));
-        }
-        Click(GridClick, SelectScene.LevelCardPosition);
-        Click(CardClick - 1, plan.Card);
+        var script = new ScriptBuilder(data);
+        script.Click(GridClick, SelectScene.LevelCardPosition);
+        int release = script.Click(CardClick - 1, plan.Card);
         foreach ((int frame, Vector2 world) in plan.Presses)
         {
-            Click(CardClick + frame, world);
+            script.Press(release + frame, world);
         }
-        int end = CardClick + plan.PassShown + AfterResult;
-        lines.Add((end, "quit"));
+        int end = release + plan.PassShown + AfterResult;
+        script.Quit(end);
         string input = Path.Combine(data, "mix.txt");
-        File.WriteAllLines(input, lines.OrderBy(l => l.Frame).Select(l => string.Create(CultureInfo.InvariantCulture, $"frame {l.Frame} {l.Line}")));
+        File.WriteAllText(input, script.Text);
         string wav = Path.Combine(data, name + ".wav");
 
         DesktopApp.Result run = MixRecording.Run(["--verbose", "--edition", "en", "--size", "640x360", "--server", "http://127.0.0.1:9/pellmark/PellmarkServlet",
