@@ -15,8 +15,9 @@ public sealed class DataFolderLockTests
     {
         string data = DesktopApp.NewDataDir();
         string shot = DesktopApp.TempFile("first.png");
+        // paced as played, so that the first game is still running (15 s) whatever the machine's speed
         Task<DesktopApp.Result> first = Task.Run(() =>
-            DesktopApp.Run(["--scene", ConstDef.SCENE_SELECT_LEVEL_EN, "--frames", "900", "--screenshot", shot], dataDir: data, timeoutSeconds: 240));
+            DesktopApp.Run(["--scene", ConstDef.SCENE_SELECT_LEVEL_EN, "--frames", "900", "--realtime", "--screenshot", shot], dataDir: data, timeoutSeconds: 240));
         Assert.True(await Until(() => File.Exists(Path.Combine(data, ConstDef.CFG_LEVEL_PART_PATH_1)) || first.IsCompleted, 120), "the first game never reached its grid");
         Assert.False(first.IsCompleted, "the first game ended before the second one started");
         Dictionary<string, byte[]> before = Contents(data);
