@@ -144,6 +144,30 @@ public static class ArtPaint
     }
 
     /// <summary>A path from a closed list of cubic segments in unit space, scaled by <paramref name="r"/> about (cx, cy).</summary>
+    /// <summary>
+    /// A ring of radius 0.3 of the smaller side with four ticks on its axes, from <paramref name="tickFrom"/> to
+    /// <paramref name="tickTo"/> of that side out from the centre: a light stroke over a dark one.
+    /// </summary>
+    public static void RingWithTicks(SKCanvas canvas, float w, float h, float shadeAlpha, float shadeWidth, float lightWidth, float tickFrom, float tickTo)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        float s = MathF.Min(w, h);
+        float cx = w / 2f;
+        float cy = h / 2f;
+        using var shade = Stroke(Alpha(ArtPalette.Text, shadeAlpha), s * shadeWidth);
+        using var light = Stroke(ArtPalette.Bullet, s * lightWidth);
+        foreach (SKPaint paint in new[] { shade, light })
+        {
+            canvas.DrawCircle(cx, cy, s * 0.3f, paint);
+            for (int i = 0; i < 4; i++)
+            {
+                float a = i * MathF.PI / 2f;
+                canvas.DrawLine(cx + (MathF.Cos(a) * s * tickFrom), cy + (MathF.Sin(a) * s * tickFrom),
+                    cx + (MathF.Cos(a) * s * tickTo), cy + (MathF.Sin(a) * s * tickTo), paint);
+            }
+        }
+    }
+
     public static SKPath Cubics(float cx, float cy, float r, SKPoint start, params (SKPoint C1, SKPoint C2, SKPoint End)[] segments)
     {
         var path = new SKPath();

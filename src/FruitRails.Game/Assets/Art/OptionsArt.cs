@@ -47,25 +47,8 @@ public static class OptionsArt
     }
 
     /// <summary>Where the shot would land: a ring with four ticks.</summary>
-    private static void AimHit(SKCanvas canvas, float w, float h)
-    {
-        float s = MathF.Min(w, h);
-        float cx = w / 2f;
-        float cy = h / 2f;
-        float r = s * 0.3f;
-        using var shade = Stroke(Alpha(ArtPalette.Text, 0.8f), s * 0.11f);
-        using var light = Stroke(ArtPalette.Bullet, s * 0.06f);
-        foreach (SKPaint paint in new[] { shade, light })
-        {
-            canvas.DrawCircle(cx, cy, r, paint);
-            for (int i = 0; i < 4; i++)
-            {
-                float a = i * MathF.PI / 2f;
-                canvas.DrawLine(cx + (MathF.Cos(a) * r * 1.15f), cy + (MathF.Sin(a) * r * 1.15f),
-                    cx + (MathF.Cos(a) * r * 1.55f), cy + (MathF.Sin(a) * r * 1.55f), paint);
-            }
-        }
-    }
+    private static void AimHit(SKCanvas canvas, float w, float h) =>
+        RingWithTicks(canvas, w, h, shadeAlpha: 0.8f, shadeWidth: 0.11f, lightWidth: 0.06f, tickFrom: 0.3f * 1.15f, tickTo: 0.3f * 1.55f);
 
     /// <summary>A soft red glow, brightest in a ring, that pulses over a rail's overflow limit.</summary>
     private static void DangerGlow(SKCanvas canvas, float w, float h)

@@ -108,22 +108,11 @@ public static class PromptArt
     /// <summary>A cross-hair: a ring with four ticks and a centre dot, cream over a dark rim.</summary>
     private static void DrawReticle(SKCanvas canvas, float w, float h)
     {
+        // the ticks cross the ring, unlike the aim line's end mark whose ticks stand outside it
+        RingWithTicks(canvas, w, h, shadeAlpha: 0.85f, shadeWidth: 0.1f, lightWidth: 0.05f, tickFrom: 0.17f, tickTo: 0.46f);
         float s = MathF.Min(w, h);
-        float cx = w / 2f;
-        float cy = h / 2f;
-        float r = s * 0.3f;
-        using var shade = Stroke(Alpha(ArtPalette.Text, 0.85f), s * 0.1f);
-        using var light = Stroke(ArtPalette.Bullet, s * 0.05f);
-        foreach (SKPaint paint in new[] { shade, light })
-        {
-            canvas.DrawCircle(cx, cy, r, paint);
-            canvas.DrawLine(cx, cy - (s * 0.46f), cx, cy - (s * 0.17f), paint);
-            canvas.DrawLine(cx, cy + (s * 0.17f), cx, cy + (s * 0.46f), paint);
-            canvas.DrawLine(cx - (s * 0.46f), cy, cx - (s * 0.17f), cy, paint);
-            canvas.DrawLine(cx + (s * 0.17f), cy, cx + (s * 0.46f), cy, paint);
-        }
         using var dot = Fill(ArtPalette.Fail);
-        canvas.DrawCircle(cx, cy, s * 0.05f, dot);
+        canvas.DrawCircle(w / 2f, h / 2f, s * 0.05f, dot);
     }
 
     private static void Mouse(SKCanvas canvas, float w, float h)
