@@ -86,11 +86,11 @@ internal sealed class OpenAlAudioDevice : IAudioDevice
 
     internal Sound SoundOf(AudioClip clip) => _sounds.GetValue(clip, c => Sound.Of(c, 0));
 
-    /// <summary>The gain at which a sound of peaks <paramref name="envelope"/> starting now fits beside every voice's.</summary>
-    internal float RoomFor(float[] envelope)
+    /// <summary>The gain at which a sound of peaks <paramref name="envelope"/> starting now at <paramref name="volume"/> fits beside every voice's.</summary>
+    internal float RoomFor(float[] envelope, float volume)
     {
         long now = Stopwatch.GetTimestamp();
-        return OutputStage.RoomFor(envelope, block =>
+        return OutputStage.RoomFor(envelope, volume, block =>
         {
             long at = now + (long)(block * OutputStage.BlockSeconds * Stopwatch.Frequency);
             float sum = 0f;

@@ -107,7 +107,7 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
         OpenAlAudioDevice.Sound sound = device.SoundOf(clip);
         float volume = Math.Clamp(_volume * volumeScale, 0f, 1f);
         // what already sounds keeps its level; the newcomer takes the room that is left
-        volume *= device.RoomFor(volume > 0f ? Scaled(sound.Envelope, volume) : []);
+        volume *= device.RoomFor(sound.Envelope, volume);
         SoundEffectInstance shot = sound.Effect.CreateInstance();
         shot.Volume = volume;
         shot.Play();
@@ -137,7 +137,6 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
         return sum;
     }
 
-    private static float[] Scaled(float[] envelope, float gain) => [.. envelope.Select(p => p * gain)];
 
     public void Stop()
     {

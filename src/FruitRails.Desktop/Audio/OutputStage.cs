@@ -38,10 +38,11 @@ internal static class OutputStage
     internal sealed record ShapedSound(byte[] Pcm, float[] Envelope);
 
     /// <summary>
-    /// The largest gain (at most 1) at which a sound of peaks <paramref name="envelope"/> fits beside
-    /// <paramref name="othersAt"/>, the summed peaks of what sounds already in each coming block.
+    /// The largest gain (at most 1) at which a sound of peaks <paramref name="envelope"/>, played at
+    /// <paramref name="volume"/>, fits beside <paramref name="othersAt"/>, the summed peaks of what sounds already in
+    /// each coming block.
     /// </summary>
-    public static float RoomFor(float[] envelope, Func<int, float> othersAt)
+    public static float RoomFor(float[] envelope, float volume, Func<int, float> othersAt)
     {
         ArgumentNullException.ThrowIfNull(envelope);
         ArgumentNullException.ThrowIfNull(othersAt);
@@ -58,9 +59,10 @@ internal static class OutputStage
             {
                 nearby = MathF.Max(nearby, others[k]);
             }
-            if (envelope[b] > 0f)
+            float peak = envelope[b] * volume;
+            if (peak > 0f)
             {
-                gain = MathF.Min(gain, (SumLimit - nearby) / envelope[b]);
+                gain = MathF.Min(gain, (SumLimit - nearby) / peak);
             }
         }
         return Math.Clamp(gain, LeastRoom, 1f);

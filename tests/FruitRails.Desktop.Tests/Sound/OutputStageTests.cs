@@ -57,5 +57,5 @@ public sealed class OutputStageTests
     [Theory]
     [MemberData(nameof(Rooms))]
     public void A_one_shot_takes_the_room_left_beside_what_sounds(float[] envelope, float other, int otherBlock, float gain) =>
-        Assert.Equal(gain, OutputStage.RoomFor(envelope, b => b == otherBlock ? other : 0f), 4);
+        Assert.Equal(gain, OutputStage.RoomFor(envelope, 1f, b => b == otherBlock ? other : 0f), 4);
 }
