@@ -56,7 +56,8 @@ public sealed class DataFolderLockTests
     /// <summary>Every file under the folder but the art cache and the logs, by path.</summary>
     private static Dictionary<string, byte[]> Contents(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Where(f => !f.StartsWith(Path.Combine(folder, "cache"), StringComparison.Ordinal))
+            .Where(f => !f.StartsWith(Path.Combine(folder, "cache"), StringComparison.Ordinal)
+                && !f.StartsWith(Path.Combine(folder, "logs"), StringComparison.Ordinal))
             .ToDictionary(f => Path.GetRelativePath(folder, f), ReadSharedBytes);
 
     private static byte[] ReadSharedBytes(string path)
