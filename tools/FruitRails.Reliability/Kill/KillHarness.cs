@@ -59,6 +59,9 @@ public static class KillHarness
                 progress.WriteLine($"{kind}: {kill} kills, {notes.Count} failures");
             }
         }
+        // a killed writer's temporary file is swept by the next save, not by the kill: count what a save after the
+        // last kill leaves (a child killed before its first save leaves the earlier one standing too)
+        probe.Save(known + 1);
         return new KillReport(kind.ToString(), kills, duringSave, saves, notes.Count, probe.CountTemporaries(), notes);
     }
 
