@@ -34,4 +34,6 @@ dotnet tools/FruitRails.Catalogue/bin/Release/net10.0/FruitRails.Catalogue.dll b
 
 # the server the game starts when none answers (a package ships it in "server/" beside the game instead)
 export FRUITRAILS_SERVER_PATH="$PWD/src/FruitRails.Server/bin/Release/net10.0/FruitRails.Server.dll"
+# the leaderboard it keeps ranks only totals its replays proved (the shipped setting; "open" takes totals as sent)
+export Leaderboard__Mode=verified
 exec dotnet "$game" "$@"

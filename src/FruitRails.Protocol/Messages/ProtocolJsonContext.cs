@@ -23,6 +23,8 @@ namespace FruitRails.Protocol.Messages;
 [JsonSerializable(typeof(ReportDataResp))]
 [JsonSerializable(typeof(FetchUrlReq))]
 [JsonSerializable(typeof(FetchUrlResp))]
+[JsonSerializable(typeof(SubmitReplayReq))]
+[JsonSerializable(typeof(SubmitReplayResp))]
 [JsonSerializable(typeof(RankList))]
 [JsonSerializable(typeof(RankItem))]
 [JsonSerializable(typeof(GoogleLoginInfo))]

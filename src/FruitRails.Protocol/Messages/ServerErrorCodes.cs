@@ -37,4 +37,13 @@ public static class ServerErrorCodes
 
     /// <summary>The store has reached its configured size: new ids are refused, existing players keep playing.</summary>
     public const int StoreFull = 10;
+
+    /// <summary>
+    /// The replay cannot be verified: not a replay file, a level this server does not ship, a rules version it does
+    /// not play, another id's replay, or a daily run uploaded too late.
+    /// </summary>
+    public const int BadReplay = 11;
+
+    /// <summary>The verification queue is full: the replay was not taken; retry after Retry-After (nothing accepted before is lost).</summary>
+    public const int VerifyQueueFull = 12;
 }

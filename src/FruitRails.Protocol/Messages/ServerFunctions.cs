@@ -13,6 +13,7 @@ public static class ServerFunctions
     public const string FUNC_REPORT_DATA = "reportData";
     public const string FUNC_NETWORK_TEST = "networkTest";
     public const string FUNC_FETCH_URL = "fetchUrl";
+    public const string FUNC_SUBMIT_REPLAY = "submitReplay";
 
     /// <summary>The path of the one servlet address every function is sent to.</summary>
     public const string ServletPath = "/pellmark/PellmarkServlet";

@@ -4,6 +4,7 @@ using FruitRails.Server.Configuration;
 using FruitRails.Server.Identity;
 using FruitRails.Server.Limits;
 using FruitRails.Server.Storage;
+using FruitRails.Server.Verification;
 using Microsoft.Extensions.Options;
 
 namespace FruitRails.Server.Api;
@@ -29,6 +30,8 @@ public sealed partial class GameFunctions
     private readonly long _maxTotal;
     private readonly int _snapshotRetrySeconds;
     private readonly ILogger<GameFunctions> _logger;
+    private readonly ReplayIntake? _replays;
+    private readonly bool _verifiedBoard;
     private RankingDetail? _rankingDetail;
 
     public GameFunctions(
@@ -41,7 +44,8 @@ public sealed partial class GameFunctions
         IOptions<LimitsOptions> limitsOptions,
         StoreLimits limits,
         TimeProvider time,
-        ILogger<GameFunctions> logger)
+        ILogger<GameFunctions> logger,
+        ReplayIntake? replays = null)
     {
         ArgumentNullException.ThrowIfNull(leaderboard);
         ArgumentNullException.ThrowIfNull(limitsOptions);
@@ -59,13 +63,15 @@ public sealed partial class GameFunctions
         _maxTotal = leaderboard.Value.MaxTotal;
         _snapshotRetrySeconds = Math.Max(1, (int)Math.Ceiling(limitsOptions.Value.SnapshotWriteWindow.TotalSeconds));
         _logger = logger;
+        _replays = replays;
+        _verifiedBoard = leaderboard.Value.IsVerified;
     }
 
     /// <summary>True for the functions answered on POST.</summary>
     public static bool IsPostFunction(string? api) => api is
         ServerFunctions.FUNC_LOGIN or ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT or ServerFunctions.FUNC_UPLOAD_SNAPSHOT
         or ServerFunctions.FUNC_SUBMIT_SCORE or ServerFunctions.FUNC_LOAD_LEADERBOARRD or ServerFunctions.FUNC_REPORT_DATA
-        or ServerFunctions.FUNC_FETCH_URL;
+        or ServerFunctions.FUNC_FETCH_URL or ServerFunctions.FUNC_SUBMIT_REPLAY;
 
     public Task<ApiResult> InvokeAsync(string api, string body, RequestIdentity caller, CancellationToken cancellationToken)
     {
@@ -79,6 +85,7 @@ public sealed partial class GameFunctions
             ServerFunctions.FUNC_LOAD_LEADERBOARRD => LoadLeaderBoardAsync(Read<LeaderBoardReq>(body, api, r => r.funcName), cancellationToken),
             ServerFunctions.FUNC_REPORT_DATA => ReportDataAsync(Read<ReportDataReq>(body, api, r => r.funcName), caller, cancellationToken),
             ServerFunctions.FUNC_FETCH_URL => FetchUrl(Read<FetchUrlReq>(body, api, r => r.funcName)),
+            ServerFunctions.FUNC_SUBMIT_REPLAY => SubmitReplayAsync(Read<SubmitReplayReq>(body, api, r => r.funcName), caller, cancellationToken),
             _ => throw UnknownFunction(),
         };
     }
@@ -159,7 +166,7 @@ public sealed partial class GameFunctions
     private async Task<ApiResult> LoadLeaderBoardAsync(LeaderBoardReq req, CancellationToken cancellationToken)
     {
         string id = string.IsNullOrEmpty(req.id) ? string.Empty : RequireId(req.id);
-        LeaderboardView view = await _store.GetLeaderboardAsync(id, LeaderboardSize, cancellationToken).ConfigureAwait(false);
+        LeaderboardView view = await BoardViewAsync(req, id, cancellationToken).ConfigureAwait(false);
         return Answer(new LeaderBoardResp
         {
             errCode = ServerErrorCodes.Ok,

@@ -12,14 +12,22 @@ public static class RequestReader
 {
     public const int MaxBodyBytes = 64 * 1024;
 
-    public static async Task<string> ReadBodyAsync(HttpRequest request, CancellationToken cancellationToken)
+    /// <summary>The body limit of submitReplay alone: a 64 KiB replay grows by Base64 twice (member, then cipher text).</summary>
+    public const int MaxReplayBodyBytes = 128 * 1024;
+
+    /// <summary>The body limit of a function.</summary>
+    public static int LimitFor(string? api) => api == ServerFunctions.FUNC_SUBMIT_REPLAY ? MaxReplayBodyBytes : MaxBodyBytes;
+
+    public static Task<string> ReadBodyAsync(HttpRequest request, CancellationToken cancellationToken) => ReadBodyAsync(request, MaxBodyBytes, cancellationToken);
+
+    public static async Task<string> ReadBodyAsync(HttpRequest request, int limit, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(request);
-        if (request.ContentLength > MaxBodyBytes)
+        if (request.ContentLength > limit)
         {
-            throw TooLarge();
+            throw TooLarge(limit);
         }
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(MaxBodyBytes + 1);
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
         try
         {
             int total = 0;
@@ -33,7 +41,7 @@ public static class RequestReader
                 catch (BadHttpRequestException e)
                 {
                     throw e.StatusCode == StatusCodes.Status413PayloadTooLarge
-                        ? TooLarge()
+                        ? TooLarge(limit)
                         : new ApiException("The request body could not be read.", e);
                 }
                 if (read == 0)
@@ -41,9 +49,9 @@ public static class RequestReader
                     break;
                 }
                 total += read;
-                if (total > MaxBodyBytes)
+                if (total > limit)
                 {
-                    throw TooLarge();
+                    throw TooLarge(limit);
                 }
             }
             return Encoding.UTF8.GetString(buffer, 0, total);
@@ -89,6 +97,6 @@ public static class RequestReader
         return record;
     }
 
-    private static ApiException TooLarge() =>
-        new(StatusCodes.Status413PayloadTooLarge, ServerErrorCodes.TooLarge, $"The request body is larger than {MaxBodyBytes} bytes.");
+    private static ApiException TooLarge(int limit) =>
+        new(StatusCodes.Status413PayloadTooLarge, ServerErrorCodes.TooLarge, $"The request body is larger than {limit} bytes.");
 }

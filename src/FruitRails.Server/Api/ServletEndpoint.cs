@@ -47,7 +47,7 @@ public sealed partial class ServletEndpoint
                     ? new ApiException(StatusCodes.Status405MethodNotAllowed, ServerErrorCodes.UnknownFunction, "networkTest is called with GET.")
                     : GameFunctions.UnknownFunction();
             }
-            string body = await RequestReader.ReadBodyAsync(context.Request, aborted).ConfigureAwait(false);
+            string body = await RequestReader.ReadBodyAsync(context.Request, RequestReader.LimitFor(api), aborted).ConfigureAwait(false);
             result = await _functions.InvokeAsync(api!, body, RequestIdentity.From(context), aborted).ConfigureAwait(false);
             LogHandled(api!, result.Status);
         }

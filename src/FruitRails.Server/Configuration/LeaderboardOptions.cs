@@ -11,5 +11,17 @@ public sealed class LeaderboardOptions
     /// </summary>
     public long MaxTotal { get; set; } = 1_995_990;
 
-    public bool IsValid() => MaxTotal >= 0;
+    /// <summary>
+    /// "verified": the level-total board ranks the totals proved by replays (a submitted total counts only up to
+    /// them); "open": the submitted totals as they come. The shipped settings say "verified".
+    /// </summary>
+    public string Mode { get; set; } = OpenMode;
+
+    public const string VerifiedMode = "verified";
+    public const string OpenMode = "open";
+
+    public bool IsVerified => string.Equals(Mode.Trim(), VerifiedMode, StringComparison.OrdinalIgnoreCase);
+
+    public bool IsValid() => MaxTotal >= 0
+        && (IsVerified || string.Equals(Mode.Trim(), OpenMode, StringComparison.OrdinalIgnoreCase));
 }

@@ -5,6 +5,7 @@ using FruitRails.Server.Configuration;
 using FruitRails.Server.Identity;
 using FruitRails.Server.Limits;
 using FruitRails.Server.Storage;
+using FruitRails.Server.Verification;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
@@ -53,7 +54,8 @@ public static class ServerHost
         ArgumentNullException.ThrowIfNull(kestrel);
         ArgumentNullException.ThrowIfNull(server);
         kestrel.AddServerHeader = false;
-        kestrel.Limits.MaxRequestBodySize = RequestReader.MaxBodyBytes;
+        // the largest function limit; each function's own is enforced as its body is read
+        kestrel.Limits.MaxRequestBodySize = RequestReader.MaxReplayBodyBytes;
         // the gate in front of the transport enforces both limits; Kestrel's own count stays as a backstop
         kestrel.Limits.MaxConcurrentConnections = connections + 16;
         kestrel.Limits.MaxConcurrentUpgradedConnections = connections;
@@ -104,9 +106,11 @@ public static class ServerHost
             .Validate(o => o.IsValid(), "Lockout settings must be positive.").ValidateOnStart();
         services.AddOptions<FetchUrlOptions>().Bind(configuration.GetSection(FetchUrlOptions.SectionName));
         services.AddOptions<LeaderboardOptions>().Bind(configuration.GetSection(LeaderboardOptions.SectionName))
-            .Validate(o => o.IsValid(), "Leaderboard:MaxTotal must not be negative.").ValidateOnStart();
+            .Validate(o => o.IsValid(), "Leaderboard:MaxTotal must not be negative, Leaderboard:Mode verified or open.").ValidateOnStart();
         services.AddOptions<LimitsOptions>().Bind(configuration.GetSection(LimitsOptions.SectionName))
             .Validate(o => o.IsValid(), "Limits settings must be positive.").ValidateOnStart();
+        services.AddOptions<VerificationOptions>().Bind(configuration.GetSection(VerificationOptions.SectionName))
+            .Validate(o => o.IsValid(), "Verification settings: Workers not negative, QueueLength, MaxAttempts and RetryAfterSeconds at least 1, Lease at least 1 s, Poll positive.").ValidateOnStart();
         services.AddOptions<ServerOptions>().Bind(configuration.GetSection(ServerOptions.SectionName))
             .Validate(o => o.IsValid(), "Server settings: connection limits must not be negative, time-outs must be positive, Https:Port 0 to 65535.").ValidateOnStart();
         KnownProxies proxies = KnownProxies.Parse(configuration[ServerOptions.SectionName + ":" + nameof(ServerOptions.KnownProxies)]);
@@ -120,6 +124,11 @@ public static class ServerHost
         services.AddSingleton<FailureThrottle>();
         services.AddSingleton<StoreLimits>();
         services.AddSingleton<IdentityGuard>();
+        services.AddSingleton<VerificationPool>();
+        // after the store's start: the workers take jobs from the migrated store
+        services.AddHostedService(sp => sp.GetRequiredService<VerificationPool>());
+        services.TryAddSingleton<IReplayChecker, ShippedReplayChecker>();
+        services.AddSingleton<ReplayIntake>();
         services.AddSingleton<GameFunctions>();
         services.AddSingleton<ServletEndpoint>();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");

@@ -68,17 +68,70 @@ public sealed class PostgresGameStore : SqlGameStore
         CREATE TRIGGER leaderboard_notify AFTER INSERT OR UPDATE ON leaderboard
             FOR EACH STATEMENT EXECUTE FUNCTION leaderboard_notify();
         """,
+        // verification jobs (state 0 waiting, then ProofOutcome), each level's verified best, the daily run that
+        // counts per id and day, and the verified boards, fed to every process like the leaderboard
+        """
+        CREATE TABLE replay_jobs (
+            seq BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            user_id TEXT COLLATE "C" NOT NULL,
+            mode INTEGER NOT NULL,
+            level_index INTEGER NOT NULL,
+            day TEXT NOT NULL,
+            replay BYTEA NOT NULL,
+            received_at BIGINT NOT NULL,
+            state INTEGER NOT NULL DEFAULT 0,
+            lease_owner TEXT,
+            lease_until BIGINT NOT NULL DEFAULT 0,
+            attempts INTEGER NOT NULL DEFAULT 0,
+            reason TEXT NOT NULL DEFAULT '',
+            score BIGINT NOT NULL DEFAULT 0,
+            finished_at BIGINT NOT NULL DEFAULT 0);
+        CREATE INDEX ix_replay_jobs_waiting ON replay_jobs (seq) WHERE state = 0;
+        CREATE TABLE verified_levels (
+            user_id TEXT COLLATE "C" NOT NULL,
+            level_index INTEGER NOT NULL,
+            score BIGINT NOT NULL,
+            achieved_at BIGINT NOT NULL,
+            job BIGINT NOT NULL,
+            PRIMARY KEY (user_id, level_index));
+        CREATE TABLE daily_entries (
+            user_id TEXT COLLATE "C" NOT NULL,
+            day TEXT NOT NULL,
+            job BIGINT NOT NULL,
+            PRIMARY KEY (user_id, day));
+        CREATE TABLE verified_boards (
+            board TEXT COLLATE "C" NOT NULL,
+            user_id TEXT COLLATE "C" NOT NULL,
+            name TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            achieved_at BIGINT NOT NULL,
+            changed_xid xid8 NOT NULL DEFAULT pg_current_xact_id(),
+            PRIMARY KEY (board, user_id));
+        CREATE INDEX ix_verified_boards_changed ON verified_boards (changed_xid);
+        CREATE TRIGGER verified_boards_mark_change BEFORE INSERT OR UPDATE ON verified_boards
+            FOR EACH ROW EXECUTE FUNCTION leaderboard_mark_change();
+        CREATE FUNCTION verified_boards_notify() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            PERFORM pg_notify('fruitrails_verified', '');
+            RETURN NULL;
+        END
+        $$;
+        CREATE TRIGGER verified_boards_notify AFTER INSERT OR UPDATE ON verified_boards
+            FOR EACH STATEMENT EXECUTE FUNCTION verified_boards_notify();
+        """,
     ];
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly LeaderboardIndex _board = new();
     private readonly PostgresLeaderboardFeed _feed;
+    private readonly PostgresLeaderboardFeed _verifiedFeed;
 
     public PostgresGameStore(string connectionString, TimeProvider time, ILogger? logger = null)
         : base(time)
     {
         _dataSource = NpgsqlDataSource.Create(connectionString);
         _feed = new PostgresLeaderboardFeed(_dataSource, connectionString, _board, logger ?? NullLogger.Instance);
+        _verifiedFeed = new PostgresLeaderboardFeed(_dataSource, connectionString, PostgresFeedTable.VerifiedBoards(Verified), logger ?? NullLogger.Instance);
     }
 
     protected override IReadOnlyList<string> Migrations => s_migrations;
@@ -91,6 +144,7 @@ public sealed class PostgresGameStore : SqlGameStore
         await GuardAsync(async () =>
         {
             await _feed.StartAsync(cancellationToken).ConfigureAwait(false);
+            await _verifiedFeed.StartAsync(cancellationToken).ConfigureAwait(false);
             return 0;
         }).ConfigureAwait(false);
         SettleLoadedBoard(_board);
@@ -99,6 +153,7 @@ public sealed class PostgresGameStore : SqlGameStore
     public override async ValueTask DisposeAsync()
     {
         await _feed.DisposeAsync().ConfigureAwait(false);
+        await _verifiedFeed.DisposeAsync().ConfigureAwait(false);
         await _dataSource.DisposeAsync().ConfigureAwait(false);
     }
 
@@ -129,6 +184,10 @@ public sealed class PostgresGameStore : SqlGameStore
         committed?.Invoke(result);
         return result;
     }
+
+    protected override string TakeLockClause => "FOR UPDATE SKIP LOCKED";
+
+    protected override string LockPlayerStatement => "SELECT pg_advisory_xact_lock(hashtext('fruitrails-verified'), hashtext(@UserId))";
 
     protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
     {

@@ -5,8 +5,8 @@ using Npgsql;
 namespace FruitRails.Server.Storage;
 
 /// <summary>
-/// Keeps one process's in-memory leaderboard in step with a PostgreSQL store that other processes write too.
-/// Every leaderboard row carries the id of the transaction that last changed it; a catch-up reads the rows changed
+/// Keeps one process's in-memory leaderboard (or another board table, <see cref="PostgresFeedTable"/>) in step with
+/// a PostgreSQL store that other processes write too. Every board row carries the id of the transaction that last changed it; a catch-up reads the rows changed
 /// by transactions at or after the oldest one still running at the previous catch-up, so a transaction that
 /// commits late is read all the same, and rows read twice change nothing. A catch-up runs on each notification
 /// from the score upsert, and at least every <see cref="PollInterval"/> in case notifications were lost.
@@ -22,7 +22,7 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly string _listenConnectionString;
-    private readonly LeaderboardIndex _board;
+    private readonly PostgresFeedTable _table;
     private readonly ILogger _logger;
     private readonly Channel<bool> _wake = System.Threading.Channels.Channel.CreateBounded<bool>(
         new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
@@ -34,16 +34,22 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
     private int _started;
 
     public PostgresLeaderboardFeed(NpgsqlDataSource dataSource, string connectionString, LeaderboardIndex board, ILogger logger)
+        : this(dataSource, connectionString, PostgresFeedTable.Leaderboard(board), logger)
+    {
+    }
+
+    public PostgresLeaderboardFeed(NpgsqlDataSource dataSource, string connectionString, PostgresFeedTable table, ILogger logger)
     {
         ArgumentNullException.ThrowIfNull(connectionString);
+        ArgumentNullException.ThrowIfNull(table);
         _dataSource = dataSource;
         _listenConnectionString = new NpgsqlConnectionStringBuilder(connectionString)
         {
-            ApplicationName = ListenerName,
+            ApplicationName = table.ListenerName,
             Pooling = false,
             KeepAlive = 5,
         }.ConnectionString;
-        _board = board;
+        _table = table;
         _logger = logger;
     }
 
@@ -61,7 +67,7 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
         try
         {
             _from = await OldestRunningAsync(cancellationToken).ConfigureAwait(false);
-            _board.Load(await LoadAllAsync(cancellationToken).ConfigureAwait(false));
+            _table.Load(await LoadAllAsync(cancellationToken).ConfigureAwait(false));
             await CatchUpAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
@@ -92,14 +98,13 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
         {
             oldest = ulong.Parse((string)(await snapshot.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!, CultureInfo.InvariantCulture);
         }
-        await using (var changed = new NpgsqlCommand(
-            "SELECT user_id, name, score, achieved_at FROM leaderboard WHERE changed_xid >= $1::text::xid8", connection, transaction))
+        await using (var changed = new NpgsqlCommand(_table.ChangedSql, connection, transaction))
         {
             changed.Parameters.Add(new NpgsqlParameter { Value = _from.ToString(CultureInfo.InvariantCulture) });
             await using NpgsqlDataReader reader = await changed.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             {
-                _board.Apply(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3));
+                _table.Apply(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4));
             }
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
@@ -113,22 +118,24 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
     }
 
     /// <summary>Every row, in batches along the primary key so no statement holds a long snapshot.</summary>
-    private async Task<List<(string UserId, string Name, long Score, long AchievedAt)>> LoadAllAsync(CancellationToken cancellationToken)
+    private async Task<List<(string Board, string UserId, string Name, long Score, long AchievedAt)>> LoadAllAsync(CancellationToken cancellationToken)
     {
-        var rows = new List<(string, string, long, long)>();
+        var rows = new List<(string, string, string, long, long)>();
+        string afterBoard = string.Empty;
         string after = string.Empty;
         while (true)
         {
             int read = 0;
-            await using NpgsqlCommand command = _dataSource.CreateCommand(
-                "SELECT user_id, name, score, achieved_at FROM leaderboard WHERE user_id > $1 ORDER BY user_id LIMIT $2");
+            await using NpgsqlCommand command = _dataSource.CreateCommand(_table.BatchSql);
+            command.Parameters.Add(new NpgsqlParameter { Value = afterBoard });
             command.Parameters.Add(new NpgsqlParameter { Value = after });
             command.Parameters.Add(new NpgsqlParameter { Value = LoadBatch });
             await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             {
-                after = reader.GetString(0);
-                rows.Add((after, reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
+                afterBoard = reader.GetString(0);
+                after = reader.GetString(1);
+                rows.Add((afterBoard, after, reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4)));
                 read++;
             }
             if (read < LoadBatch)
@@ -145,7 +152,7 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
         {
             await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
             connection.Notification += (_, _) => _wake.Writer.TryWrite(true);
-            await using var listen = new NpgsqlCommand("LISTEN " + Channel, connection);
+            await using var listen = new NpgsqlCommand("LISTEN " + _table.Channel, connection);
             await listen.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
             return connection;
         }

@@ -8,7 +8,7 @@ namespace FruitRails.Server.Storage;
 /// The store's SQL, shared by both providers: parameterised statements only, upserts in the syntax
 /// SQLite and PostgreSQL both speak. Subclasses supply connections, the write path and the schema scripts.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore, IReplayJobStore
 {
     private const string RankOrder = "score DESC, achieved_at, user_id";
 

@@ -40,6 +40,45 @@ public sealed class SqliteGameStore : SqlGameStore
             received_at INTEGER NOT NULL,
             PRIMARY KEY (user_id, day));
         """,
+        // verification jobs (state 0 waiting, then ProofOutcome), each level's verified best, the daily run that
+        // counts per id and day, and the verified boards
+        """
+        CREATE TABLE replay_jobs (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL,
+            mode INTEGER NOT NULL,
+            level_index INTEGER NOT NULL,
+            day TEXT NOT NULL,
+            replay BLOB NOT NULL,
+            received_at INTEGER NOT NULL,
+            state INTEGER NOT NULL DEFAULT 0,
+            lease_owner TEXT,
+            lease_until INTEGER NOT NULL DEFAULT 0,
+            attempts INTEGER NOT NULL DEFAULT 0,
+            reason TEXT NOT NULL DEFAULT '',
+            score INTEGER NOT NULL DEFAULT 0,
+            finished_at INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX ix_replay_jobs_waiting ON replay_jobs (seq) WHERE state = 0;
+        CREATE TABLE verified_levels (
+            user_id TEXT NOT NULL,
+            level_index INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            achieved_at INTEGER NOT NULL,
+            job INTEGER NOT NULL,
+            PRIMARY KEY (user_id, level_index));
+        CREATE TABLE daily_entries (
+            user_id TEXT NOT NULL,
+            day TEXT NOT NULL,
+            job INTEGER NOT NULL,
+            PRIMARY KEY (user_id, day));
+        CREATE TABLE verified_boards (
+            board TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            achieved_at INTEGER NOT NULL,
+            PRIMARY KEY (board, user_id));
+        """,
     ];
 
     private readonly string _connectionString;
@@ -79,6 +118,7 @@ public sealed class SqliteGameStore : SqlGameStore
         }).ConfigureAwait(false);
         await base.MigrateAsync(cancellationToken).ConfigureAwait(false);
         _board.Load(await ReadLeaderboardAsync(cancellationToken).ConfigureAwait(false));
+        Verified.Load(await ReadVerifiedBoardsAsync(cancellationToken).ConfigureAwait(false));
         SettleLoadedBoard(_board);
     }
 
@@ -117,6 +157,8 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         return Task.FromResult(_board.View(userId, top));
     }
+
+    protected override bool OwnsStoreAlone => true;
 
     // BeginTransaction on SQLite is BEGIN IMMEDIATE: it already holds the file's write lock.
     protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;

@@ -23,6 +23,8 @@ public sealed class ServerHarness : WebApplicationFactory<Program>
     public ServerHarness(IReadOnlyDictionary<string, string?> settings, Action<IServiceCollection>? services = null)
     {
         _settings = new Dictionary<string, string?>(settings);
+        // the behaviour most tests describe: submitted totals as they come (the verified board has tests of its own)
+        _settings.TryAdd("Leaderboard:Mode", "open");
         _services = services;
         UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
     }
