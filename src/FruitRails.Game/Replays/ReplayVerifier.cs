@@ -34,6 +34,21 @@ public static class ReplayVerifier
         return Play(replay, folder, cancel);
     }
 
+    /// <summary>Reads and verifies a replay file; bytes that are not a readable replay are refused with the reason.</summary>
+    public static ReplayVerification Verify(ReadOnlySpan<byte> file, string? streamingAssets = null, CancellationToken cancel = default)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Read(file);
+        }
+        catch (ReplayFormatException ex)
+        {
+            return new ReplayVerification(ReplayOutcome.Refused, ex.Reason, null, null);
+        }
+        return Verify(replay, streamingAssets, cancel);
+    }
+
     /// <summary>Whether the level file of this build holds a level of that digest.</summary>
     public static bool KnowsLevelDigest(string digest, string? streamingAssets = null)
     {
