@@ -41,6 +41,7 @@ public sealed partial class MainController
             failLevel();
             return;
         }
+        finishRun(passed: true);
         recordPass();
         passLevel();
     }
@@ -87,6 +88,7 @@ public sealed partial class MainController
     public void failLevel()
     {
         HqToolLog.Log("failLevel");
+        finishRun(passed: false);
         // an overflow fails without levelOver: end the play the same way
         endPlay();
         updateAllUserInfoConfig();

@@ -16,13 +16,14 @@ public sealed partial class MainController
     /// <summary>A new run: every draw that can change play starts again from its seed.</summary>
     private void beginRun()
     {
-        RunSeed = Runtime.Run.Begin();
+        RunSeed = Runtime.Run.Begin(Playback?.Replay.Header.Seed);
         _checksums.Clear();
         HqToolLog.Log($"level run seed: {RunSeed}");
     }
 
     public override void LateUpdate()
     {
+        stepReplay();
         if (mGameState == EPlayState.EPlaying && Runtime.Run.Frame > 0 && Runtime.Run.Frame % PlayChecksum.Interval == 0)
         {
             _checksums.Add(PlayChecksum.Of(this));

@@ -83,6 +83,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         mRailImageList = [];
         mDecorationImageList = [];
         mLoadedCsList = new(StringComparer.Ordinal);
+        _recorder = new();
     }
 
     public override void Start()
@@ -170,6 +171,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         // a level never inherits the timed work of the one before
         stopLevelRoutines();
         beginRun();
+        beginReplay(level);
         mLoadedCsList.Clear();
         if (mGunObj is null || mGunObj.IsDestroyed)
         {
