@@ -113,6 +113,7 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
 
     private void Verify(IReplayJobStore store, ReplayJobLease job, string owner, CancellationToken stop)
     {
+        LogTaken(job.Job, owner, job.Attempts);
         using var held = CancellationTokenSource.CreateLinkedTokenSource(stop);
         TimeSpan beat = _options.Lease / 3;
         ReplayProof proof;
@@ -173,6 +174,9 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Count} replay verifiers started as {Owner}")]
     private partial void LogStarted(int count, string owner);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Replay job {Job} taken by {Owner}, attempt {Attempt}")]
+    private partial void LogTaken(long job, string owner, int attempt);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Replay job {Job} {Outcome} by {Owner}: score {Score}, {Reason}")]
     private partial void LogFinished(long job, ProofOutcome outcome, string owner, long score, string reason);
