@@ -6,6 +6,7 @@ using FruitRails.Game.Config;
 using FruitRails.Game.Net;
 using FruitRails.Game.Play;
 using FruitRails.Game.Progress;
+using FruitRails.Game.Replays;
 using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
 
@@ -224,7 +225,8 @@ public sealed partial class LoginManager_US
     }
 
     private bool NeedsCatchUp => _syncUserId.Length > 0
-        && (_link != CloudLink.Confirmed || !_compared || _uploadPending || _reportWaits || Runtime.Preferences.HasKey(ScorePendingKey()));
+        && (_link != CloudLink.Confirmed || !_compared || _uploadPending || _reportWaits || Runtime.Preferences.HasKey(ScorePendingKey())
+            || ReplaysWaiting().Count > 0);
 
     /// <summary>Starts the catch-up on the network tool's object unless it runs, the sync itself waits for the server, or nothing waits.</summary>
     private void EnsureCatchUp()
@@ -311,6 +313,44 @@ public sealed partial class LoginManager_US
         if (_reportWaits)
         {
             yield return HqReportData();
+        }
+        yield return SendReplays(userId);
+    }
+
+    private IReadOnlyList<string> ReplaysWaiting() => ReplayOutbox.FilesOf(ReplayStore.Outbox(Runtime), _syncUserId, Runtime.Log.Warning);
+
+    /// <summary>The outbox's replays of this player, oldest first, each removed once answered 0 or refused for good; a "later" stops.</summary>
+    private IEnumerator SendReplays(string userId)
+    {
+        foreach (string file in ReplaysWaiting())
+        {
+            byte[] replay;
+            try
+            {
+                replay = File.ReadAllBytes(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            if (ActingToken(userId) is not { } token)
+            {
+                yield break;
+            }
+            var outcome = new PostOutcome();
+            yield return HqNetworkTool.Instance.HqSubmitReplay(userId, token, replay, outcome);
+            if (!IsCurrentPlayer(userId))
+            {
+                yield break;
+            }
+            if ((outcome.Succeeded && ErrCode(outcome.Text) == ServerErrorCodes.Ok) || Refused(outcome))
+            {
+                ReplayOutbox.Remove(file);
+                continue;
+            }
+            // 429, 503 (a full verification queue), no answer: kept, and tried again with the back-off
+            OnActingAnswer(outcome);
+            yield break;
         }
     }
 

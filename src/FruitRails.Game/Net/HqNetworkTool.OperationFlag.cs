@@ -18,5 +18,6 @@ public sealed partial class HqNetworkTool
         POST_LOAD_LEADERBOARD = 11,
         GET_NETWORK_TEST = 12,
         POST_FETCH_URL = 13,
+        POST_SUBMIT_REPLAY = 14,
     }
 }

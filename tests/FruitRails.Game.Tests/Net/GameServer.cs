@@ -61,6 +61,8 @@ public sealed class GameServer : WebApplicationFactory<Program>
         builder.UseSetting("Storage:DataFolder", _folder);
         // the headless game uploads within milliseconds of the last upload, which a player never does
         builder.UseSetting("Limits:SnapshotWritesPerId", "1000");
+        // the board as submitted totals make it: these tests play fixture levels, which no replay of the shipped data proves
+        builder.UseSetting("Leaderboard:Mode", "open");
         builder.ConfigureLogging(logging => logging.ClearProviders());
     }
 
