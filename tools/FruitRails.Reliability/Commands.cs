@@ -8,8 +8,9 @@ public static class Commands
 {
     private const string Usage = """
         usage:
-          kill <preferences|progress|profile|level|all> <kills> [folder] [max-delay-ms]   kill save paths mid-write
+          kill <preferences|progress|profile|level|replays|all> <kills> [folder] [max-delay-ms]   kill save paths mid-write
           kill-server <kills> [folder]                                                   kill the SQLite server under load
+          kill-replays <kills> [folder]                                                  kill the SQLite server while it queues and verifies replays
           store-faults [seconds-per-phase]                                               take the store away under load
           abuse [scale] [folder]                                                         abuse the server from other loopback addresses
           flood [descriptor-limit] [multiple] [seconds] [unlimited]                      idle-connection flood of a server under ulimit -n
@@ -68,6 +69,8 @@ public static class Commands
                 return await StoreFaultsAsync(args).ConfigureAwait(false);
             case "kill-server":
                 return await KillServerAsync(args).ConfigureAwait(false);
+            case "kill-replays":
+                return await KillReplaysAsync(args).ConfigureAwait(false);
             default:
                 await Console.Error.WriteLineAsync(Usage).ConfigureAwait(false);
                 return 2;
@@ -97,6 +100,19 @@ public static class Commands
         int kills = int.Parse(args[1], CultureInfo.InvariantCulture);
         string folder = args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "fruitrails-kill-server-" + Environment.ProcessId);
         KillReport report = await ServerKillHarness.RunAsync(folder, kills, seed: 77, Console.Out).ConfigureAwait(false);
+        Console.WriteLine(report);
+        foreach (string note in report.FailureNotes.Take(20))
+        {
+            Console.WriteLine("  " + note);
+        }
+        return report.Failures == 0 ? 0 : 1;
+    }
+
+    private static async Task<int> KillReplaysAsync(string[] args)
+    {
+        int kills = int.Parse(args[1], CultureInfo.InvariantCulture);
+        string folder = args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "fruitrails-kill-replays-" + Environment.ProcessId);
+        KillReport report = await ReplayKillHarness.RunAsync(folder, kills, seed: 78, Console.Out).ConfigureAwait(false);
         Console.WriteLine(report);
         foreach (string note in report.FailureNotes.Take(20))
         {

@@ -7,4 +7,5 @@ public enum FileKind
     Progress,
     Profile,
     Level,
+    Replays,
 }

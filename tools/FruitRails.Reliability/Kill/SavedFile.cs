@@ -20,6 +20,7 @@ public abstract class SavedFile : IDisposable
         FileKind.Progress => new ProgressFile(folder),
         FileKind.Profile => new ProfileFile(folder),
         FileKind.Level => new LevelWorkingCopy(folder),
+        FileKind.Replays => new ReplayFolder(folder),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
