@@ -1,5 +1,6 @@
 using System.Globalization;
 using FruitRails.Bench.Suite;
+using FruitRails.Game.Replays;
 using FruitRails.Protocol.Messages;
 using Microsoft.Data.Sqlite;
 
@@ -23,15 +24,24 @@ public static class ServerMemoryRows
         {
             (long idle, _) = await PeakAsync(folder, 0);
             Console.WriteLine($"servermemory: idle peak {ProcessMemory.Mb(idle)}");
+            long before100k = 0;
             foreach (int players in (int[])[100_000, 1_000_000])
             {
                 (long peak, long board) = await PeakAsync(folder, players);
+                before100k = before100k == 0 ? peak : before100k;
                 long allowed = (3 * board) + idle;
                 new SuiteRow(string.Create(CultureInfo.InvariantCulture, $"server peak resident memory, {players:N0}-player board (SQLite)"), "≤ 3× the board's data + idle",
                     string.Create(CultureInfo.InvariantCulture, $"{ProcessMemory.Mb(peak)} = idle + {(peak - idle) / (double)board:F2}× the board"),
                     string.Create(CultureInfo.InvariantCulture, $"board data {board / (1024.0 * 1024):F1} MB; idle server (empty board) {ProcessMemory.Mb(idle)}; allowed {ProcessMemory.Mb(allowed)}"),
                     peak <= allowed).Emit();
             }
+            // the same 100,000-player server, once more, verifying the bot's replay mix (its default workers)
+            IReadOnlyList<Replay> mix = BotReplayMix.Record();
+            (long withReplays, _) = await PeakAsync(folder, 100_000, mix);
+            new SuiteRow("server peak resident memory with replays verified, 100,000-player board (SQLite)", "≤ 5 % above the same server before",
+                string.Create(CultureInfo.InvariantCulture, $"{ProcessMemory.Mb(withReplays)} = {(withReplays / (double)before100k) - 1:+0.0 %;-0.0 %}"),
+                string.Create(CultureInfo.InvariantCulture, $"the same board and requests, no replay sent: {ProcessMemory.Mb(before100k)}; {mix.Count} bot replays verified by min(4, cores) workers"),
+                withReplays <= before100k * 1.05).Emit();
         }
         finally
         {
@@ -41,9 +51,9 @@ public static class ServerMemoryRows
     }
 
     /// <summary>The server's peak resident bytes on a board of <paramref name="players"/>, and the board's bytes.</summary>
-    private static async Task<(long Peak, long Board)> PeakAsync(string folder, int players)
+    private static async Task<(long Peak, long Board)> PeakAsync(string folder, int players, IReadOnlyList<Replay>? replays = null)
     {
-        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}.db");
+        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}{(replays is null ? "" : "-replays")}.db");
         await BoardSeeder.SqliteAsync(connection, players);
         long board = await BoardBytesAsync(connection);
         SqliteConnection.ClearAllPools();
@@ -52,6 +62,10 @@ public static class ServerMemoryRows
         for (int i = 0; i < 50; i++)
         {
             using HttpResponseMessage _ = await http.GetAsync(new Uri(ServerFunctions.ServletPath + "?api=" + ServerFunctions.FUNC_NETWORK_TEST, UriKind.Relative));
+        }
+        if (replays is not null)
+        {
+            await BotReplayMix.VerifyAsync(server, connection, replays);
         }
         // the board settles; the peak is the kernel's high-water mark since the process started
         await Task.Delay(500);

@@ -9,7 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace FruitRails.Bench.Suite;
 
 /// <summary>
-/// "part serve PROVIDER CONNECTION": one game server process at 127.0.0.1 on a free port. It prints its address
+/// "part serve PROVIDER CONNECTION [SETTING…]": one game server process at 127.0.0.1 on a free port. It prints its address
 /// once it takes requests. On its standard input, "lookups PLAYERS" times the store's own leaderboard lookups in this
 /// process (16 callers, 1.5 s) and "gc" answers its collection counts, pause time and bytes allocated; it stops when its standard input closes, or after ten minutes.
 /// </summary>
@@ -36,6 +36,8 @@ public static class ServeChild
             // the load writes marker totals far above any played one
             "--Leaderboard:MaxTotal=9223372036854775807",
             "--Logging:LogLevel:Default=Warning",
+            // more settings of the part that starts it (verification workers, the board's mode)
+            .. args.Skip(2),
         ]);
         await app.StartAsync();
         try

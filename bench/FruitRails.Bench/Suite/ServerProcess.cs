@@ -38,9 +38,9 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>Seconds from the process start to taking requests (the board loaded).</summary>
     public double StartSeconds { get; private set; }
 
-    public static async Task<ServerProcess> StartAsync(string provider, string connectionString, string label)
+    public static async Task<ServerProcess> StartAsync(string provider, string connectionString, string label, params string[] settings)
     {
-        var server = new ServerProcess(Process.Start(SelfProcess.StartInfo(["part", "serve", provider, connectionString], serverGc: true))!, label);
+        var server = new ServerProcess(Process.Start(SelfProcess.StartInfo(["part", "serve", provider, connectionString, .. settings], serverGc: true))!, label);
         string line = await server.NextAsync(ServeChild.ListeningPrefix);
         string[] parts = line.Split(' ');
         server.Address = new Uri(parts[0]);

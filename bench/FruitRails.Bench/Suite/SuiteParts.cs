@@ -46,6 +46,9 @@ public static class SuiteParts
             case "pixeldiff":
                 Memory.PixelDiff.Run(args);
                 break;
+            case "verify":
+                VerifyRows.Run();
+                break;
             case "servermemory":
                 Memory.ServerMemoryRows.Run();
                 break;

@@ -36,6 +36,7 @@ public static class SuiteRunner
             ("memory", [desktop ?? string.Empty], false),
             ("servermemory", [], true),
             ("server", [], true),
+            ("verify", [], true),
             ("cluster", [], true),
         };
         string machine = Machine();

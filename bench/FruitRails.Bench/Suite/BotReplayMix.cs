@@ -1,0 +1,87 @@
+using FruitRails.Catalogue.Bot;
+using FruitRails.Game.Replays;
+using FruitRails.Protocol.Messages;
+using Microsoft.Data.Sqlite;
+
+namespace FruitRails.Bench.Suite;
+
+/// <summary>
+/// A mix of the level bot's passing runs over the shipped levels (every fifth level, two seeds), recorded as it
+/// played, and the means to have a server verify them: one id sends them all and the jobs table says when it is done.
+/// </summary>
+public static class BotReplayMix
+{
+    public const string UserId = "bench-verifier";
+
+    public static IReadOnlyList<Replay> Record()
+    {
+        var runs = new List<Replay>();
+        for (int level = 0; level < 60; level += 5)
+        {
+            foreach (ulong seed in (ulong[])[1, 2])
+            {
+                using var session = new LevelSession(level, seed: seed);
+                LevelPlayer.Play(session, new LevelBot(5));
+                if (ReplayChannel.Of(session.Runtime).LastRun is { Result.Passed: true } run)
+                {
+                    runs.Add(run with { Header = run.Header with { UserId = UserId } });
+                }
+            }
+        }
+        return runs;
+    }
+
+    /// <summary>Sends every replay to the server (claiming the id first) and waits until no job waits; the seconds from first send to done.</summary>
+    public static async Task<double> VerifyAsync(ServerProcess server, string connectionString, IReadOnlyList<Replay> replays)
+    {
+        using var client = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromMinutes(2) };
+        string token = ProtocolJson.FromJson<LoginInfoResp>(await PostAsync(client, ServerFunctions.FUNC_LOGIN,
+            new LoginInfoReq { funcName = ServerFunctions.FUNC_LOGIN, id = UserId, name = "Bench", loginMode = 7, loginToken = "", createTime = -1 })).loginToken!;
+        string[] bodies = [.. replays.Select(r => ProtocolJson.ToRequestBody(new SubmitReplayReq
+        {
+            funcName = ServerFunctions.FUNC_SUBMIT_REPLAY, id = UserId, loginToken = token, replay = Convert.ToBase64String(ReplayFile.Write(r)),
+        }))];
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        foreach (string body in bodies)
+        {
+            await PostBodyAsync(client, ServerFunctions.FUNC_SUBMIT_REPLAY, body);
+        }
+        await using var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync();
+        while (true)
+        {
+            await using SqliteCommand left = connection.CreateCommand();
+            left.CommandText = "SELECT COUNT(*) FROM replay_jobs WHERE state = 0";
+            if (Convert.ToInt64(await left.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            {
+                return watch.Elapsed.TotalSeconds;
+            }
+            if (watch.Elapsed > TimeSpan.FromMinutes(10))
+            {
+                throw new TimeoutException("the server did not verify the replays in 10 minutes");
+            }
+            await Task.Delay(10);
+        }
+    }
+
+    /// <summary>Jobs that ended matched; every replay of the mix should.</summary>
+    public static async Task<long> MatchedAsync(string connectionString)
+    {
+        await using var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync();
+        await using SqliteCommand matched = connection.CreateCommand();
+        matched.CommandText = "SELECT COUNT(*) FROM replay_jobs WHERE state = 1";
+        return Convert.ToInt64(await matched.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static Task<string> PostAsync<T>(HttpClient client, string api, T record)
+        where T : class => PostBodyAsync(client, api, ProtocolJson.ToRequestBody(record));
+
+    private static async Task<string> PostBodyAsync(HttpClient client, string api, string body)
+    {
+        using var content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        using HttpResponseMessage response = await client.PostAsync(new Uri(ServerFunctions.ServletPath + "?api=" + api, UriKind.Relative), content);
+        string text = await response.Content.ReadAsStringAsync();
+        return response.IsSuccessStatusCode ? text : throw new InvalidOperationException($"{api}: {response.StatusCode} {text}");
+    }
+}
