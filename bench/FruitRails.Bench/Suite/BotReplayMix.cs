@@ -64,14 +64,28 @@ public static class BotReplayMix
         }
     }
 
-    /// <summary>Jobs that ended matched; every replay of the mix should.</summary>
-    public static async Task<long> MatchedAsync(string connectionString)
+    /// <summary>Jobs that ended matched (every replay of the mix should), and why the others did not.</summary>
+    public static async Task<(long Matched, List<string> Others)> MatchedAsync(string connectionString)
     {
         await using var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
-        await using SqliteCommand matched = connection.CreateCommand();
-        matched.CommandText = "SELECT COUNT(*) FROM replay_jobs WHERE state = 1";
-        return Convert.ToInt64(await matched.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        await using SqliteCommand ends = connection.CreateCommand();
+        ends.CommandText = "SELECT seq, state, reason FROM replay_jobs ORDER BY seq";
+        await using SqliteDataReader reader = await ends.ExecuteReaderAsync();
+        long matched = 0;
+        var others = new List<string>();
+        while (await reader.ReadAsync())
+        {
+            if (reader.GetInt32(1) == 1)
+            {
+                matched++;
+            }
+            else
+            {
+                others.Add($"job {reader.GetInt64(0)} ended {reader.GetInt32(1)}: {reader.GetString(2)}");
+            }
+        }
+        return (matched, others);
     }
 
     private static Task<string> PostAsync<T>(HttpClient client, string api, T record)

@@ -29,7 +29,9 @@ public static class VerifyRows
                 await using ServerProcess server = await ServerProcess.StartAsync("sqlite", connection, $"verify {workers}",
                     "--Verification:Workers=" + workers.ToString(CultureInfo.InvariantCulture), "--Verification:Poll=00:00:00.010");
                 double seconds = await BotReplayMix.VerifyAsync(server, connection, jobs);
-                rates[workers] = (jobs.Length / seconds, await BotReplayMix.MatchedAsync(connection));
+                (long matched, List<string> others) = await BotReplayMix.MatchedAsync(connection);
+                rates[workers] = (jobs.Length / seconds, matched);
+                others.ForEach(line => Console.WriteLine("verify: " + line));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: {workers} workers, {jobs.Length} replays in {seconds:F2} s"));
             }
             double ratio = rates[8].Rate / rates[1].Rate;

@@ -46,7 +46,7 @@ public static class ReplayKillHarness
                 }
                 using var stop = new CancellationTokenSource();
                 Task[] load = [.. Enumerable.Range(0, Clients).Select(c => Task.Run(() => SendLoopAsync(client, c, tokens, runs, accepted, stop.Token)))];
-                await Task.Delay(random.Next(100, 1500)).ConfigureAwait(false);
+                await Task.Delay(random.Next(200, 3000)).ConfigureAwait(false);
                 server.Kill();
                 await server.WaitForExitAsync().ConfigureAwait(false);
                 await stop.CancelAsync().ConfigureAwait(false);
@@ -76,7 +76,10 @@ public static class ReplayKillHarness
     {
         int port = FreePort.Next();
         Process server = ChildProcess.Start(["serve", folder, port.ToString(CultureInfo.InvariantCulture), "lifted-limits",
-            "--Leaderboard:Mode", "verified", "--Verification:Workers", "4", "--Verification:QueueLength", QueueLength.ToString(CultureInfo.InvariantCulture)]);
+            "--Leaderboard:Mode", "verified", "--Verification:Workers", "4", "--Verification:QueueLength", QueueLength.ToString(CultureInfo.InvariantCulture),
+            // kills every second or so land in the same job's verification again and again: the poison guard (a
+            // replay refused after so many takes) would refuse good replays here, which no real server sees
+            "--Verification:MaxAttempts", "1000"]);
         var client = new ProtocolClient(new Uri($"http://127.0.0.1:{port}"), TimeSpan.FromSeconds(10));
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(60) && !server.HasExited)
