@@ -15,6 +15,10 @@ public sealed class LeaderBoardReq
     /// <summary>Always 0.</summary>
     public long score;
 
-    /// <summary>The day of a daily board (type 2), <c>yyyy-MM-dd</c>; empty: the server's current UTC date.</summary>
+    /// <summary>
+    /// The day of a daily board (type 2), <c>yyyy-MM-dd</c>; empty: the server's current UTC date. Left out of the
+    /// JSON when null, so the level-total request stays the base protocol's.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public string? date;
 }

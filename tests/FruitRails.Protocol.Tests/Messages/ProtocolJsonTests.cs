@@ -13,6 +13,8 @@ public class ProtocolJsonTests
     public static TheoryData<object, string> WireForms => new()
     {
         { new LeaderBoardReq { funcName = "loadLeaderBoard", id = "u1" }, """{"funcName":"loadLeaderBoard","type":0,"id":"u1","score":0}""" },
+        { new LeaderBoardReq { funcName = "loadLeaderBoard", type = 2, id = "u1", date = "2026-12-25" }, """{"funcName":"loadLeaderBoard","type":2,"id":"u1","score":0,"date":"2026-12-25"}""" },
+        { new SubmitReplayReq { funcName = "submitReplay", id = "u1", loginToken = "t", replay = "AAEC" }, """{"funcName":"submitReplay","id":"u1","loginToken":"t","replay":"AAEC"}""" },
         {
             new SubmitScoreReq { funcName = "submitScore", id = "u1", name = "Ann", loginToken = "t", totalScore = 9_000_000_000, loginMode = 7 },
             """{"funcName":"submitScore","id":"u1","name":"Ann","loginToken":"t","totalScore":9000000000,"loginMode":7,"type":0}"""
@@ -46,6 +48,7 @@ public class ProtocolJsonTests
             UploadSnapshotReq r => ProtocolJson.ToJson(r),
             ReportDataReq r => ProtocolJson.ToJson(r),
             FetchUrlReq r => ProtocolJson.ToJson(r),
+            SubmitReplayReq r => ProtocolJson.ToJson(r),
             RankList r => ProtocolJson.ToJson(r),
             LeaderBoardResp r => ProtocolJson.ToJson(r),
             _ => throw new ArgumentException(record.GetType().Name),
