@@ -62,12 +62,14 @@ public sealed class ReplayViewer : Component
         Image cover = Solid(runtime, shown.Transform, "replay_cover", field + new Vector2(40f), Vector2.Zero, new Color(0f, 0f, 0f, 0.01f));
         cover.RaycastTarget = true;
         cover.FillsMargins = true;
-        float y = (-field.Y / 2f) + 0.12f;
-        Solid(runtime, shown.Transform, "replay_track", new Vector2(field.X, 0.16f), new Vector2(0f, y), new Color(0.1f, 0.07f, 0.03f, 0.55f));
-        Image fill = Solid(runtime, shown.Transform, "replay_progress", new Vector2(field.X, 0.16f), new Vector2(0f, y), Color.FromHex("#F2B705"));
-        Text caption = Hud.HudElements.Label(runtime, shown.Transform, "replay_caption",
-            mainland ? "回放中 · 按 Esc 或点击结束" : "Replay · Esc or click to end", 0.3f, new Vector2(8f, 0.45f),
-            new Vector2((field.X / 2f) - 4.2f, y + 0.42f), Hud.HudElements.LightText, TextAlignment.MiddleRight);
+        GameObject bar = runtime.CreateObject("replay_bar", shown.Transform);
+        // along the bottom of the field, which every window shows whole
+        bar.Transform.LocalPosition = new Vector3(0f, (-field.Y / 2f) + 0.12f, 0f);
+        Solid(runtime, bar.Transform, "replay_track", new Vector2(field.X, 0.2f), Vector2.Zero, new Color(0.1f, 0.07f, 0.03f, 0.6f));
+        Image fill = Solid(runtime, bar.Transform, "replay_progress", new Vector2(field.X, 0.2f), Vector2.Zero, Color.FromHex("#F2B705"));
+        Text caption = Hud.HudElements.Label(runtime, bar.Transform, "replay_caption",
+            mainland ? "回放中 · 按 Esc 或点击结束" : "Replay · Esc or click to end", 0.34f, new Vector2(8f, 0.5f),
+            new Vector2((field.X / 2f) - 4.5f, 0.45f), Hud.HudElements.LightText, TextAlignment.MiddleRight);
         caption.OutlineColor = Color.FromHex("#5A3A1E");
         shown.SetActive(false);
         ReplayViewer viewer = canvas.AddComponent<ReplayViewer>();
