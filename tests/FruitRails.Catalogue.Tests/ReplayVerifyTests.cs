@@ -1,4 +1,5 @@
 using FruitRails.Catalogue.Bot;
+using FruitRails.Game.Options;
 using FruitRails.Game.Replays;
 using Xunit;
 
@@ -20,9 +21,9 @@ public sealed class RecordedRun
 
     public byte[] Bytes { get; }
 
-    public static Replay Record(int level, ulong seed)
+    public static Replay Record(int level, ulong seed, bool aimLine = false)
     {
-        using var session = new LevelSession(level, seed: seed);
+        using var session = new LevelSession(level, seed: seed, prepare: r => GameOptions.Of(r).AimLine = aimLine);
         LevelPlayer.Play(session, new LevelBot(5));
         return ReplayChannel.Of(session.Runtime).LastRun ?? throw new InvalidOperationException("The run left no replay.");
     }
@@ -31,6 +32,9 @@ public sealed class RecordedRun
 /// <summary>A run, recorded as it is played, verifies when played again headless; any change to it does not.</summary>
 public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedRun>
 {
+    // the pass page's middle button, the page standing in the middle of the field
+    private static readonly System.Numerics.Vector2 RetryButton = new(0f, -2.3f);
+
     [Fact]
     public void A_recorded_run_matches_when_played_again_from_its_file()
     {
@@ -42,6 +46,36 @@ public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedR
         Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
         Assert.Equal(run.Replay.Result, verdict.Reproduced);
         Assert.Null(verdict.FirstDivergedFrame);
+    }
+
+    [Fact]
+    public void A_run_whose_aim_line_and_bot_looked_into_the_physics_world_verifies_without_them()
+    {
+        // level 49: fruits roll loose down chains of rails; a query between two steps once changed how they rolled
+        Replay replay = RecordedRun.Record(48, 7, aimLine: true);
+
+        ReplayVerification verdict = ReplayVerifier.Verify(replay);
+
+        Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
+    }
+
+    [Fact]
+    public void A_run_started_again_from_the_result_page_verifies_as_a_fresh_one()
+    {
+        using var session = new LevelSession(RecordedRun.Level, seed: 99);
+        LevelPlayer.Play(session, new LevelBot(5));
+        Replay first = ReplayChannel.Of(session.Runtime).LastRun!;
+        // the pass page's retry: the level starts again in the same scene, over what the first run left
+        session.Step(300);
+        session.Host.ClickWorld(RetryButton);
+        Assert.True(session.Host.Until(() => session.Playing, 900), "the level did not start again");
+        LevelPlayer.Play(session, new LevelBot(6));
+        Replay second = ReplayChannel.Of(session.Runtime).LastRun!;
+
+        Assert.NotSame(first, second);
+        Assert.Equal(first.Header.LevelDigest, second.Header.LevelDigest);
+        ReplayVerification verdict = ReplayVerifier.Verify(second);
+        Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
     }
 
     [Fact]

@@ -42,6 +42,10 @@ public sealed partial class MainController
             return;
         }
         finishRun(passed: true);
+        if (endedWatchedRun())
+        {
+            return;
+        }
         recordPass();
         passLevel();
     }
@@ -89,6 +93,10 @@ public sealed partial class MainController
     {
         HqToolLog.Log("failLevel");
         finishRun(passed: false);
+        if (endedWatchedRun())
+        {
+            return;
+        }
         // an overflow fails without levelOver: end the play the same way
         endPlay();
         updateAllUserInfoConfig();

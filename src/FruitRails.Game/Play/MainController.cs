@@ -6,6 +6,7 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
+using FruitRails.Game.Replays;
 
 namespace FruitRails.Game.Play;
 
@@ -115,6 +116,13 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         }
         mUICfg.loadlYaml(mCfgAllLevelInfo);
         mUIInfoListener = findHud();
+        if (ReplayChannel.Of(Runtime) is { WatchOnStart: { } watch } channel)
+        {
+            channel.WatchOnStart = null;
+            channel.LastRun = watch;
+            mCurrentLevelIndex = watch.Header.LevelIndex;
+            startWatching(watch);
+        }
         // the host's frame loop runs at 60 frames a second already
         anim_Start_StartLevel();
     }
