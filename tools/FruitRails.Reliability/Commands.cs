@@ -95,24 +95,18 @@ public static class Commands
         return failed ? 1 : 0;
     }
 
-    private static async Task<int> KillServerAsync(string[] args)
-    {
-        int kills = int.Parse(args[1], CultureInfo.InvariantCulture);
-        string folder = args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "fruitrails-kill-server-" + Environment.ProcessId);
-        KillReport report = await ServerKillHarness.RunAsync(folder, kills, seed: 77, Console.Out).ConfigureAwait(false);
-        Console.WriteLine(report);
-        foreach (string note in report.FailureNotes.Take(20))
-        {
-            Console.WriteLine("  " + note);
-        }
-        return report.Failures == 0 ? 0 : 1;
-    }
+    private static Task<int> KillServerAsync(string[] args) =>
+        KillServerAsync(args, "fruitrails-kill-server-", (folder, kills) => ServerKillHarness.RunAsync(folder, kills, seed: 77, Console.Out));
 
-    private static async Task<int> KillReplaysAsync(string[] args)
+    private static Task<int> KillReplaysAsync(string[] args) =>
+        KillServerAsync(args, "fruitrails-kill-replays-", (folder, kills) => ReplayKillHarness.RunAsync(folder, kills, seed: 78, Console.Out));
+
+    /// <summary>"KILLS [FOLDER]": runs a server kill harness and prints its report.</summary>
+    private static async Task<int> KillServerAsync(string[] args, string folderPrefix, Func<string, int, Task<KillReport>> harness)
     {
         int kills = int.Parse(args[1], CultureInfo.InvariantCulture);
-        string folder = args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "fruitrails-kill-replays-" + Environment.ProcessId);
-        KillReport report = await ReplayKillHarness.RunAsync(folder, kills, seed: 78, Console.Out).ConfigureAwait(false);
+        string folder = args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), folderPrefix + Environment.ProcessId);
+        KillReport report = await harness(folder, kills).ConfigureAwait(false);
         Console.WriteLine(report);
         foreach (string note in report.FailureNotes.Take(20))
         {

@@ -35,7 +35,9 @@ public static class VerifyRows
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: {workers} workers, {jobs.Length} replays in {seconds:F2} s"));
             }
             double ratio = rates[8].Rate / rates[1].Rate;
-            string what = string.Create(CultureInfo.InvariantCulture, $"the bot's mix: {mix.Count} passing runs of 12 levels × 2 seeds, sent {Rounds}× ({jobs.Length} jobs), {Environment.ProcessorCount} cores");
+            // the ratio needs eight free cores: say how busy the machine was
+            string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+            string what = string.Create(CultureInfo.InvariantCulture, $"the bot's mix: {mix.Count} passing runs of 12 levels × 2 seeds, sent {Rounds}× ({jobs.Length} jobs), {Environment.ProcessorCount} cores, load average {load}");
             new SuiteRow("verified replays per second, 8 workers beside 1 (SQLite server)", "8 workers ≥ 6× one",
                 string.Create(CultureInfo.InvariantCulture, $"{rates[8].Rate:F1}/s = {ratio:F2}× ({rates[8].Matched}/{jobs.Length} matched)"),
                 string.Create(CultureInfo.InvariantCulture, $"1 worker {rates[1].Rate:F1}/s ({rates[1].Matched}/{jobs.Length} matched); {what}"),

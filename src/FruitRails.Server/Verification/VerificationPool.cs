@@ -108,6 +108,13 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
                 LogStoreFault(e);
                 stop.WaitHandle.WaitOne(_options.Poll);
             }
+#pragma warning disable CA1031 // a fault on a worker's own thread would end the whole process: logged, and the worker goes on
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                LogWorkerFault(e);
+                stop.WaitHandle.WaitOne(_options.Poll);
+            }
         }
     }
 
@@ -186,6 +193,9 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Replay job {Job}: the verifier failed")]
     private partial void LogVerifierFault(Exception error, long job);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Replay verification: a worker failed; it goes on")]
+    private partial void LogWorkerFault(Exception error);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Replay verification: the store is unavailable; retrying")]
     private partial void LogStoreFault(Exception error);
