@@ -36,6 +36,8 @@ public static class ServeChild
             // the load writes marker totals far above any played one
             "--Leaderboard:MaxTotal=9223372036854775807",
             "--Logging:LogLevel:Default=Warning",
+            // the load parts seed and read the submitted board (a part that wants the verified one says so)
+            "--Leaderboard:Mode=open",
             // more settings of the part that starts it (verification workers, the board's mode)
             .. args.Skip(2),
         ]);

@@ -21,6 +21,8 @@ public static class ServeCommand
         "--Storage:Provider", "sqlite",
         "--Storage:DataFolder", folder,
         "--Logging:LogLevel:Default", "None",
+        // the board the harnesses check is the submitted one (the replay harness asks for the verified one itself)
+        "--Leaderboard:Mode", "open",
         .. shippedLimits
             ? Array.Empty<string>()
             : ["--RateLimit:PermitsPerSecond", "1000000", "--RateLimit:Burst", "1000000", "--Limits:ClaimsPerAddress", "1000000", "--Limits:SnapshotWritesPerId", "1000000"],
