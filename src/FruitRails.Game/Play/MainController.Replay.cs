@@ -39,7 +39,7 @@ public sealed partial class MainController
         GameOptions options = GameOptions.Of(Runtime);
         var header = new ReplayHeader(ReplayFile.FormatVersion, ReplayRules.Current, s_gameVersion,
             Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, ""), ReplayMode.Level, mCurrentLevelIndex,
-            LevelDigest.Of(level), RunSeed, null, Playback?.SpeedFactor ?? options.SpeedFactor, AimAssist.Enabled(Runtime));
+            LevelDigest.Of(level), RunSeed, null, Playback?.SpeedFactor ?? options.SpeedFactor, AimAssist.Enabled(Runtime), options.ReducedMotion);
         _recorder.Begin(header);
     }
 
