@@ -39,23 +39,33 @@ public static class ReplayRows
             return;
         }
         var seconds = new List<double>();
+        var cpu = new List<double>();
+        using var self = Process.GetCurrentProcess();
         for (int i = 0; i < Verifications; i++)
         {
+            self.Refresh();
+            TimeSpan cpuStart = self.TotalProcessorTime;
             long start = Stopwatch.GetTimestamp();
             ReplayVerification verdict = ReplayVerifier.Verify(replay, assets);
             seconds.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            self.Refresh();
+            cpu.Add((self.TotalProcessorTime - cpuStart).TotalSeconds);
             if (verdict.Outcome != ReplayOutcome.Matched)
             {
                 throw new InvalidOperationException("a verification of the same replay did not match: " + verdict.Reason);
             }
         }
         seconds.Sort();
+        cpu.Sort();
         double median = seconds[seconds.Count / 2];
+        // on a busy machine the wall clock also counts the time other processes held the core
+        double cpuMedian = cpu[cpu.Count / 2];
         double speed = level / median;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"replays: {level:F1} s of level 50 ({replay.Inputs.Count} inputs, {ReplayFile.Write(replay).Length} bytes) verified in {median * 1000:F0} ms (median of {Verifications}; min {seconds[0] * 1000:F0}, max {seconds[^1] * 1000:F0})"));
         new SuiteRow(metric, "≥ 200×",
-            string.Create(CultureInfo.InvariantCulture, $"{speed:F0}× ({level:F1} s of play in {median * 1000:F0} ms, median of {Verifications})"),
+            string.Create(CultureInfo.InvariantCulture,
+                $"{speed:F0}× ({level:F1} s of play in {median * 1000:F0} ms, median of {Verifications}; by the process's CPU time {level / cpuMedian:F0}×)"),
             string.Create(CultureInfo.InvariantCulture, $"the same run played while recorded {level / recordSeconds:F0}× ({recordSeconds * 1000:F0} ms, scene start included)"),
             speed >= 200).Emit();
     }
