@@ -17,6 +17,8 @@ public static class ReplayRows
 {
     private const int LevelIndex = 49;
     private const int Verifications = 7;
+    // unmeasured verifications first: a worker verifies for hours, so the JIT's tiers have settled long since
+    private const int WarmUps = 8;
     private const int PressEvery = 15;
     private const int MaxFrames = 60 * 300;
 
@@ -31,12 +33,15 @@ public static class ReplayRows
         }
         (Replay replay, double recordSeconds) = Record(assets);
         double level = replay.Result.Frames / 60.0;
-        // the first verification pays for the JIT and the shared art; the others are what a worker does
         ReplayVerification first = ReplayVerifier.Verify(replay, assets);
         if (first.Outcome != ReplayOutcome.Matched)
         {
             new SuiteRow(metric, "≥ 200×", "not run: the recorded run did not verify: " + first.Reason, "", false).Emit();
             return;
+        }
+        for (int i = 1; i < WarmUps; i++)
+        {
+            ReplayVerifier.Verify(replay, assets);
         }
         var seconds = new List<double>();
         var cpu = new List<double>();
