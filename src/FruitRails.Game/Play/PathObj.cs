@@ -94,9 +94,9 @@ public class PathObj : BaseObj
         {
             return null;
         }
-        if (p == 12)
+        if (FruitCategories.Of(Runtime)[p + 1].Effect == FruitEffect.JellyShell)
         {
-            int inner = Runtime.Run.Random.Next(1, 6);
+            int inner = FruitCategories.Of(Runtime).RandomFilling(Runtime.Run.Random) - 1;
             GameObject? fruit = createOneFruit(this, template, materials, inner);
             if (fruit is not null)
             {
@@ -150,7 +150,7 @@ public class PathObj : BaseObj
             renderer.Sprite = PlayAssets.FruitSprite(Runtime, index + 1);
         }
         fruit.Transform.Rotation = Quaternion.Identity;
-        fruit.Transform.LocalScale = index == 12 ? mLargeScale : mNormalScale;
+        fruit.Transform.LocalScale = FruitCategories.Of(Runtime)[index + 1].Effect == FruitEffect.JellyShell ? mLargeScale : mNormalScale;
         if (fruit.GetComponent<ObstacleFruit>() is { } obstacle)
         {
             obstacle.mCategoryId = index + 1;
