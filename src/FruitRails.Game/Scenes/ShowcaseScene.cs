@@ -52,11 +52,11 @@ public static partial class ShowcaseScene
         runtime.Scenes.Register(Name, Build);
     }
 
-    /// <summary>World position of the fruit of a category, in table order: two rows of seven.</summary>
+    /// <summary>World position of the fruit of a category: rows of seven (the game's fourteen fill two).</summary>
     public static Vector2 FruitPosition(int category)
     {
         int i = category - 1;
-        return new Vector2(-7.2f + (i % 7 * 2.4f), i < 7 ? 2.0f : 0.3f);
+        return new Vector2(-7.2f + (i % 7 * 2.4f), i < 7 ? 2.0f : 0.3f - ((i - 7) / 7 * 1.7f));
     }
 
     public static void Build(Runtime runtime)

@@ -8,7 +8,7 @@ namespace FruitRails.Game.Assets.Art;
 /// <summary>
 /// Every sprite the game draws, by name. To add one: write a drawing (<see cref="ArtDraw"/>) and add a line to
 /// <see cref="CreateKit"/> with its world size (and pivot if not centred); bump <see cref="ArtKit.Version"/> when
-/// an existing drawing changes.
+/// an existing drawing changes. A fruit's drawing is part of its row in <see cref="FruitCategories"/>.
 /// </summary>
 public static class GameArt
 {
