@@ -103,7 +103,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         mCurrentPartIndex = Runtime.Preferences.GetInt(ConstDef.CFG_CURRENT_LEVEL_PART, 0);
         try
         {
-            mCfgAllLevelInfo = Runtime.Service(() => new ConfigOperator(Runtime.Folders)).loadYaml();
+            mCfgAllLevelInfo = ConfigOperator.Of(Runtime).loadYaml();
         }
         catch (ConfigFileException ex)
         {
