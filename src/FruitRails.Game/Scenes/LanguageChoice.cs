@@ -43,7 +43,7 @@ public static class LanguageChoice
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Preferences.SetString(CFG_LANGUAGE, english ? English : Chinese);
         runtime.Preferences.Save();
-        PlatformIdentity.Apply(english ? EnglishPlatform : ChinesePlatform);
+        PlatformIdentity.Apply(runtime, english ? EnglishPlatform : ChinesePlatform);
         // set directly rather than from the region: an English choice holds on a device in CN too
         GameEdition.Of(runtime).Choose(english);
         (string from, string to) = english
