@@ -8,6 +8,7 @@ using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Play;
 using FruitRails.Testing.Fixtures;
+using FruitRails.Testing.Play;
 using Xunit;
 using static FruitRails.Game.Config.ConfigOperator;
 
@@ -36,6 +37,7 @@ internal sealed class PlayHost : IDisposable
         Host = new HeadlessHost(runtime =>
         {
             PlayScene.Register(runtime);
+            MemoryPlayRecords.Install(runtime);
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
         }, new HeadlessOptions { StreamingAssetsFolder = _assets });
