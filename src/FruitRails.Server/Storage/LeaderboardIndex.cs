@@ -6,7 +6,7 @@ namespace FruitRails.Server.Storage;
 /// score wins, among equal scores the earliest time; the name applied last stays. Applying a row again changes
 /// nothing, so a feed may deliver a change more than once. The players are a packed <see cref="LeaderboardTable"/>
 /// and the order is their entry numbers in sorted blocks: about 60 bytes a player, where an object per player
-/// with its strings took about 400.
+/// with its strings took about 200.
 /// </summary>
 public sealed class LeaderboardIndex
 {

@@ -1,11 +1,12 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace FruitRails.Server.Storage;
 
 /// <summary>
-/// The players of one leaderboard, packed for boards of millions: per player one 24-byte entry (best total, when it
-/// was reached, where the id and name lie in a UTF-8 arena) in pages of entries, and the id → entry map one
+/// The players of one leaderboard, packed for boards of millions: per player one 20-byte entry (best total, when it
+/// was reached, where its id and name lie in a UTF-8 arena) in pages of entries, and the id → entry map one
 /// open-addressing table of entry numbers over the arena's ids. No object per player. Rows are gathered with
 /// <see cref="Add(ReadOnlySpan{byte}, ReadOnlySpan{byte}, long, long)"/> (one per player, any order; of an id met
 /// twice the best total stays, with the first name) for <see cref="LeaderboardIndex.Load(LeaderboardTable)"/>,
@@ -13,7 +14,7 @@ namespace FruitRails.Server.Storage;
 /// </summary>
 public sealed class LeaderboardTable
 {
-    private const int PageBits = 12;
+    private const int PageBits = 13;
     private const int PageSize = 1 << PageBits;
     private const int FirstPage = 16;
     private const int StackText = 256;
@@ -91,7 +92,7 @@ public sealed class LeaderboardTable
 
     internal long ScoreOf(int entry) => At(entry).Score;
 
-    internal string NameOf(int entry) => Encoding.UTF8.GetString(_texts[At(entry).Name]);
+    internal string NameOf(int entry) => Encoding.UTF8.GetString(_texts.Second(At(entry).Texts));
 
     /// <summary>True when a total reached at a time ranks the player above its entry now: higher, or equal and earlier.</summary>
     internal bool Improves(int entry, long score, long achievedAt)
@@ -112,14 +113,16 @@ public sealed class LeaderboardTable
     internal bool Rename(int entry, string name)
     {
         using var shown = new Utf8Text(name, stackalloc byte[StackText]);
-        ReadOnlySpan<byte> old = _texts[At(entry).Name];
+        ref Entry e = ref At(entry);
+        ReadOnlySpan<byte> id = _texts.First(e.Texts);
+        ReadOnlySpan<byte> old = _texts.Second(e.Texts);
         if (old.SequenceEqual(shown.Bytes))
         {
             return false;
         }
-        _unusedText += Utf8Arena.SizeOf(old.Length);
-        int at = _texts.Add(shown.Bytes);
-        At(entry).Name = at;
+        // the id moves with the new name: one reference per entry
+        _unusedText += Utf8Arena.SizeOf(id, old);
+        e.Texts = _texts.Add(id, shown.Bytes);
         if (_unusedText >= CompactAfter && _unusedText * 2 >= _texts.Used)
         {
             Compact();
@@ -163,7 +166,7 @@ public sealed class LeaderboardTable
             {
                 return -1;
             }
-            if (_texts[At(entry).Id].SequenceEqual(userId))
+            if (_texts.First(At(entry).Texts).SequenceEqual(userId))
             {
                 return entry;
             }
@@ -185,7 +188,7 @@ public sealed class LeaderboardTable
             Array.Resize(ref page, page.Length * 2);
             _pages[^1] = page;
         }
-        At(entry) = new Entry { Score = score, AchievedAt = achievedAt, Id = _texts.Add(userId), Name = _texts.Add(name) };
+        At(entry) = new Entry { Score = score, AchievedAt = achievedAt, Texts = _texts.Add(userId, name) };
         Count++;
         if (Count * 4L > _slots.Length * 3L)
         {
@@ -214,7 +217,7 @@ public sealed class LeaderboardTable
         _slots = new int[size];
         for (int entry = 0; entry < Count; entry++)
         {
-            Place(entry, Hash(_texts[At(entry).Id]));
+            Place(entry, Hash(_texts.First(At(entry).Texts)));
         }
     }
 
@@ -225,19 +228,19 @@ public sealed class LeaderboardTable
         for (int entry = 0; entry < Count; entry++)
         {
             ref Entry e = ref At(entry);
-            e.Id = texts.Add(_texts[e.Id]);
-            e.Name = texts.Add(_texts[e.Name]);
+            e.Texts = texts.Add(_texts.First(e.Texts), _texts.Second(e.Texts));
         }
         _texts = texts;
         _unusedText = 0;
     }
 
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct Entry
     {
         public long Score;
         public long AchievedAt;
-        public int Id;
-        public int Name;
+        // the id and then the name in the arena
+        public int Texts;
     }
 
     /// <summary>Rank order: higher total first, then the earlier time, then the id's UTF-8 bytes (the stores' own order of text).</summary>
@@ -257,7 +260,7 @@ public sealed class LeaderboardTable
                 return byScore;
             }
             int byTime = a.AchievedAt.CompareTo(b.AchievedAt);
-            return byTime != 0 ? byTime : table._texts[a.Id].SequenceCompareTo(table._texts[b.Id]);
+            return byTime != 0 ? byTime : table._texts.First(a.Texts).SequenceCompareTo(table._texts.First(b.Texts));
         }
     }
 

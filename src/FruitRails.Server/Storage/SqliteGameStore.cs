@@ -89,10 +89,13 @@ public sealed class SqliteGameStore : SqlGameStore
     /// </summary>
     private async Task<LeaderboardTable> ReadBoardAsync(CancellationToken cancellationToken)
     {
-        await using var connection = new SqliteConnection(_connectionString);
+        // a connection of its own with a small page cache: one pass over the table gains nothing from caching it,
+        // and a pooled connection would keep its cache for the process's life
+        await using var connection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var table = new LeaderboardTable();
         sqlite3 db = connection.Handle!;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_exec(db, "PRAGMA cache_size = -256"), db);
+        var table = new LeaderboardTable();
         int status = raw.sqlite3_prepare_v2(db, "SELECT user_id, name, score, achieved_at FROM leaderboard", out sqlite3_stmt statement);
         SqliteException.ThrowExceptionForRC(status, db);
         using (statement)
