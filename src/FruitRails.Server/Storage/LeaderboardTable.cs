@@ -17,7 +17,7 @@ public sealed class LeaderboardTable
     private const int PageBits = 13;
     private const int PageSize = 1 << PageBits;
     private const int FirstPage = 16;
-    private const int StackText = 256;
+    private const int StackText = 512;
     // names given up on rename are dropped from the arena once they are this many bytes and half of it
     private const long CompactAfter = 1 << 20;
 

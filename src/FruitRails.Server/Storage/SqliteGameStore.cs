@@ -102,6 +102,10 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             while ((status = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
             {
+                if ((table.Count & 0xFFFF) == 0)
+                {
+                    cancellationToken.ThrowIfCancellationRequested();
+                }
                 // a TEXT column's blob is its UTF-8, valid until the next step
                 table.Add(raw.sqlite3_column_blob(statement, 0), raw.sqlite3_column_blob(statement, 1),
                     raw.sqlite3_column_int64(statement, 2), raw.sqlite3_column_int64(statement, 3));
