@@ -5,6 +5,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Desktop.Bench;

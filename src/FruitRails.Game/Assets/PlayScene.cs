@@ -5,6 +5,7 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Assets.Templates;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
 using FruitRails.Game.Play;

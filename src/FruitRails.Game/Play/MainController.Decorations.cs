@@ -6,6 +6,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;

@@ -2,6 +2,7 @@ using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;

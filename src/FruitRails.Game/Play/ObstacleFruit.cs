@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Hud;

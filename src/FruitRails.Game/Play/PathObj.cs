@@ -4,6 +4,7 @@ using FruitRails.Engine.Physics;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;

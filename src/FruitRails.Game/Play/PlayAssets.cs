@@ -3,6 +3,7 @@ using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Rendering;
 using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Categories;
 
 namespace FruitRails.Game.Play;
 

@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Assets.Sound;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Scenes;

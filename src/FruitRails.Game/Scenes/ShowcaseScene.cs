@@ -7,6 +7,7 @@ using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Assets.Sound;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Scenes;

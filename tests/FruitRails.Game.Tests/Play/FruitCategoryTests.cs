@@ -2,6 +2,7 @@ using FruitRails.Engine;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 using FruitRails.Testing.Fixtures;

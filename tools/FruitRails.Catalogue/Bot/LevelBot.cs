@@ -1,5 +1,6 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Rendering;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Assets.Art;

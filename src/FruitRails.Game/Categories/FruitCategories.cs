@@ -2,10 +2,10 @@ using FruitRails.Engine;
 using FruitRails.Engine.Randomness;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Config;
-using static FruitRails.Game.Play.FruitEffect;
-using static FruitRails.Game.Play.FruitSource;
+using static FruitRails.Game.Categories.FruitEffect;
+using static FruitRails.Game.Categories.FruitSource;
 
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Categories;
 
 /// <summary>
 /// Every fruit category, one row each: scoring, effects, the rails, the art, the showcase and the tools read a

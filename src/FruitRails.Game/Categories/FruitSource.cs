@@ -1,4 +1,4 @@
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Categories;
 
 /// <summary>Where rails draw a category at random (a weapon layout digit places the others).</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Categories;
 
 /// <summary>What a bullet hit on a fruit of a category does.</summary>
 public enum FruitEffect

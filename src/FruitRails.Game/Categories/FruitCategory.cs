@@ -1,7 +1,7 @@
 using FruitRails.Game.Assets.Art;
 using SkiaSharp;
 
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Categories;
 
 /// <summary>One fruit category, as one row of <see cref="FruitCategories"/>.</summary>
 /// <param name="Number">The number the level file and the resources use: mCategoryId, "obs_fr_N", "Material/mat_N".</param>
