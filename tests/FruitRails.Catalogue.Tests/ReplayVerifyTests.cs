@@ -21,9 +21,13 @@ public sealed class RecordedRun
 
     public byte[] Bytes { get; }
 
-    public static Replay Record(int level, ulong seed, bool aimLine = false)
+    public static Replay Record(int level, ulong seed, bool aimLine = false, Action<Engine.Runtime>? prepare = null)
     {
-        using var session = new LevelSession(level, seed: seed, prepare: r => GameOptions.Of(r).AimLine = aimLine);
+        using var session = new LevelSession(level, seed: seed, prepare: r =>
+        {
+            GameOptions.Of(r).AimLine = aimLine;
+            prepare?.Invoke(r);
+        });
         LevelPlayer.Play(session, new LevelBot(5));
         return ReplayChannel.Of(session.Runtime).LastRun ?? throw new InvalidOperationException("The run left no replay.");
     }
@@ -53,6 +57,33 @@ public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedR
     {
         // level 49: fruits roll loose down chains of rails; a query between two steps once changed how they rolled
         Replay replay = RecordedRun.Record(48, 7, aimLine: true);
+
+        ReplayVerification verdict = ReplayVerifier.Verify(replay);
+
+        Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
+    }
+
+    [Theory]
+    [InlineData("reduced motion")]
+    [InlineData("menus before the level")]
+    public void A_run_verifies_whatever_the_looks_and_the_menus_before_it(string setting)
+    {
+        // level 49: loose fruits roll and wiggle; the wiggle turns their bodies, so it must follow the run alone
+        Replay replay = RecordedRun.Record(48, 11, prepare: r =>
+        {
+            if (setting == "reduced motion")
+            {
+                GameOptions.Of(r).ReducedMotion = true;
+                return;
+            }
+            // a few frames of menus, with a shake in them, before the level's scene
+            Engine.Scenes.GameObject menu = r.CreateObject("menu_look");
+            for (int i = 0; i < 7; i++)
+            {
+                Engine.Tweens.TweenExtensions.DOShakeRotation(menu.Transform, 0.2f, 5f);
+                r.Step();
+            }
+        });
 
         ReplayVerification verdict = ReplayVerifier.Verify(replay);
 

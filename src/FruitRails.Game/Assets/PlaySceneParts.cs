@@ -1,27 +1,43 @@
-using System.Reflection;
 using FruitRails.Engine;
+using FruitRails.Game.Assets.LevelEditing;
+using FruitRails.Game.Controls;
+using FruitRails.Game.Gun;
+using FruitRails.Game.Hud;
+using FruitRails.Game.Options;
+using FruitRails.Game.Scenes;
 
 namespace FruitRails.Game.Assets;
 
 /// <summary>
-/// What other subsystems add to the play scene. A subsystem declares a class implementing <see cref="IPart"/>
-/// (with a public parameterless constructor) and the builder finds and runs it, in <see cref="IPart.Order"/>;
-/// tests and tools add parts for one runtime with <see cref="Add"/>.
+/// What the other subsystems add to the play scene, in the order they are built: this list is the whole play scene
+/// beyond the named objects <see cref="PlayScene"/> makes. Tests and tools add parts for one runtime with
+/// <see cref="Add"/>; those run after these.
 /// </summary>
 public static class PlaySceneParts
 {
     /// <summary>A contribution to the play scene, run after its named objects exist.</summary>
     public interface IPart
     {
-        /// <summary>Lower runs first (the HUD before the gun, say); parts of equal order run by type name.</summary>
-        int Order { get; }
-
         void Build(PlaySceneContext scene);
     }
 
-    private static readonly Lazy<IPart[]> s_declared = new(Discover);
+    private static readonly IPart[] s_parts =
+    [
+        // the authored rail templates and gun paths, before the sample templates fill in what is missing
+        new RailTemplatePart(),
+        // the HUD, its pages and the audio on "GameController"
+        new HudSceneParts(),
+        // the gun template the controller copies, its bullets and sparks
+        new GunSceneParts(),
+        // the assists and feedback decorate what the HUD and the gun built
+        new AssistSceneParts(),
+        // the reticle and rumble, the first-play hint and the menus come last: nothing here changes what came before
+        new ControllerSceneParts(),
+        new HintSceneParts(),
+        new PlaySceneMenus(),
+    ];
 
-    /// <summary>A part for the play scenes of one runtime only, run after the declared ones.</summary>
+    /// <summary>A part for the play scenes of one runtime only, run after the game's own.</summary>
     public static void Add(Runtime runtime, Action<PlaySceneContext> part)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -31,7 +47,7 @@ public static class PlaySceneParts
 
     internal static void BuildAll(PlaySceneContext scene)
     {
-        foreach (IPart part in s_declared.Value)
+        foreach (IPart part in s_parts)
         {
             part.Build(scene);
         }
@@ -40,14 +56,6 @@ public static class PlaySceneParts
             part(scene);
         }
     }
-
-    private static IPart[] Discover() =>
-        [.. typeof(PlaySceneParts).Assembly.GetTypes()
-            .Where(t => typeof(IPart).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false }
-                && t.GetConstructor(Type.EmptyTypes) is not null)
-            .Select(t => (IPart)Activator.CreateInstance(t)!)
-            .OrderBy(p => p.Order)
-            .ThenBy(p => p.GetType().FullName, StringComparer.Ordinal)];
 
     private sealed class RuntimeParts
     {

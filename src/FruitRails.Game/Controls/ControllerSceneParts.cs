@@ -6,9 +6,6 @@ namespace FruitRails.Game.Controls;
 /// <summary>The keyboard and controller's part of the play scene: the reticle and the rumble.</summary>
 public sealed class ControllerSceneParts : PlaySceneParts.IPart
 {
-    /// <summary>After the assists (30): nothing here changes what they built.</summary>
-    public int Order => 40;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -2,6 +2,7 @@ using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
 using FruitRails.Game.Play;
@@ -30,9 +31,6 @@ public static class AimAssist
 
     /// <summary>The level (0-based) whose pass retires the default.</summary>
     public const int RetiringLevelIndex = 2;
-
-    private const int Bomb = 7;
-    private const int Stone = 12;
 
     /// <summary>Whether the assist is on for this runtime's player now.</summary>
     public static bool Enabled(Runtime runtime)
@@ -107,10 +105,11 @@ public static class AimAssist
         Vector2 aim = Vector2.Normalize(direction);
         float best = MathF.Cos(coneDegrees * MathF.PI / 180f);
         GameObject? chosen = null;
+        FruitCategories categories = FruitCategories.Of(runtime);
         foreach (GameObject go in runtime.AllObjects())
         {
             if (!go.ActiveInHierarchy || go.GetComponent<ObstacleFruit>() is not { } fruit || fruit.mIsCollisionDetected
-                || fruit.mCategoryId is Bomb or Stone
+                || categories[fruit.mCategoryId].Effect is FruitEffect.Bomb or FruitEffect.Stone
                 || go.GetComponent<CircleCollider2D>() is not { Enabled: true }
                 || !runtime.Physics.GetLayerCollision(ConstDef.LAYER_WAPEN, go.Layer))
             {

@@ -14,9 +14,6 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
     /// <summary>Over the HUD's sorting, under the settings panel (40).</summary>
     public const int SortingOrder = 35;
 
-    /// <summary>After the HUD, the gun and the assists.</summary>
-    public int Order => 40;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -20,8 +20,6 @@ public sealed partial class HudSceneParts : PlaySceneParts.IPart
     /// <summary>Top row of the HUD (world y of the cards' centres).</summary>
     public const float TopRow = 4.74f;
 
-    public int Order => 10;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

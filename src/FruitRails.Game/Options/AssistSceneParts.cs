@@ -14,9 +14,6 @@ namespace FruitRails.Game.Options;
 /// </summary>
 public sealed class AssistSceneParts : PlaySceneParts.IPart
 {
-    /// <summary>After the HUD (10) and the gun (20): it decorates what they built.</summary>
-    public int Order => 30;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -36,10 +36,14 @@ public sealed partial class MainController
         _hitsAtStart = mSucceedCount;
         _missesAtStart = mFailCount;
         _replayPauseScale = null;
+        if (!ReplayChannel.Of(Runtime).Record && Playback is null)
+        {
+            return;
+        }
         GameOptions options = GameOptions.Of(Runtime);
         var header = new ReplayHeader(ReplayFile.FormatVersion, ReplayRules.Current, s_gameVersion,
             Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, ""), ReplayMode.Level, mCurrentLevelIndex,
-            LevelDigest.Of(level), RunSeed, null, Playback?.SpeedFactor ?? options.SpeedFactor, AimAssist.Enabled(Runtime));
+            LevelDigest.Of(level), RunSeed, null, Playback?.SpeedFactor ?? options.SpeedFactor, AimAssist.Enabled(Runtime), options.ReducedMotion);
         _recorder.Begin(header);
     }
 

@@ -17,6 +17,8 @@ public sealed partial class MainController
     private void beginRun()
     {
         RunSeed = Runtime.Run.Begin(Playback?.Replay.Header.Seed);
+        // a fruit's wiggle turns its body: its shakes follow the run, not the menus before it
+        Runtime.Tweens.RestartShakes();
         _checksums.Clear();
         HqToolLog.Log($"level run seed: {RunSeed}");
     }

@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Hud;
@@ -62,20 +63,15 @@ public class ObstacleFruit : Component
     /// <summary>Tags and extra scale of the category; called by the creator after setting it.</summary>
     public void setFeature()
     {
-        if (mCategoryId < 6)
+        FruitCategory category = FruitCategories.Of(Runtime)[mCategoryId];
+        if (category.Tag is { } tag)
         {
-            return;
+            GameObject.Tag = tag;
         }
-        if (mCategoryId == 12)
+        if (category.Scale != 1f)
         {
-            GameObject.Tag = ConstDef.TAG_STONE;
-            return;
-        }
-        Vector3 s = Transform.LocalScale;
-        Transform.LocalScale = new Vector3(s.X * 1.2f, s.Y * 1.2f, s.Z);
-        if (mCategoryId == 13)
-        {
-            GameObject.Tag = ConstDef.TAG_JELLY;
+            Vector3 s = Transform.LocalScale;
+            Transform.LocalScale = new Vector3(s.X * category.Scale, s.Y * category.Scale, s.Z);
         }
     }
 
@@ -105,7 +101,9 @@ public class ObstacleFruit : Component
 
     public override void Update()
     {
-        if (Runtime.Time.FrameCount % 120 == 0 && mCategoryId != 12 && !GameOptions.Of(Runtime).ReducedMotion)
+        // by the run's frames: the wiggle turns the fruit's body, so it keeps time with the run, not with the engine
+        if (Runtime.Run.Frame % 120 == 0 && FruitCategories.Of(Runtime)[mCategoryId].Effect != FruitEffect.Stone
+            && !(Replays.ReplayChannel.Of(Runtime).Playback?.Replay.Header.ReducedMotion ?? GameOptions.Of(Runtime).ReducedMotion))
         {
             if (_shake is { IsActive: true })
             {

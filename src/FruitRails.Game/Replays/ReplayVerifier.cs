@@ -139,6 +139,7 @@ public static class ReplayVerifier
         GameOptions options = GameOptions.Of(runtime);
         options.GameSpeed = (int)MathF.Round(h.GameSpeed * 100f);
         options.AimAssistChoice = h.AimAssist;
+        options.ReducedMotion = h.ReducedMotion;
         ReplayChannel channel = ReplayChannel.Of(runtime);
         channel.Keep = false;
         channel.Playback = new ReplayPlayback(replay);

@@ -11,7 +11,7 @@ public sealed record PostgresFeedTable(
     string ListenerName,
     string BatchSql,
     string ChangedSql,
-    Action<List<(string Board, string UserId, string Name, long Score, long AchievedAt)>> Load,
+    Action<Dictionary<string, LeaderboardTable>> Load,
     Action<string, string, string, long, long> Apply)
 {
     public static PostgresFeedTable Leaderboard(LeaderboardIndex board)
@@ -22,7 +22,7 @@ public sealed record PostgresFeedTable(
             PostgresLeaderboardFeed.ListenerName,
             "SELECT ''::text, user_id, name, score, achieved_at FROM leaderboard WHERE $1::text IS NOT NULL AND user_id > $2 ORDER BY user_id LIMIT $3",
             "SELECT ''::text, user_id, name, score, achieved_at FROM leaderboard WHERE changed_xid >= $1::text::xid8",
-            rows => board.Load(rows.Select(r => (r.UserId, r.Name, r.Score, r.AchievedAt))),
+            tables => board.Load(tables.TryGetValue(string.Empty, out LeaderboardTable? table) ? table : new LeaderboardTable()),
             (_, userId, name, score, achievedAt) => board.Apply(userId, name, score, achievedAt));
     }
 

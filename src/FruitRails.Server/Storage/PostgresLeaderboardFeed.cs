@@ -117,10 +117,13 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
         return ulong.Parse((string)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Every row, in batches along the primary key so no statement holds a long snapshot.</summary>
-    private async Task<List<(string Board, string UserId, string Name, long Score, long AchievedAt)>> LoadAllAsync(CancellationToken cancellationToken)
+    /// <summary>
+    /// Every row, in batches along the primary key so no statement holds a long snapshot, straight into one packed
+    /// table per board (the strings of a row are garbage at the next).
+    /// </summary>
+    private async Task<Dictionary<string, LeaderboardTable>> LoadAllAsync(CancellationToken cancellationToken)
     {
-        var rows = new List<(string, string, string, long, long)>();
+        var tables = new Dictionary<string, LeaderboardTable>(StringComparer.Ordinal);
         string afterBoard = string.Empty;
         string after = string.Empty;
         while (true)
@@ -135,12 +138,17 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
             {
                 afterBoard = reader.GetString(0);
                 after = reader.GetString(1);
-                rows.Add((afterBoard, after, reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4)));
+                if (!tables.TryGetValue(afterBoard, out LeaderboardTable? table))
+                {
+                    table = new LeaderboardTable();
+                    tables.Add(afterBoard, table);
+                }
+                table.Add(after, reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4));
                 read++;
             }
             if (read < LoadBatch)
             {
-                return rows;
+                return tables;
             }
         }
     }

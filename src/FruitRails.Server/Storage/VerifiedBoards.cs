@@ -14,6 +14,16 @@ public sealed class VerifiedBoards
         }
     }
 
+    /// <summary>Replaces every board with the packed tables read from the store, one per board.</summary>
+    public void Load(Dictionary<string, LeaderboardTable> tables)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        foreach ((string board, LeaderboardTable table) in tables)
+        {
+            Board(board).Load(table);
+        }
+    }
+
     public void Apply(string board, string userId, string name, long score, long achievedAt) => Board(board).Apply(userId, name, score, achievedAt);
 
     public LeaderboardView View(string board, string userId, int top) =>

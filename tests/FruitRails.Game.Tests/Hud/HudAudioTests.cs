@@ -6,6 +6,7 @@ using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
 using FruitRails.Game.Tests.Play;
 using FruitRails.Testing.Fixtures;
+using FruitRails.Testing.Play;
 using Xunit;
 
 namespace FruitRails.Game.Tests.Hud;
@@ -112,7 +113,11 @@ public class HudAudioTests
 
     private static HeadlessHost Host(string data, string assets)
     {
-        var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions { DataFolder = data, StreamingAssetsFolder = assets });
+        var host = new HeadlessHost(runtime =>
+        {
+            PlayScene.Register(runtime);
+            MemoryPlayRecords.Install(runtime);
+        }, new HeadlessOptions { DataFolder = data, StreamingAssetsFolder = assets });
         host.LoadScene(ConstDef.SCENE_MAIN_EN);
         host.Step();
         return host;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
+using FruitRails.Engine.Net;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
@@ -30,9 +32,11 @@ public sealed class LevelSession : IDisposable
         _host = new HeadlessHost(runtime =>
         {
             PlayScene.Register(runtime);
+            // the game's own records, on the host's throwaway data folder, with no server to reach
+            AccountPlayRecords.Install(runtime);
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
-        }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false });
+        }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false, HttpHandler = new OfflineHttpHandler() });
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
         if (aimAssist is not null)
         {
