@@ -186,6 +186,36 @@ public abstract partial class ServerSuite<TBackend>
     }
 
     [StoreFact]
+    public async Task One_id_takes_only_its_share_of_the_queue_and_others_are_still_taken()
+    {
+        ServerHarness server = await StartReplayServerAsync(new FakeReplayChecker(), "verified", new Dictionary<string, string?>
+        {
+            ["Verification:Workers"] = "1",
+            ["Verification:QueuePerId"] = "2",
+        });
+        string greedy = NewId();
+        string other = NewId();
+        string greedyToken = await server.ClaimAsync(greedy, "G");
+        string otherToken = await server.ClaimAsync(other, "O");
+        // the job in verification counts in the id's share as much as the ones waiting
+        await SubmitReplayAsync(server, greedy, greedyToken, FakeReplayChecker.Replay(greedy, 10, milliseconds: 2_000));
+        await Task.Delay(300);
+
+        var answers = new List<Answer<SubmitReplayResp>>();
+        for (int copy = 0; copy < 4; copy++)
+        {
+            answers.Add(await SubmitReplayAsync(server, greedy, greedyToken, FakeReplayChecker.Replay(greedy, 10, milliseconds: 10)));
+        }
+        Answer refused = await server.PostRawAsync("?api=" + ServerFunctions.FUNC_SUBMIT_REPLAY,
+            ProtocolJson.ToRequestBody(SubmitReplay(greedy, greedyToken, FakeReplayChecker.Replay(greedy, 10)), server.Key), greedyToken);
+        Answer<SubmitReplayResp> others = await SubmitReplayAsync(server, other, otherToken, FakeReplayChecker.Replay(other, 10));
+
+        Assert.Equal([0, ServerErrorCodes.RateLimited, ServerErrorCodes.RateLimited, ServerErrorCodes.RateLimited], answers.Select(a => a.Record!.errCode));
+        Assert.Equal((HttpStatusCode.TooManyRequests, ServerErrorCodes.RateLimited), (refused.Status, refused.ErrCode));
+        Assert.Equal((HttpStatusCode.OK, 0), (others.Status, others.Record!.errCode));
+    }
+
+    [StoreFact]
     public async Task Jobs_left_by_a_stopped_server_are_verified_once_by_the_next_one()
     {
         var first = new FakeReplayChecker();

@@ -27,7 +27,9 @@ public static class VerifyRows
             {
                 string connection = "Data Source=" + Path.Combine(folder, $"verify-{workers}.db");
                 await using ServerProcess server = await ServerProcess.StartAsync("sqlite", connection, $"verify {workers}",
-                    "--Verification:Workers=" + workers.ToString(CultureInfo.InvariantCulture), "--Verification:Poll=00:00:00.010");
+                    "--Verification:Workers=" + workers.ToString(CultureInfo.InvariantCulture), "--Verification:Poll=00:00:00.010",
+                    // one id sends the whole mix at once
+                    "--Verification:QueuePerId=100000");
                 double seconds = await BotReplayMix.VerifyAsync(server, connection, jobs);
                 (long matched, List<string> others) = await BotReplayMix.MatchedAsync(connection);
                 rates[workers] = (jobs.Length / seconds, matched);

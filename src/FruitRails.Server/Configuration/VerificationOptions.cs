@@ -11,6 +11,9 @@ public sealed class VerificationOptions
     /// <summary>Jobs waiting (over every process of the store) from which a new replay is refused with 503.</summary>
     public int QueueLength { get; set; } = 10_000;
 
+    /// <summary>Jobs of one id not yet verified (waiting or in verification), from which its next replay is refused with 429 (its share of the queue).</summary>
+    public int QueuePerId { get; set; } = 50;
+
     /// <summary>How long a taken job stays its worker's without a heartbeat (renewed every third of it).</summary>
     public TimeSpan Lease { get; set; } = TimeSpan.FromSeconds(30);
 
@@ -28,6 +31,6 @@ public sealed class VerificationOptions
 
     public int WorkerCount => Workers > 0 ? Workers : Math.Min(4, Environment.ProcessorCount);
 
-    public bool IsValid() => Workers >= 0 && QueueLength >= 1 && Lease >= TimeSpan.FromSeconds(1) && Poll > TimeSpan.Zero
+    public bool IsValid() => Workers >= 0 && QueueLength >= 1 && QueuePerId >= 1 && Lease >= TimeSpan.FromSeconds(1) && Poll > TimeSpan.Zero
         && MaxAttempts >= 1 && RetryAfterSeconds >= 1;
 }

@@ -8,8 +8,11 @@ namespace FruitRails.Server.Storage;
 /// </summary>
 public interface IReplayJobStore
 {
-    /// <summary>Queues a job unless <paramref name="queueLimit"/> jobs are already waiting; its id, or null when full.</summary>
-    Task<long?> EnqueueReplayAsync(ReplayJob job, int queueLimit, CancellationToken cancellationToken);
+    /// <summary>
+    /// Queues a job unless <paramref name="queueLimit"/> jobs are already waiting, or <paramref name="perIdLimit"/> of
+    /// the same id: its id, or null with which limit was reached.
+    /// </summary>
+    Task<(long? Job, bool IdFull)> EnqueueReplayAsync(ReplayJob job, int queueLimit, int perIdLimit, CancellationToken cancellationToken);
 
     /// <summary>Leases the oldest waiting job no one holds (or whose lease ran out); null when there is none.</summary>
     Task<ReplayJobLease?> TakeReplayJobAsync(string owner, TimeSpan lease, CancellationToken cancellationToken);

@@ -87,6 +87,7 @@ public sealed class PostgresGameStore : SqlGameStore
             score BIGINT NOT NULL DEFAULT 0,
             finished_at BIGINT NOT NULL DEFAULT 0);
         CREATE INDEX ix_replay_jobs_waiting ON replay_jobs (seq) WHERE state = 0;
+        CREATE INDEX ix_replay_jobs_waiting_id ON replay_jobs (user_id) WHERE state = 0;
         CREATE TABLE verified_levels (
             user_id TEXT COLLATE "C" NOT NULL,
             level_index INTEGER NOT NULL,

@@ -19,13 +19,19 @@ public abstract partial class SqlGameStore
     /// </summary>
     protected virtual string LockPlayerStatement => string.Empty;
 
-    public Task<long?> EnqueueReplayAsync(ReplayJob job, int queueLimit, CancellationToken cancellationToken)
+    public Task<(long? Job, bool IdFull)> EnqueueReplayAsync(ReplayJob job, int queueLimit, int perIdLimit, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(job);
         long now = NowMicros();
-        return GuardAsync(() => WriteAsync<long?>(
+        return GuardAsync(() => WriteAsync<(long?, bool)>(
             async (connection, transaction) =>
             {
+                // one id's share of the queue: copies of one valid replay must not fill it for everyone
+                if (await connection.ExecuteScalarAsync<long>(Command(
+                    "SELECT COUNT(*) FROM replay_jobs WHERE state = 0 AND user_id = @UserId", new { job.UserId }, transaction, CancellationToken.None)).ConfigureAwait(false) >= perIdLimit)
+                {
+                    return (null, true);
+                }
                 long? seq = await connection.ExecuteScalarAsync<long?>(Command(
                     """
                     INSERT INTO replay_jobs (user_id, mode, level_index, day, replay, received_at)
@@ -41,7 +47,7 @@ public abstract partial class SqlGameStore
                         "INSERT INTO daily_entries (user_id, day, job) VALUES (@UserId, @Day, @accepted) ON CONFLICT (user_id, day) DO NOTHING",
                         new { job.UserId, job.Day, accepted }, transaction, CancellationToken.None)).ConfigureAwait(false);
                 }
-                return seq;
+                return (seq, false);
             },
             null,
             cancellationToken));

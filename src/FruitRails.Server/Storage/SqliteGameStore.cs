@@ -60,6 +60,7 @@ public sealed class SqliteGameStore : SqlGameStore
             score INTEGER NOT NULL DEFAULT 0,
             finished_at INTEGER NOT NULL DEFAULT 0);
         CREATE INDEX ix_replay_jobs_waiting ON replay_jobs (seq) WHERE state = 0;
+        CREATE INDEX ix_replay_jobs_waiting_id ON replay_jobs (user_id) WHERE state = 0;
         CREATE TABLE verified_levels (
             user_id TEXT NOT NULL,
             level_index INTEGER NOT NULL,

@@ -77,7 +77,16 @@ public sealed class ReplayIntake
         }
         string day = ticket.Board == BoardType.Daily ? DailyDay(ticket.DailyDate) : string.Empty;
         IReplayJobStore store = _store ?? throw new StoreUnavailableException("The store keeps no verification jobs.");
-        long? job = await store.EnqueueReplayAsync(new ReplayJob(userId, ticket.Board, ticket.LevelIndex, day, bytes), _options.QueueLength, cancellationToken).ConfigureAwait(false);
+        (long? job, bool idFull) = await store.EnqueueReplayAsync(
+            new ReplayJob(userId, ticket.Board, ticket.LevelIndex, day, bytes), _options.QueueLength, _options.QueuePerId, cancellationToken).ConfigureAwait(false);
+        if (idFull)
+        {
+            throw new ApiException(StatusCodes.Status429TooManyRequests, ServerErrorCodes.RateLimited,
+                $"This id already has {_options.QueuePerId} replays waiting for verification; send this one again later.")
+            {
+                RetryAfterSeconds = _options.RetryAfterSeconds,
+            };
+        }
         if (job is not long queued)
         {
             throw new ApiException(StatusCodes.Status503ServiceUnavailable, ServerErrorCodes.VerifyQueueFull, "The verification queue is full; the replay was not taken, send it again later.")
