@@ -42,7 +42,10 @@ public sealed partial class PostgresVerificationClusterTests(PostgresBackend bac
         {
             var answer = await doomed.PostAsync<SubmitReplayReq, SubmitReplayResp>(ServerFunctions.FUNC_SUBMIT_REPLAY, new SubmitReplayReq
             {
-                funcName = ServerFunctions.FUNC_SUBMIT_REPLAY, id = id, loginToken = token, replay = Convert.ToBase64String(ReplayFile.Write(BotReplays.Of(run, id))),
+                funcName = ServerFunctions.FUNC_SUBMIT_REPLAY,
+                id = id,
+                loginToken = token,
+                replay = Convert.ToBase64String(ReplayFile.Write(BotReplays.Of(run, id))),
             }, token);
             jobs.Add(long.Parse(answer.job!, System.Globalization.CultureInfo.InvariantCulture));
         }
