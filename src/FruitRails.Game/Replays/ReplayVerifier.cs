@@ -2,6 +2,8 @@ using System.Globalization;
 using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
 using FruitRails.Engine.Logging;
+using FruitRails.Engine.Net;
+using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
@@ -130,10 +132,18 @@ public static class ReplayVerifier
         using var host = new HeadlessHost(runtime =>
         {
             PlayScene.Register(runtime);
+            // the game's own records, on the host's throwaway data folder, with no server to reach
+            AccountPlayRecords.Install(runtime);
             // the level's end may lead to the level grid: nothing to build there
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
-        }, new HeadlessOptions { StreamingAssetsFolder = folder, ThrowOnComponentError = false, Log = log });
+        }, new HeadlessOptions
+        {
+            StreamingAssetsFolder = folder,
+            ThrowOnComponentError = false,
+            Log = log,
+            HttpHandler = new OfflineHttpHandler(),
+        });
         Runtime runtime = host.Runtime;
         runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, h.LevelIndex);
         GameOptions options = GameOptions.Of(runtime);
