@@ -4,6 +4,7 @@ using FruitRails.Game.Controls;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Hud;
 using FruitRails.Game.Options;
+using FruitRails.Game.Replays;
 using FruitRails.Game.Scenes;
 
 namespace FruitRails.Game.Assets;
@@ -35,6 +36,8 @@ public static class PlaySceneParts
         new ControllerSceneParts(),
         new HintSceneParts(),
         new PlaySceneMenus(),
+        // the replay viewer over everything, and the result pages' "Watch replay" buttons
+        new ReplaySceneParts(),
     ];
 
     /// <summary>A part for the play scenes of one runtime only, run after the game's own.</summary>

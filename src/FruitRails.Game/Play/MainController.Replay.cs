@@ -150,12 +150,8 @@ public sealed partial class MainController
             // the scene is starting: its own start plays the level
             return;
         }
-        clearFruits();
-        resetUI();
-        clearRails();
-        clearDecorations();
-        anim_Start_StartLevel();
-        playSound(PlaySound.BGM);
+        // as the page's retry starts the level again
+        replayLevel();
     }
 
     /// <summary>Ends a replay in the window (its run's end, Esc or a click): the result page comes back, nothing is recorded.</summary>
