@@ -52,6 +52,7 @@ public static class PlayScene
 
         scene.GameController = runtime.CreateObject("GameController");
         scene.Controller = scene.GameController.AddComponent<MainController>();
+        scene.Controller.Scene = scene;
         scene.Controller.mTemplate_Obstacle = runtime.Resources.LoadTemplate(FruitTemplates.ObstaclePath);
         scene.Controller.mMaterials = [.. Enumerable.Range(1, CategoryColours.Length)
             .Select(c => runtime.Resources.LoadMaterial("Material/mat_" + c)!)];
@@ -67,6 +68,7 @@ public static class PlayScene
             runtime.CreateObject(page, scene.PanelCanvas.Transform).SetActive(false);
         }
 
+        scene.MakeCurrent();
         PlaySceneParts.BuildAll(scene);
 
         SampleRailTemplates.AddMissing(scene);

@@ -4,9 +4,10 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Gun;
 
@@ -24,7 +25,7 @@ public sealed partial class GunForShot : Component, BulletsListener
     /// <summary>The spark template; after start-up the one inactive instance reused for every impact.</summary>
     public GameObject? mTemplate_firestar;
     public List<GameObject> mBulletList = [];
-    public MainController? mGameController;
+    public IPlayControl? mGameController;
     public Text? mSucText;
     public Text? mFailText;
     public Text? mHitRatio;
@@ -137,12 +138,16 @@ public sealed partial class GunForShot : Component, BulletsListener
 
     private void ResolveCollaborators()
     {
-        if (mGameController is null && Runtime.Find("GameController") is { } gc)
+        if (PlaySceneContext.Of(Runtime) is not { } scene)
         {
-            mGameController = gc.GetComponent<MainController>();
+            return;
+        }
+        if (mGameController is null)
+        {
+            mGameController = scene.Play;
             mDataListener = mGameController;
         }
-        mUIInfoListener ??= Runtime.Find("Canvas")?.GetComponent<CanvasUtility>();
+        mUIInfoListener ??= scene.Hud;
     }
 
     private Vector3 ParsePosition(string? text)

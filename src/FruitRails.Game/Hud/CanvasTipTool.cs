@@ -2,8 +2,9 @@ using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -24,7 +25,7 @@ public sealed class CanvasTipTool : Component
         {
             mStartPosition = mPanel.Transform.Position;
             Runtime.Log.Debug("start, mStartPosition is : " + mStartPosition);
-            mListener ??= Runtime.Find("GameController")?.GetComponent<AnimationListener>();
+            mListener ??= PlaySceneContext.Of(Runtime)?.TipListener;
         }
     }
 
@@ -60,7 +61,7 @@ public sealed class CanvasTipTool : Component
     {
         Runtime.Log.Debug("animationCompleted, mStartPosition is : " + mStartPosition);
         mTipSequence = null;
-        mListener ??= Runtime.Find("GameController")?.GetComponent<AnimationListener>();
+        mListener ??= PlaySceneContext.Of(Runtime)?.TipListener;
         mListener?.OnAnimationCompleted();
     }
 }

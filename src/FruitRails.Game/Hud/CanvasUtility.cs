@@ -1,8 +1,9 @@
 using System.Globalization;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -49,7 +50,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
     /// <summary>Shows the count, "-" below zero, or the unlimited sign at or below the unlimited mark.</summary>
     public void setUIBulletLeft(int bulletLeft)
     {
-        GameObject? limitless = Runtime.Find("Canvas")?.Transform.Find("limitless")?.GameObject;
+        GameObject? limitless = Transform.Find("limitless")?.GameObject;
         if (bulletLeft <= ConstDef.BULLET_INIFINITE)
         {
             limitless?.SetActive(true);
@@ -139,7 +140,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
     public static string LevelWord => ConstDef._VERSION_MAINLAND_ ? ConstDef.UI_LEVEL_ZH : ConstDef.UI_LEVEL;
 
     private void ShowTimeBox(bool shown) =>
-        Runtime.Find("Canvas")?.Transform.Find("bt_time_left")?.GameObject.SetActive(shown);
+        Transform.Find("bt_time_left")?.GameObject.SetActive(shown);
 
     private void ShowLevelAndGoal(int levelIndex, int goalScore, int goalHits)
     {
@@ -180,7 +181,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
 
     public void updateGunNote(ConfigOperator.EGunMotionType type)
     {
-        Image? note = Runtime.Find("Canvas")?.Transform.Find("gun_note")?.GameObject.GetComponent<Image>();
+        Image? note = Transform.Find("gun_note")?.GameObject.GetComponent<Image>();
         if (note is not null)
         {
             note.Sprite = Runtime.Resources.LoadSprite(GunNotePath(type));
@@ -205,7 +206,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
         SetText(mBulletLeftUI, ConstDef.UI_BULLET_LEFT);
         SetText(mLevelUI, LevelWord);
         hidePassAnimation();
-        if (Runtime.Find("PanelCanvas")?.Transform.Find("anim_pass") is { } badge)
+        if (PlaySceneContext.Of(Runtime)?.PanelCanvas.Transform.Find("anim_pass") is { } badge)
         {
             Runtime.Tweens.KillTarget(badge);
             badge.LocalScale = System.Numerics.Vector3.Zero;
@@ -242,7 +243,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
     }
 
     private void ResolveConfig() =>
-        mConfigListener ??= Runtime.Find("GameController")?.GetComponent<ConfigListener>();
+        mConfigListener ??= PlaySceneContext.PlayOf(Runtime);
 
     private static void SetText(Text? text, string value)
     {

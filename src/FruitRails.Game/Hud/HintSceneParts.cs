@@ -3,7 +3,6 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
-using FruitRails.Game.Play;
 using static FruitRails.Game.Hud.HudElements;
 
 namespace FruitRails.Game.Hud;
@@ -51,7 +50,7 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
         renderer.Sprite = SpriteOf(runtime, "aim_hit", new Vector2(0.56f));
         ring.Transform.LocalScale = new Vector3(FirstPlayHint.RingScale);
         renderer.Color = Color.FromHex("#4CD64C");
-        renderer.SortingOrder = PlayAssets.FruitOrder + 22;
+        renderer.SortingOrder = PlaySceneContext.FruitOrder + 22;
         ring.SetActive(false);
 
         FirstPlayHint hint = canvas.AddComponent<FirstPlayHint>();

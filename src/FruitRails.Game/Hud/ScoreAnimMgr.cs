@@ -1,7 +1,8 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
-using FruitRails.Game.Play;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 
 namespace FruitRails.Game.Hud;
 
@@ -57,10 +58,10 @@ public sealed class ScoreAnimMgr : Component
     /// <summary>The fruit arrived: the HUD re-reads the score, and with no bullet left the level ends.</summary>
     public void finishOperation()
     {
-        MainController? controller = Runtime.Find("GameController")?.GetComponent<MainController>();
-        if (controller is not null)
+        if (PlaySceneContext.Of(Runtime) is { } scene)
         {
-            controller.mUIInfoListener?.onScoreChangedIncrement();
+            IPlayControl controller = scene.Play;
+            scene.Hud?.onScoreChangedIncrement();
             if (!controller.canShotOrNot())
             {
                 controller.levelOver();

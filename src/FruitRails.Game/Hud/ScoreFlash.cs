@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Options;
 
 namespace FruitRails.Game.Hud;
@@ -25,7 +26,7 @@ public sealed class ScoreFlash : Component
 
     public override void Start()
     {
-        mHud ??= Runtime.Find("Canvas")?.GetComponent<CanvasUtility>();
+        mHud ??= PlaySceneContext.Of(Runtime)?.Canvas.GetComponent<CanvasUtility>();
         _lastScore = mHud?.mTotalScore ?? 0;
         if (mGlow is not null)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Hud;
@@ -22,12 +24,27 @@ public sealed partial class MainController
     private AudioUtility? _audio;
     private AnimUIToolKit? _animKit;
 
-    private UIInfoListener? findHud() => Runtime.Find("Canvas")?.GetComponent<UIInfoListener>();
+    /// <summary>The scene that built this controller: its canvases and their parts.</summary>
+    public PlaySceneContext? Scene { get; internal set; }
+
+    public bool IsPlaying => mGameState == EPlayState.EPlaying;
+
+    public bool IsPaused => mGameState == EPlayState.EPause;
+
+    public bool IsStopped => mGameState == EPlayState.EStop;
+
+    public GameObject? Gun => mGunObj;
+
+    public int ContinuedHits => mContinueHits;
+
+    public int? RecordedScore(int levelIndex) => mUICfg?.getUnitScore(levelIndex);
+
+    private UIInfoListener? findHud() => Scene?.Hud;
 
     /// <summary>The goal tip; without one the level starts at once.</summary>
     private void showTip(string text)
     {
-        if (Runtime.Find("Canvas_Tip")?.GetComponent<CanvasTipTool>() is { } tip)
+        if (Scene?.CanvasTip.GetComponent<CanvasTipTool>() is { } tip)
         {
             tip.showTip(text);
         }
