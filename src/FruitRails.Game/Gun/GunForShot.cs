@@ -123,9 +123,9 @@ public sealed partial class GunForShot : Component, BulletsListener
     /// <summary>Writes the barrel's world position to the log.</summary>
     public void printLog()
     {
-        if (Runtime.Find("gun_tube") is { } tube)
+        if (Part("gun_tube") is { } tube)
         {
-            Runtime.Log.Info("gun_tube position: " + tube.Transform.Position);
+            Runtime.Log.Info("gun_tube position: " + tube.Position);
         }
     }
 

@@ -15,7 +15,7 @@ public sealed partial class CanvasUtility
         {
             Runtime.Log.Debug("anim_pass local_scale is : " + badge.LocalScale);
             badge.GameObject.SetActive(true);
-            Transform? end = Runtime.Find("pass_endpos")?.Transform;
+            Transform? end = Transform.Find("pass_endpos");
             Runtime.Tweens.KillTarget(badge);
             Sequence s = Runtime.Tweens.Sequence().SetTarget(badge);
             s.Append(badge.DOScale(1.75f, 1f));

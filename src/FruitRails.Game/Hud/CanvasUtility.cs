@@ -116,7 +116,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
         var rock = Runtime.Tweens.Sequence();
         // grown from its top-left corner, the goal card drops under the HUD's row while it is large
         AnimUIToolKit.anim_rock(rock, mBtGoal, new System.Numerics.Vector3(0f, -HudSceneParts.GoalCardRockDrop, 0f));
-        AnimUIToolKit.anim_rock(rock, Runtime.Find("gun_note"));
+        AnimUIToolKit.anim_rock(rock, Transform.Find("gun_note")?.GameObject);
         ShowTimeBox((mConfigListener?.getTimeLeft() ?? 0) > 0);
     }
 

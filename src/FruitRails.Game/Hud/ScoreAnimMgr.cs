@@ -30,7 +30,7 @@ public sealed class ScoreAnimMgr : Component
     public void DoAnimation_MoveToTarget()
     {
         GameObject.SetActive(true);
-        GameObject? target = Runtime.Find("bt_right_up");
+        GameObject? target = PlaySceneContext.Of(Runtime)?.Canvas.Transform.Find("bt_right_up")?.GameObject;
         Sequence s = Runtime.Tweens.Sequence().SetTarget(Transform);
         s.AppendInterval(0.6f);
         if (target is not null)
