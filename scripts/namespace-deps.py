@@ -2,12 +2,12 @@
 """Namespace-level dependencies inside one project, and the loops among them.
 
 Reads every .cs file under the project folder (bin/ and obj/ left out), takes its namespace, and counts a
-dependency on another namespace of the project for each `using`, `using static` or alias directive naming it and
-for each fully qualified reference in the code. Namespaces are grouped at --depth segments below the root
+dependency on another namespace of the project for each `using`, `using static` or alias directive naming it, for
+each fully qualified reference and for each reference that starts at a subsystem ("Controls.PadRumble"). Namespaces are grouped at --depth segments below the root
 (depth 1: FruitRails.Game.Assets.Art counts as Assets).
 
-Prints the edges, the strongly connected groups (every namespace in a group reaches every other) and the simple
-cycles. Exits 1 when --fail-on-cycles is given and a cycle exists.
+Prints the edges, the two-way pairs, the strongly connected groups (every namespace in a group reaches every
+other) and the simple cycles. Exits 1 when --fail-on-cycles is given and a cycle exists.
 
     scripts/namespace-deps.py [src/FruitRails.Game] [--root FruitRails.Game] [--depth 1] [--edges] [--fail-on-cycles]
 """
@@ -31,21 +31,27 @@ def group(name, root, depth):
 
 
 def read_edges(folder, root, depth):
-    qualified = re.compile(r"\b" + re.escape(root) + r"((?:\.\w+)+)")
-    edges = {}
+    files = []
     for path in sorted(folder.rglob("*.cs")):
         if {"bin", "obj"} & set(path.relative_to(folder).parts):
             continue
         text = path.read_text(encoding="utf-8-sig")
         declared = NAMESPACE.search(text)
-        if not declared:
-            continue
-        source = group(declared.group(1), root, depth)
-        if source is None:
-            continue
-        code = STRINGS.sub('""', COMMENTS.sub("", text))
-        for match in qualified.finditer(code):
-            target = group(root + match.group(1), root, depth)
+        if declared and group(declared.group(1), root, depth) is not None:
+            files.append((path, declared.group(1), STRINGS.sub('""', COMMENTS.sub("", text))))
+    # the namespaces of the project, by their first segment below the root
+    known = sorted({name[len(root) + 1:].split(".")[0] for _, name, _ in files if name != root}, key=len, reverse=True)
+    qualified = re.compile(r"\b" + re.escape(root) + r"((?:\.\w+)+)")
+    # inside the root namespace a reference may start at a subsystem ("Controls.PadRumble")
+    relative = re.compile(r"(?<![\w.])(" + "|".join(map(re.escape, known)) + r")\.[A-Z]\w*") if known else None
+    edges = {}
+    for path, name, code in files:
+        source = group(name, root, depth)
+        targets = [group(root + m.group(1), root, depth) for m in qualified.finditer(code)]
+        if relative:
+            stripped = qualified.sub("", code)
+            targets += [group(root + "." + m.group(0).rsplit(".", 1)[0], root, depth) for m in relative.finditer(stripped)]
+        for target in targets:
             if target and target != source and target != "(root)":
                 edges.setdefault(source, {}).setdefault(target, set()).add(str(path.relative_to(folder)))
         edges.setdefault(source, {})
@@ -122,6 +128,10 @@ def main():
             print(f"{source} -> {', '.join(sorted(graph[source])) or '-'}")
     groups = strongly_connected(graph)
     cycles = simple_cycles(graph)
+    pairs = [c for c in cycles if len(c) == 2]
+    print(f"\n{len(pairs)} two-way pair(s) (each namespace uses the other):")
+    for a, b in pairs:
+        print(f"  {a} <-> {b}")
     print(f"\n{len(groups)} strongly connected group(s):")
     for members in groups:
         print("  " + ", ".join(members))

@@ -8,7 +8,6 @@ using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 using FruitRails.Game.Progress;
 
 namespace FruitRails.Game.Controls;

@@ -3,7 +3,6 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
-using FruitRails.Game.Play;
 using FruitRails.Game.Scenes;
 
 namespace FruitRails.Game.Controls;

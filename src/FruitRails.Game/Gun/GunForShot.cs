@@ -15,7 +15,7 @@ namespace FruitRails.Game.Gun;
 /// The player's gun ("gun_mesh"): placed and moved by its level's record, fires on touches, keeps the bullets it
 /// fired and hears from them.
 /// </summary>
-public sealed partial class GunForShot : Component, BulletsListener
+public sealed partial class GunForShot : Component, BulletsListener, ILevelGun
 {
     /// <summary>Cleared while a bullet is being spawned; nothing reads it.</summary>
     public bool mIsRotating = true;

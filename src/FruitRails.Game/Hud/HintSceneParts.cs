@@ -54,7 +54,7 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
         ring.SetActive(false);
 
         FirstPlayHint hint = canvas.AddComponent<FirstPlayHint>();
-        hint.mController = scene.Controller;
+        hint.mController = scene.Play;
         hint.mCard = card;
         hint.mDismiss = dismiss;
         hint.mRing = renderer;

@@ -25,7 +25,7 @@ public sealed class AssistSceneParts : PlaySceneParts.IPart
         controller.AddComponent<GameSpeed>();
         controller.AddComponent<ScreenShake>();
         controller.AddComponent<OverflowDangerCue>();
-        controller.AddComponent<BarrelTurn>().mController = scene.Controller;
+        controller.AddComponent<BarrelTurn>().mController = scene.Play;
         scene.Runtime.CreateObject("aim_line").AddComponent<AimLine>();
         AddScoreFlash(scene);
     }

@@ -3,7 +3,6 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Gun;
 using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Play;
@@ -93,9 +92,9 @@ public sealed partial class MainController
         }
     }
 
-    private void gunSetInfo(ConfigOperator.GunInfo info) => mGunObj?.GetComponent<GunForShot>()?.setGunInfo(info);
+    private void gunSetInfo(ConfigOperator.GunInfo info) => mGunObj?.GetComponent<ILevelGun>()?.setGunInfo(info);
 
-    private void gunStart() => mGunObj?.GetComponent<GunForShot>()?.startGun();
+    private void gunStart() => mGunObj?.GetComponent<ILevelGun>()?.startGun();
 
     /// <summary>The flying score of one broken fruit; when it lands the HUD re-reads the score.</summary>
     private void anim_Start_GetScore(int categoryIndex, Vector3 animPos)
