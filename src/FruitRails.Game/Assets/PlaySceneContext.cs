@@ -53,6 +53,9 @@ public sealed class PlaySceneContext
     /// <summary>The goal tip reports the end of its animation here.</summary>
     public AnimationListener TipListener => Controller;
 
+    /// <summary>The sound player on "GameController", once its part is added; null in a scene built without it.</summary>
+    public IPlaySounds? Sounds => GameController.GetComponent<IPlaySounds>();
+
     /// <summary>The HUD on "Canvas", once its part is added; null in a scene built without it.</summary>
     public UIInfoListener? Hud => Canvas.GetComponent<UIInfoListener>();
 

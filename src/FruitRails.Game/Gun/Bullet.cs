@@ -4,7 +4,6 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Gun;
 
@@ -85,7 +84,7 @@ public sealed class Bullet : Component
             mIsConsumed = true;
             Stop();
             Listener?.OnBulletCollision(GameObject, other);
-            PlaySceneContext.Of(Runtime)?.GameController.GetComponent<AudioUtility>()?.playHitWoodSound();
+            PlaySceneContext.Of(Runtime)?.Sounds?.playHitWoodSound();
             LiveGun?.anim_Start_HitWood(other.Transform.Position);
             return;
         }

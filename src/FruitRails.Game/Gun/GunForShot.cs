@@ -7,7 +7,6 @@ using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Gun;
 

@@ -10,7 +10,7 @@ namespace FruitRails.Game.Hud;
 /// The level's music and sound effects on "GameController". Every sound honours one of the two switches in the
 /// preferences store, read at the moment it plays; the player's music and effects volumes scale what plays.
 /// </summary>
-public sealed class AudioUtility : Component
+public sealed class AudioUtility : Component, IPlaySounds
 {
     public AudioSource? mShotPlayer;
     public AudioSource? mBgmPlayer;

@@ -20,7 +20,7 @@ public sealed partial class MainController
         Fail,
     }
 
-    private AudioUtility? _audio;
+    private IPlaySounds? _audio;
     private AnimUIToolKit? _animKit;
 
     /// <summary>The scene that built this controller: its canvases and their parts.</summary>
@@ -69,7 +69,7 @@ public sealed partial class MainController
 
     internal void playSound(PlaySound sound)
     {
-        _audio ??= GetComponent<AudioUtility>();
+        _audio ??= GetComponent<IPlaySounds>();
         switch (sound)
         {
             case PlaySound.BGM:

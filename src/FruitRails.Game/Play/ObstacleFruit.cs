@@ -7,7 +7,6 @@ using FruitRails.Engine.Tweens;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Hud;
 using FruitRails.Game.Options;
 
 namespace FruitRails.Game.Play;
@@ -36,7 +35,7 @@ public class ObstacleFruit : Component, IShotTarget
     public float shakeRandomness = 90f;
     public GameObject? mGameController;
     public ObstacleListener? mObsListener;
-    public AudioUtility? mAudioPlayer;
+    public IPlaySounds? mAudioPlayer;
     /// <summary>Hit: it explodes at its next update and ignores further contacts.</summary>
     public bool mIsCollisionDetected;
     /// <summary>The mask or brick decoration the fruit is touching.</summary>
@@ -56,7 +55,7 @@ public class ObstacleFruit : Component, IShotTarget
         {
             mGameController = scene.GameController;
             mObsListener = scene.Controller;
-            mAudioPlayer = mGameController.GetComponent<AudioUtility>();
+            mAudioPlayer = scene.Sounds;
         }
     }
 
