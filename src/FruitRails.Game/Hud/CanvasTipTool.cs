@@ -2,7 +2,6 @@ using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
-using FruitRails.Game.Assets;
 using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 
@@ -17,6 +16,7 @@ public sealed class CanvasTipTool : Component
     public GameObject? mPanel;
     public Vector3 mStartPosition;
     public Text? mText;
+    /// <summary>Told when the tip has gone; handed over by the scene's HUD part.</summary>
     public AnimationListener? mListener;
 
     public override void Start()
@@ -25,7 +25,6 @@ public sealed class CanvasTipTool : Component
         {
             mStartPosition = mPanel.Transform.Position;
             Runtime.Log.Debug("start, mStartPosition is : " + mStartPosition);
-            mListener ??= PlaySceneContext.Of(Runtime)?.TipListener;
         }
     }
 
@@ -61,7 +60,6 @@ public sealed class CanvasTipTool : Component
     {
         Runtime.Log.Debug("animationCompleted, mStartPosition is : " + mStartPosition);
         mTipSequence = null;
-        mListener ??= PlaySceneContext.Of(Runtime)?.TipListener;
         mListener?.OnAnimationCompleted();
     }
 }

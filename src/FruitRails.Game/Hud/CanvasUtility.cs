@@ -25,16 +25,14 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
     public GameObject? mBtGoal;
     /// <summary>The level-pass page that carries the stars.</summary>
     public GameObject? mLevelPassPage;
+    /// <summary>The play controller, handed over by the scene's HUD part.</summary>
     public ConfigListener? mConfigListener;
     public int mTotalScore;
     public int mTotalContinuousCount;
     public GameObject? mPassEffect;
 
-    public override void Awake() => ResolveConfig();
-
     public override void Start()
     {
-        ResolveConfig();
         mTotalScore = 0;
         mTotalContinuousCount = 0;
     }
@@ -241,9 +239,6 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
             showPassAnimation();
         }
     }
-
-    private void ResolveConfig() =>
-        mConfigListener ??= PlaySceneContext.PlayOf(Runtime);
 
     private static void SetText(Text? text, string value)
     {
