@@ -30,7 +30,8 @@ public sealed class AimLine : Component
     private GunForShot? _gun;
     private Transform? _muzzle;
     private Transform? _breech;
-    private IPlayControl? _controller;
+    /// <summary>The play controller, handed over by the scene part that adds the line.</summary>
+    public IPlayControl? mController;
     private int _mask;
     private float _march;
 
@@ -67,7 +68,6 @@ public sealed class AimLine : Component
 
     public override void Start()
     {
-        _controller = PlaySceneContext.PlayOf(Runtime);
         // exactly what a bullet collides with, as the play field's layer matrix says
         _mask = 0;
         for (int layer = 0; layer < 32; layer++)
@@ -82,7 +82,7 @@ public sealed class AimLine : Component
     public override void LateUpdate()
     {
         GameOptions options = GameOptions.Of(Runtime);
-        if (!options.AimLine || _controller is not { IsPlaying: true } || !FindGun())
+        if (!options.AimLine || mController is not { IsPlaying: true } || !FindGun())
         {
             Hide();
             return;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
-using FruitRails.Game.Assets;
 using FruitRails.Game.Options;
 
 namespace FruitRails.Game.Hud;
@@ -26,7 +25,6 @@ public sealed class ScoreFlash : Component
 
     public override void Start()
     {
-        mHud ??= PlaySceneContext.Of(Runtime)?.Canvas.GetComponent<CanvasUtility>();
         _lastScore = mHud?.mTotalScore ?? 0;
         if (mGlow is not null)
         {

@@ -26,7 +26,7 @@ public sealed class AssistSceneParts : PlaySceneParts.IPart
         controller.AddComponent<ScreenShake>();
         controller.AddComponent<OverflowDangerCue>();
         controller.AddComponent<BarrelTurn>().mController = scene.Play;
-        scene.Runtime.CreateObject("aim_line").AddComponent<AimLine>();
+        scene.Runtime.CreateObject("aim_line").AddComponent<AimLine>().mController = scene.Play;
         AddScoreFlash(scene);
     }
 
