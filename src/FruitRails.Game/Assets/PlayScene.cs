@@ -46,6 +46,7 @@ public static class PlayScene
 
         scene.GameController = runtime.CreateObject("GameController");
         scene.Controller = scene.GameController.AddComponent<MainController>();
+        scene.Controller.Scene = scene;
         scene.Controller.mTemplate_Obstacle = runtime.Resources.LoadTemplate(FruitTemplates.ObstaclePath);
         scene.Controller.mMaterials = [.. FruitCategories.Of(runtime).All
             .Select(c => runtime.Resources.LoadMaterial("Material/mat_" + c.Number)!)];
@@ -61,6 +62,7 @@ public static class PlayScene
             runtime.CreateObject(page, scene.PanelCanvas.Transform).SetActive(false);
         }
 
+        scene.MakeCurrent();
         PlaySceneParts.BuildAll(scene);
 
         SampleRailTemplates.AddMissing(scene);

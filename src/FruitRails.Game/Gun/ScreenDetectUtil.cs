@@ -2,9 +2,10 @@ using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Gun;
 
@@ -17,7 +18,7 @@ public sealed class ScreenDetectUtil : Component
     /// <summary>Tag of interface elements that a touch fires through (the grass strip).</summary>
     public const string TagGrass = "grass";
 
-    private MainController? _controller;
+    private IPlayControl? _controller;
     private AimReticle? _reticle;
 
     public override void Update()
@@ -38,13 +39,13 @@ public sealed class ScreenDetectUtil : Component
         Vector2 position = atReticle ? _reticle!.ScreenPosition : Runtime.Pointer.Position;
         bool asTouch = atReticle || byMouse;
         Runtime.Log.Debug("ScreenDetectUtil : 检测到屏幕输入");
-        _controller ??= Runtime.Find("GameController")?.GetComponent<MainController>();
+        _controller ??= PlaySceneContext.PlayOf(Runtime);
         if (_controller is null)
         {
             return;
         }
-        Runtime.Log.Debug("playState is : " + _controller.mGameState);
-        if (_controller.mGameState != MainController.EPlayState.EPlaying)
+        Runtime.Log.Debug("playState is : " + (_controller.IsPlaying ? "playing" : "not playing"));
+        if (!_controller.IsPlaying)
         {
             return;
         }
