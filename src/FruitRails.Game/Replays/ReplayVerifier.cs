@@ -7,6 +7,7 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace FruitRails.Game.Replays;
@@ -130,7 +131,7 @@ public static class ReplayVerifier
         var log = new EngineLog(NullLoggerFactory.Instance, capture: false, standardError: TextWriter.Null);
         using var host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
+            GamePlayScene.Register(runtime);
             // records that keep nothing: a verification writes no progress and sends nothing
             runtime.SetService<IPlayRecords>(new VerifierRecords());
             // the level's end may lead to the level grid: nothing to build there
