@@ -7,6 +7,7 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 using FruitRails.Game.Progress;
+using FruitRails.Game.Scenes;
 using static FruitRails.Game.Config.ConfigOperator;
 
 namespace FruitRails.Bench.Play;
@@ -68,7 +69,7 @@ public class BusiestLevelBench
         // the game's own records, on the host's throwaway data folder, with no server to reach
         var host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
+            GamePlayScene.Register(runtime);
             AccountPlayRecords.Install(runtime);
         }, new HeadlessOptions { StreamingAssetsFolder = assets, ThrowOnComponentError = false, HttpHandler = new OfflineHttpHandler() });
         host.LoadScene(ConstDef.SCENE_MAIN_EN);

@@ -8,6 +8,7 @@ using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 
 namespace FruitRails.Bench.Suite;
 
@@ -95,7 +96,7 @@ public static class PlayFrames
         // and the game's own records, on the host's throwaway data folder, with no server to reach
         var host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
+            GamePlayScene.Register(runtime);
             AccountPlayRecords.Install(runtime);
         }, new HeadlessOptions
         {

@@ -14,21 +14,24 @@ namespace FruitRails.Game.Assets;
 /// <summary>
 /// Builds the play scene ("main_landscape_en", "main_landscape_zh"): the field, "GameController" with the play
 /// controller, "Canvas", "Canvas_Tip", "PanelCanvas" with its pages, the rail templates, and every template,
-/// material and picture the level records name. Other subsystems add their parts through <see cref="PlaySceneParts"/>.
+/// material and picture the level records name. The other subsystems' parts come in as a list: the game's is
+/// <c>Scenes/GamePlayScene</c>, the one file that shows what makes up the play scene.
 /// </summary>
 public static class PlayScene
 {
-    /// <summary>Registers both editions of the play scene.</summary>
-    public static void Register(Runtime runtime)
+    /// <summary>Registers both editions of the play scene, built with <paramref name="parts"/>.</summary>
+    public static void Register(Runtime runtime, IReadOnlyList<PlaySceneParts.IPart> parts)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(ConstDef.SCENE_MAIN_EN, r => Build(r, ConstDef.SCENE_MAIN_EN));
-        runtime.Scenes.Register(ConstDef.SCENE_MAIN_ZH, r => Build(r, ConstDef.SCENE_MAIN_ZH));
+        ArgumentNullException.ThrowIfNull(parts);
+        runtime.Scenes.Register(ConstDef.SCENE_MAIN_EN, r => Build(r, ConstDef.SCENE_MAIN_EN, parts));
+        runtime.Scenes.Register(ConstDef.SCENE_MAIN_ZH, r => Build(r, ConstDef.SCENE_MAIN_ZH, parts));
     }
 
-    public static PlaySceneContext Build(Runtime runtime, string sceneName)
+    public static PlaySceneContext Build(Runtime runtime, string sceneName, IReadOnlyList<PlaySceneParts.IPart> parts)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(parts);
         var scene = new PlaySceneContext(runtime, sceneName);
         RegisterResources(runtime);
         PlayLayers.Configure(runtime.Physics);
@@ -46,6 +49,7 @@ public static class PlayScene
 
         scene.GameController = runtime.CreateObject("GameController");
         scene.Controller = scene.GameController.AddComponent<MainController>();
+        scene.Controller.Scene = scene;
         scene.Controller.mTemplate_Obstacle = runtime.Resources.LoadTemplate(FruitTemplates.ObstaclePath);
         scene.Controller.mMaterials = [.. FruitCategories.Of(runtime).All
             .Select(c => runtime.Resources.LoadMaterial("Material/mat_" + c.Number)!)];
@@ -61,7 +65,8 @@ public static class PlayScene
             runtime.CreateObject(page, scene.PanelCanvas.Transform).SetActive(false);
         }
 
-        PlaySceneParts.BuildAll(scene);
+        scene.MakeCurrent();
+        PlaySceneParts.BuildAll(scene, parts);
 
         SampleRailTemplates.AddMissing(scene);
         return scene;

@@ -1,17 +1,11 @@
 using FruitRails.Engine;
-using FruitRails.Game.Assets.LevelEditing;
-using FruitRails.Game.Controls;
-using FruitRails.Game.Gun;
-using FruitRails.Game.Hud;
-using FruitRails.Game.Options;
-using FruitRails.Game.Scenes;
 
 namespace FruitRails.Game.Assets;
 
 /// <summary>
-/// What the other subsystems add to the play scene, in the order they are built: this list is the whole play scene
-/// beyond the named objects <see cref="PlayScene"/> makes. Tests and tools add parts for one runtime with
-/// <see cref="Add"/>; those run after these.
+/// What the other subsystems add to the play scene beyond the named objects <see cref="PlayScene"/> makes, in the
+/// order they are built (the game's list is <c>Scenes/GamePlayScene</c>). Tests and tools add parts for one runtime
+/// with <see cref="Add"/>; those run after the list's.
 /// </summary>
 public static class PlaySceneParts
 {
@@ -21,22 +15,6 @@ public static class PlaySceneParts
         void Build(PlaySceneContext scene);
     }
 
-    private static readonly IPart[] s_parts =
-    [
-        // the authored rail templates and gun paths, before the sample templates fill in what is missing
-        new RailTemplatePart(),
-        // the HUD, its pages and the audio on "GameController"
-        new HudSceneParts(),
-        // the gun template the controller copies, its bullets and sparks
-        new GunSceneParts(),
-        // the assists and feedback decorate what the HUD and the gun built
-        new AssistSceneParts(),
-        // the reticle and rumble, the first-play hint and the menus come last: nothing here changes what came before
-        new ControllerSceneParts(),
-        new HintSceneParts(),
-        new PlaySceneMenus(),
-    ];
-
     /// <summary>A part for the play scenes of one runtime only, run after the game's own.</summary>
     public static void Add(Runtime runtime, Action<PlaySceneContext> part)
     {
@@ -45,9 +23,9 @@ public static class PlaySceneParts
         runtime.Service(() => new RuntimeParts()).Parts.Add(part);
     }
 
-    internal static void BuildAll(PlaySceneContext scene)
+    internal static void BuildAll(PlaySceneContext scene, IReadOnlyList<IPart> parts)
     {
-        foreach (IPart part in s_parts)
+        foreach (IPart part in parts)
         {
             part.Build(scene);
         }

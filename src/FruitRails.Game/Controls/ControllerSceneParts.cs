@@ -10,7 +10,7 @@ public sealed class ControllerSceneParts : PlaySceneParts.IPart
     {
         ArgumentNullException.ThrowIfNull(scene);
         AimReticle reticle = scene.Runtime.CreateObject(AimReticle.ObjectName).AddComponent<AimReticle>();
-        reticle.mController = scene.Controller;
-        scene.GameController.AddComponent<PadRumble>().mController = scene.Controller;
+        reticle.mController = scene.Play;
+        scene.GameController.AddComponent<PadRumble>().mController = scene.Play;
     }
 }

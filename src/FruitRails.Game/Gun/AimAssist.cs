@@ -2,10 +2,11 @@ using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Categories;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 using FruitRails.Game.Progress;
 
 namespace FruitRails.Game.Gun;
@@ -48,9 +49,9 @@ public static class AimAssist
     public static bool PassedRetiringLevel(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Find("GameController")?.GetComponent<MainController>()?.mUICfg is { } records)
+        if (PlaySceneContext.PlayOf(runtime)?.RecordedScore(RetiringLevelIndex) is { } score)
         {
-            return records.getUnitScore(RetiringLevelIndex) > 0;
+            return score > 0;
         }
         List<Progress.LevelUnit> units = LevelConfigController.For(runtime).LastLoaded.mLevelUnitList;
         if (units.Count <= RetiringLevelIndex)
@@ -85,12 +86,12 @@ public static class AimAssist
     public static float ConeDegrees(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Find("GameController") is not { } controller
-            || controller.GetComponent<MainController>()?.CurrentLevel?.mGunInfo?.mMotionType == ConfigOperator.EGunMotionType.EExactlyShot)
+        if (PlaySceneContext.Of(runtime) is not { } scene
+            || scene.Play.CurrentLevel?.mGunInfo?.mMotionType == ConfigOperator.EGunMotionType.EExactlyShot)
         {
             return MinConeDegrees;
         }
-        float turning = controller.GetComponent<BarrelTurn>()?.DegreesPerSecond ?? 0f;
+        float turning = scene.GameController.GetComponent<BarrelTurn>()?.DegreesPerSecond ?? 0f;
         return Math.Clamp(turning * ForgivenSeconds, MinConeDegrees, MaxConeDegrees);
     }
 
@@ -108,8 +109,8 @@ public static class AimAssist
         FruitCategories categories = FruitCategories.Of(runtime);
         foreach (GameObject go in runtime.AllObjects())
         {
-            if (!go.ActiveInHierarchy || go.GetComponent<ObstacleFruit>() is not { } fruit || fruit.mIsCollisionDetected
-                || categories[fruit.mCategoryId].Effect is FruitEffect.Bomb or FruitEffect.Stone
+            if (!go.ActiveInHierarchy || go.GetComponent<IShotTarget>() is not { } fruit || fruit.IsBroken
+                || categories[fruit.CategoryId].Effect is FruitEffect.Bomb or FruitEffect.Stone
                 || go.GetComponent<CircleCollider2D>() is not { Enabled: true }
                 || !runtime.Physics.GetLayerCollision(ConstDef.LAYER_WAPEN, go.Layer))
             {

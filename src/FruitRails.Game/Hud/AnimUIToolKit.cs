@@ -4,9 +4,9 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Categories;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -124,7 +124,7 @@ public sealed class AnimUIToolKit : Component
         if (fruit.GetComponent<SpriteRenderer>() is { } renderer)
         {
             // the fruit's own picture; its material (a tint here) only colours a stand-in
-            if (PlayAssets.FruitSprite(Runtime, categoryIndex) is { } picture)
+            if (PlaySceneContext.Of(Runtime)?.FruitSprite(categoryIndex) is { } picture)
             {
                 renderer.Sprite = picture;
             }

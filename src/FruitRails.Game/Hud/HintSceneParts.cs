@@ -3,7 +3,6 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
-using FruitRails.Game.Play;
 using static FruitRails.Game.Hud.HudElements;
 
 namespace FruitRails.Game.Hud;
@@ -48,11 +47,11 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
         renderer.Sprite = SpriteOf(runtime, "aim_hit", new Vector2(0.56f));
         ring.Transform.LocalScale = new Vector3(FirstPlayHint.RingScale);
         renderer.Color = Color.FromHex("#4CD64C");
-        renderer.SortingOrder = PlayAssets.FruitOrder + 22;
+        renderer.SortingOrder = PlaySceneContext.FruitOrder + 22;
         ring.SetActive(false);
 
         FirstPlayHint hint = canvas.AddComponent<FirstPlayHint>();
-        hint.mController = scene.Controller;
+        hint.mController = scene.Play;
         hint.mCard = card;
         hint.mDismiss = dismiss;
         hint.mRing = renderer;

@@ -24,6 +24,9 @@ public sealed partial class HudSceneParts : PlaySceneParts.IPart
     {
         ArgumentNullException.ThrowIfNull(scene);
         Build(scene.Runtime, scene.GameController, scene.Canvas, scene.CanvasTip, scene.PanelCanvas);
+        // handed over here, so the HUD and the tip hold the controller they report to from the start
+        scene.Canvas.GetComponent<CanvasUtility>()!.mConfigListener = scene.Play;
+        scene.CanvasTip.GetComponent<CanvasTipTool>()!.mListener = scene.TipListener;
     }
 
     public static void Build(Runtime runtime, GameObject gameController, GameObject canvas, GameObject canvasTip, GameObject panelCanvas)

@@ -22,8 +22,8 @@ public sealed class AssistSceneParts : PlaySceneParts.IPart
         controller.AddComponent<GameSpeed>();
         controller.AddComponent<ScreenShake>();
         controller.AddComponent<OverflowDangerCue>();
-        controller.AddComponent<BarrelTurn>().mController = scene.Controller;
-        scene.Runtime.CreateObject("aim_line").AddComponent<AimLine>();
+        controller.AddComponent<BarrelTurn>().mController = scene.Play;
+        scene.Runtime.CreateObject("aim_line").AddComponent<AimLine>().mController = scene.Play;
         AddScoreFlash(scene);
     }
 

@@ -112,7 +112,7 @@ public sealed partial class MainController
             image.Transform.Position = image.Transform.Position with { Z = 70f };
             HqToolLog.Log("railImage pos--3 is: " + image.Transform.Position);
         }
-        var path = new PathObj(index, spline, railInfo)
+        var path = new PathObj(index, spline, railInfo, this)
         {
             mWapenDescription = railInfo.mWapenDescription,
             mFragmentLength = railInfo.mFragmentLength,

@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
 using FruitRails.Game.Replays;
@@ -14,7 +15,7 @@ namespace FruitRails.Game.Play;
 /// The play scene's controller on "GameController": loads the level file, then runs one level at a time from its
 /// goal tip to its result. Split by concern: rails, hits, decorations, results and the collaborators it calls.
 /// </summary>
-public sealed partial class MainController : Component, ObstacleListener, DataListener, ConfigListener, AnimationListener, PlatformListener
+public sealed partial class MainController : Component, ObstacleListener, IPlayControl, AnimationListener, PlatformListener
 {
     public enum EPlayState
     {

@@ -37,7 +37,7 @@ public class PathObj : BaseObj
     // jelly shells ride with the rail but belong to no fruit list; kept so a level's end clears them
     private readonly List<GameObject> _jellyShells = [];
 
-    public PathObj(int index, Spline spo, ConfigOperator.RailInfo railInfo)
+    public PathObj(int index, Spline spo, ConfigOperator.RailInfo railInfo, MainController? controller = null)
         : base(index)
     {
         ArgumentNullException.ThrowIfNull(spo);
@@ -48,8 +48,8 @@ public class PathObj : BaseObj
         {
             mDirector = runtime.CreateObject("director_" + index);
         }
-        mMainController = runtime.Find("GameController");
-        _controller = mMainController?.GetComponent<MainController>();
+        mMainController = controller?.GameObject;
+        _controller = controller;
         _onControlPoint = OnCPReachedForNormal;
         _onEnd = OnEndReachedForNormal;
     }

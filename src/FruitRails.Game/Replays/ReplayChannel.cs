@@ -26,6 +26,9 @@ public sealed class ReplayChannel
     /// <summary>Whether a finished run (not a played replay) is written to the data folder's replays.</summary>
     public bool Keep { get; set; } = true;
 
+    /// <summary>The recorder of the level run under way (its play scene's); null outside one.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
     /// <summary>The replay of the player's last finished level run (or the replay given to watch).</summary>
     public Replay? LastRun { get; set; }
 

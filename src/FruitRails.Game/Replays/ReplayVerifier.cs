@@ -3,11 +3,11 @@ using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
 using FruitRails.Engine.Logging;
 using FruitRails.Engine.Net;
-using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace FruitRails.Game.Replays;
@@ -131,9 +131,9 @@ public static class ReplayVerifier
         var log = new EngineLog(NullLoggerFactory.Instance, capture: false, standardError: TextWriter.Null);
         using var host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
-            // the game's own records, on the host's throwaway data folder, with no server to reach
-            AccountPlayRecords.Install(runtime);
+            GamePlayScene.Register(runtime);
+            // records that keep nothing: a verification writes no progress and sends nothing
+            runtime.SetService<IPlayRecords>(new VerifierRecords());
             // the level's end may lead to the level grid: nothing to build there
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });

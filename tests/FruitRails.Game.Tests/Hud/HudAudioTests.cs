@@ -4,6 +4,7 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Sound;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
+using FruitRails.Game.Scenes;
 using FruitRails.Game.Tests.Play;
 using FruitRails.Testing.Fixtures;
 using FruitRails.Testing.Play;
@@ -115,7 +116,7 @@ public class HudAudioTests
     {
         var host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
+            GamePlayScene.Register(runtime);
             MemoryPlayRecords.Install(runtime);
         }, new HeadlessOptions { DataFolder = data, StreamingAssetsFolder = assets });
         host.LoadScene(ConstDef.SCENE_MAIN_EN);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
 using FruitRails.Game.Tests.Play;
@@ -123,7 +124,7 @@ public class HudEditionTests
         return new Vector2(world.X, world.Y);
     }
 
-    private sealed class CountingListener(Action completed) : FruitRails.Game.Play.AnimationListener
+    private sealed class CountingListener(Action completed) : AnimationListener
     {
         public void OnAnimationCompleted() => completed();
     }

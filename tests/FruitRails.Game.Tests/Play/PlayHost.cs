@@ -7,6 +7,7 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 using FruitRails.Testing.Fixtures;
 using FruitRails.Testing.Play;
 using Xunit;
@@ -36,7 +37,7 @@ internal sealed class PlayHost : IDisposable
         LevelFixtures.WriteLevelFile(_assets, levels);
         Host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
+            GamePlayScene.Register(runtime);
             MemoryPlayRecords.Install(runtime);
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });

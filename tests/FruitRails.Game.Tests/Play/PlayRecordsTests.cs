@@ -17,7 +17,7 @@ public class PlayRecordsTests
     public void A_play_scene_without_records_fails_at_its_start_naming_what_is_missing()
     {
         using var assets = new LevelFolder();
-        using var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions { StreamingAssetsFolder = assets.Path });
+        using var host = new HeadlessHost(GamePlayScene.Register, new HeadlessOptions { StreamingAssetsFolder = assets.Path });
         host.LoadScene(ConstDef.SCENE_MAIN_EN);
 
         var failure = Assert.Throws<InvalidOperationException>(() => host.Step());

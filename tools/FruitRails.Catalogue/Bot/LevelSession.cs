@@ -7,6 +7,7 @@ using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 
 namespace FruitRails.Catalogue.Bot;
 
@@ -31,7 +32,7 @@ public sealed class LevelSession : IDisposable
         LevelIndex = levelIndex;
         _host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
+            GamePlayScene.Register(runtime);
             // the game's own records, on the host's throwaway data folder, with no server to reach
             AccountPlayRecords.Install(runtime);
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
