@@ -35,7 +35,7 @@ public static class SelfProcess
         return info;
     }
 
-    /// <summary>The collector settings of the server's own runtime configuration (copied beside the bench), as variables.</summary>
+    /// <summary>The collector and compiler settings of the server's own runtime configuration (copied beside the bench), as variables.</summary>
     private static IEnumerable<(string Variable, string Value)> ServerGcSettings()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "FruitRails.Server.runtimeconfig.json");
@@ -50,6 +50,7 @@ public static class SelfProcess
             ["System.GC.Concurrent"] = "DOTNET_gcConcurrent",
             ["System.GC.DynamicAdaptationMode"] = "DOTNET_GCDynamicAdaptationMode",
             ["System.GC.RetainVM"] = "DOTNET_GCRetainVM",
+            ["System.Runtime.TieredCompilation.CallCountingDelayMs"] = "DOTNET_TC_CallCountingDelayMs",
         };
         foreach (var property in properties.EnumerateObject())
         {
