@@ -72,6 +72,10 @@ public sealed partial class MainController
         int a = scoreOf(c);
         mGotScore += a + (a * (mContinueHits - 1));
         mUIInfoListener?.onContinuedHitsChanged(mContinueHits);
+        if (a > 0)
+        {
+            mEndless?.onBroken(1, mContinueHits);
+        }
     }
 
     /// <summary>Adds the score of <paramref name="count"/> fruits of category <paramref name="flag"/> at the current chain.</summary>
@@ -153,6 +157,7 @@ public sealed partial class MainController
         }
         mGotScore += (10 * n) + (10 * (mContinueHits - 1));
         mUIInfoListener?.onContinuedHitsChanged(mContinueHits);
+        mEndless?.onBroken(n, mContinueHits);
     }
 
     private void forgetShell(GameObject shell, ObstacleFruit fruit) => pathOf(fruit.mRailIndex)?.forgetShell(shell);

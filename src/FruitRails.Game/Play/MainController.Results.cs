@@ -29,6 +29,11 @@ public sealed partial class MainController
         }
         mGameState = EPlayState.EStop;
         endPlay();
+        if (mEndless is { } endless)
+        {
+            endless.runOver();
+            return;
+        }
         HqToolLog.Log("levelOver, mGotScore is: " + mGotScore);
         ConfigOperator.LevelInfoDes? level = CurrentLevel;
         int goalScore = level?.mGoalScore ?? -1;
@@ -89,6 +94,12 @@ public sealed partial class MainController
         HqToolLog.Log("failLevel");
         // an overflow fails without levelOver: end the play the same way
         endPlay();
+        if (mEndless is { } endless)
+        {
+            mGameState = EPlayState.EStop;
+            endless.runOver();
+            return;
+        }
         updateAllUserInfoConfig();
         playSound(PlaySound.PauseBGM);
         playSound(PlaySound.Fail);

@@ -14,9 +14,9 @@ public sealed partial class MainController
     public IReadOnlyList<ulong> Checksums => _checksums;
 
     /// <summary>A new run: every draw that can change play starts again from its seed.</summary>
-    private void beginRun()
+    private void beginRun(ulong? seed = null)
     {
-        RunSeed = Runtime.Run.Begin();
+        RunSeed = Runtime.Run.Begin(seed);
         _checksums.Clear();
         HqToolLog.Log($"level run seed: {RunSeed}");
     }

@@ -113,6 +113,20 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
             return;
         }
         mUICfg.loadlYaml(mCfgAllLevelInfo);
+        if (mEndless is { } endless)
+        {
+            try
+            {
+                mCfgAllLevelInfo = endless.begin(this, mCfgAllLevelInfo);
+            }
+            catch (InvalidDataException ex)
+            {
+                Runtime.Log.Error("Endless run: " + ex.Message + " Back to the selection.");
+                Runtime.Scenes.LoadScene(ConstDef._VERSION_MAINLAND_ ? ConstDef.SCENE_SELECT_ZH : ConstDef.SCENE_SELECT_EN);
+                return;
+            }
+            mCurrentLevelIndex = 0;
+        }
         mUIInfoListener = findHud();
         // the host's frame loop runs at 60 frames a second already
         anim_Start_StartLevel();
@@ -148,6 +162,10 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
     /// <summary>The goal caption of the current level.</summary>
     public string getGoalString()
     {
+        if (mEndless is { } endless)
+        {
+            return endless.goalText();
+        }
         ConfigOperator.LevelInfoDes? level = CurrentLevel;
         int goalScore = level?.mGoalScore ?? -1;
         int goalHits = level?.mGoalContinuousCount ?? -1;
@@ -169,7 +187,10 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         }
         // a level never inherits the timed work of the one before
         stopLevelRoutines();
-        beginRun();
+        if (mEndless is null)
+        {
+            beginRun();
+        }
         mLoadedCsList.Clear();
         if (mGunObj is null || mGunObj.IsDestroyed)
         {
@@ -181,7 +202,10 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
                 mGunObj.Name = ConstDef.NAME_GB_GUN;
             }
         }
-        mGotScore = 0;
+        if (mEndless is null)
+        {
+            mGotScore = 0;
+        }
         mHasShownPassEffect = false;
         mBulletLeft = level.mTotalBulletCount;
         HqToolLog.Log("mBulletLeft is : " + mBulletLeft);
@@ -208,6 +232,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
             _clockRoutine = StartRoutine(updateTimeLeft());
         }
         playSound(PlaySound.BGM);
+        mEndless?.onWaveStarted();
     }
 
     /// <summary>The one-second clock of a timed level.</summary>

@@ -40,8 +40,6 @@ public sealed class MenuTexts(bool mainland)
 
     public string Limitless => Mainland ? "无尽模式" : "Endless";
 
-    public string ComingSoon => Mainland ? "敬请期待" : "Coming soon";
-
     public string Player => Mainland ? "玩家" : "Player";
 
     public string Settings => Mainland ? "设置" : "Settings";

@@ -6,7 +6,7 @@ public sealed class LeaderBoardReq
     /// <summary>Always <see cref="ServerFunctions.FUNC_LOAD_LEADERBOARRD"/>.</summary>
     public string? funcName;
 
-    /// <summary>Always 0.</summary>
+    /// <summary>The board: 0 level total, 1 endless best, 2 daily run.</summary>
     public int type;
 
     /// <summary>The requesting player's user id.</summary>
@@ -14,4 +14,7 @@ public sealed class LeaderBoardReq
 
     /// <summary>Always 0.</summary>
     public long score;
+
+    /// <summary>For type 2, the UTC date (yyyy-MM-dd) of the daily run; empty: the server's current UTC date.</summary>
+    public string? date;
 }
