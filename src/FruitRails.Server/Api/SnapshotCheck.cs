@@ -8,8 +8,7 @@ namespace FruitRails.Server.Api;
 /// <summary>Refuses a snapshot that is not the enciphered profile of the id it is uploaded for, so the stored one stays.</summary>
 public static class SnapshotCheck
 {
-    // newer game builds add members (the endless bests): only the id is checked, the rest is passed over
-    private static readonly IDeserializer s_yaml = new DeserializerBuilder().WithDuplicateKeyChecking().IgnoreUnmatchedProperties().Build();
+    private static readonly IDeserializer s_yaml = new DeserializerBuilder().WithDuplicateKeyChecking().Build();
 
     /// <summary>Throws a 400 <see cref="ApiException"/> unless <paramref name="snapshot"/> deciphers to a profile whose mUserId is <paramref name="userId"/>.</summary>
     public static void Require(string snapshot, string userId, byte[] key)
