@@ -38,6 +38,10 @@ public static class AimAssist
     public static bool Enabled(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (Replays.ReplayChannel.Of(runtime).Playback is { } playback)
+        {
+            return playback.AimAssist;
+        }
         GameOptions options = GameOptions.Of(runtime);
         return options.AimAssistChoice ?? !PassedRetiringLevel(runtime);
     }

@@ -7,11 +7,17 @@ using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Gun;
 
-/// <summary>One bullet in flight: stops at wood, stones and horizontal fruits, and reports when it leaves the screen.</summary>
+/// <summary>One bullet in flight: stops at wood, stones and horizontal fruits, and reports when it leaves the field.</summary>
 public sealed class Bullet : Component
 {
-    /// <summary>Frames between two off-screen tests.</summary>
+    /// <summary>Frames between two out-of-field tests.</summary>
     public const int PassCheckInterval = 30;
+
+    /// <summary>
+    /// Half the field a bullet flies in (world units, about the origin): the design width and the height a 16:9
+    /// window shows of it. A bullet past it has missed, whatever the window's shape: a run never depends on the window.
+    /// </summary>
+    public static readonly Vector2 FieldHalfSize = new(Engine.Rendering.Camera.DesignSize.X / 2f, Engine.Rendering.Camera.DesignSize.X * 9f / 16f / 2f);
 
     public BulletsListener? mBulletListener;
     public GunForShot? mGun;
@@ -46,9 +52,8 @@ public sealed class Bullet : Component
         {
             return;
         }
-        Vector2 screen = Runtime.Camera.WorldToScreen(Transform.Position);
-        Vector2 size = Runtime.Camera.ScreenSize;
-        if (screen.X < 0 || screen.X > size.X || screen.Y < 0 || screen.Y > size.Y)
+        Vector3 at = Transform.Position;
+        if (MathF.Abs(at.X) > FieldHalfSize.X || MathF.Abs(at.Y) > FieldHalfSize.Y)
         {
             _spent = true;
             if (Listener is { } listener)

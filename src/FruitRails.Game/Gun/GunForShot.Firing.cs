@@ -14,7 +14,7 @@ public sealed partial class GunForShot
     /// <summary>Child of "gun_tube" shown for a moment as a bullet leaves.</summary>
     public const string MuzzleFlashName = "muzzle_flash";
 
-    /// <summary>Entry point of a touch (pixels): fires only in the two level scenes and the endless scene.</summary>
+    /// <summary>Entry point of a touch (a point of the field, world units): fires only in the two level scenes and the endless scene.</summary>
     public void shot(Vector2 touchPos)
     {
         string scene = Runtime.Scenes.ActiveScene.Name;

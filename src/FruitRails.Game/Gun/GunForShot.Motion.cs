@@ -73,14 +73,13 @@ public sealed partial class GunForShot
     }
 
     /// <summary>
-    /// Turns the exact-aim gun toward a screen point, the shortest way in 0.1 s; the swing restarts about the new angle
-    /// when the turn completes. A turn still running completes at once first (its bullet leaves then).
+    /// Turns the exact-aim gun toward a point of the field, the shortest way in 0.1 s; the swing restarts about the new
+    /// angle when the turn completes. A turn still running completes at once first (its bullet leaves then).
     /// </summary>
-    public void shotExactly(Vector2 screenPos)
+    public void shotExactly(Vector2 w)
     {
         _aimTurn?.Complete();
         mGunTypeSequence?.Kill();
-        Vector2 w = Runtime.Camera.ScreenToWorld(screenPos);
         Vector3 local = Transform.InverseTransformPoint(new Vector3(w.X, w.Y, Transform.Position.Z));
         float s = GunAim.SignedAngleFromUp(new Vector2(local.X, local.Y));
         _aimTurn = Transform.DORotate(GunAim.Normalize360(Transform.Angle) + s, AimTurnSeconds, RotateMode.Fast)
@@ -99,14 +98,13 @@ public sealed partial class GunForShot
         AnimExactlyShot();
     }
 
-    /// <summary>Turns the gun to point at a screen point (absolute, from straight up) and fires one bullet when the turn ends.</summary>
-    public void rotateAngle(Vector2 touchPos)
+    /// <summary>Turns the gun to point at a point of the field (absolute, from straight up) and fires one bullet when the turn ends.</summary>
+    public void rotateAngle(Vector2 w)
     {
-        Vector2 w = Runtime.Camera.ScreenToWorld(touchPos);
         Vector3 g = Transform.Position;
         var v = new Vector2(w.X - g.X, w.Y - g.Y);
         float a = GunAim.SignedAngleFromUp(v);
-        HqLog($"touchPos is :{touchPos}, world {w}, gun {g}, vector {v}, angle {a}");
+        HqLog($"world {w}, gun {g}, vector {v}, angle {a}");
         mGunTypeSequence?.Kill();
         Transform.DORotate(a, AimTurnSeconds, RotateMode.Fast).OnComplete(oneShot);
     }

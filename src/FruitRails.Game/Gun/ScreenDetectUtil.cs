@@ -5,6 +5,7 @@ using FruitRails.Engine.UI;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
 using FruitRails.Game.Play;
+using FruitRails.Game.Replays;
 
 namespace FruitRails.Game.Gun;
 
@@ -22,6 +23,17 @@ public sealed class ScreenDetectUtil : Component
 
     public override void Update()
     {
+        _controller ??= Runtime.Find("GameController")?.GetComponent<MainController>();
+        if (_controller?.Playback is { } playback)
+        {
+            // a replay plays: its shots fire, the player's presses do not; a shot reaches the gun only while the run plays
+            while (_controller is { mGameState: MainController.EPlayState.EPlaying, Recorder.Recording: true }
+                && playback.TryTake(Runtime.Run.Frame, ReplayInputKind.Shot, out ReplayInput shot))
+            {
+                Runtime.Find(ConstDef.NAME_GB_GUN)?.GetComponent<GunForShot>()?.shot(new Vector2(shot.X, shot.Y));
+            }
+            return;
+        }
         bool pad = Controls.GameInput.PadFirePressed(Runtime);
         bool bound = ControlBindings.ShotPressed(Runtime, out bool byMouse);
         if (!pad && !bound)
@@ -38,7 +50,6 @@ public sealed class ScreenDetectUtil : Component
         Vector2 position = atReticle ? _reticle!.ScreenPosition : Runtime.Pointer.Position;
         bool asTouch = atReticle || byMouse;
         Runtime.Log.Debug("ScreenDetectUtil : 检测到屏幕输入");
-        _controller ??= Runtime.Find("GameController")?.GetComponent<MainController>();
         if (_controller is null)
         {
             return;
@@ -59,8 +70,15 @@ public sealed class ScreenDetectUtil : Component
             Runtime.Log.Debug("touch ui, pass");
         }
         // no gun (after a bomb, or between a level's end and its panel): the touch is ignored
-        GunForShot? gun = Runtime.Find(ConstDef.NAME_GB_GUN)?.GetComponent<GunForShot>();
-        gun?.shot(position);
+        if (Runtime.Find(ConstDef.NAME_GB_GUN)?.GetComponent<GunForShot>() is not { } gun)
+        {
+            return;
+        }
+        // play takes the press as a point of the field, the same in every window
+        Vector2 world = Runtime.Camera.ScreenToWorld(position);
+        _controller.RecordShot(world, pad ? ShotControl.Pad
+            : ControlBindings.WasPressed(Runtime, GameOptions.Of(Runtime).ShotBinding) ? ShotControl.FirstBinding : ShotControl.SecondBinding);
+        gun.shot(world);
     }
 
     /// <summary>

@@ -14,7 +14,8 @@ public sealed class GameSpeed : Component
     private float _applied = 1f;
 
     /// <summary>The factor game time runs at while it runs.</summary>
-    public float Factor => GameOptions.Of(Runtime).SpeedFactor;
+    public float Factor =>
+        Replays.ReplayChannel.Of(Runtime).Playback is { } playback ? playback.SpeedFactor : GameOptions.Of(Runtime).SpeedFactor;
 
     public override void Awake() => Apply();
 

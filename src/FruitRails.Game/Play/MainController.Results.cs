@@ -31,7 +31,7 @@ public sealed partial class MainController
         endPlay();
         if (mEndless is { } endless)
         {
-            endless.runOver();
+            endEndlessRun(endless);
             return;
         }
         HqToolLog.Log("levelOver, mGotScore is: " + mGotScore);
@@ -46,6 +46,7 @@ public sealed partial class MainController
             failLevel();
             return;
         }
+        finishRun(passed: true);
         recordPass();
         passLevel();
     }
@@ -92,14 +93,17 @@ public sealed partial class MainController
     public void failLevel()
     {
         HqToolLog.Log("failLevel");
-        // an overflow fails without levelOver: end the play the same way
-        endPlay();
         if (mEndless is { } endless)
         {
+            // the overflow that ends every endless run
             mGameState = EPlayState.EStop;
-            endless.runOver();
+            endPlay();
+            endEndlessRun(endless);
             return;
         }
+        finishRun(passed: false);
+        // an overflow fails without levelOver: end the play the same way
+        endPlay();
         updateAllUserInfoConfig();
         playSound(PlaySound.PauseBGM);
         playSound(PlaySound.Fail);

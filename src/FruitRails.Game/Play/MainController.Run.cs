@@ -16,13 +16,15 @@ public sealed partial class MainController
     /// <summary>A new run: every draw that can change play starts again from its seed.</summary>
     private void beginRun(ulong? seed = null)
     {
-        RunSeed = Runtime.Run.Begin(seed);
+        // a replay's seed before any other: a daily run played back takes the seed it recorded
+        RunSeed = Runtime.Run.Begin(Playback?.Replay.Header.Seed ?? seed);
         _checksums.Clear();
         HqToolLog.Log($"level run seed: {RunSeed}");
     }
 
     public override void LateUpdate()
     {
+        stepReplay();
         if (mGameState == EPlayState.EPlaying && Runtime.Run.Frame > 0 && Runtime.Run.Frame % PlayChecksum.Interval == 0)
         {
             _checksums.Add(PlayChecksum.Of(this));

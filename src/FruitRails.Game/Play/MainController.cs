@@ -6,6 +6,7 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
+using FruitRails.Game.Replays;
 
 namespace FruitRails.Game.Play;
 
@@ -83,6 +84,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         mRailImageList = [];
         mDecorationImageList = [];
         mLoadedCsList = new(StringComparer.Ordinal);
+        _recorder = new();
     }
 
     public override void Start()
@@ -190,6 +192,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         if (mEndless is null)
         {
             beginRun();
+            beginReplay(ReplayMode.Level, mCurrentLevelIndex, LevelDigest.Of(level), null);
         }
         mLoadedCsList.Clear();
         if (mGunObj is null || mGunObj.IsDestroyed)

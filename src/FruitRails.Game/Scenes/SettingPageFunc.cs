@@ -146,6 +146,7 @@ public sealed class SettingPageFunc : Component
         {
             level.mGameState = MainController.EPlayState.EPause;
             _pausedLevel = true;
+            level.RecordPause();
         }
     }
 
@@ -167,6 +168,7 @@ public sealed class SettingPageFunc : Component
         if (_pausedLevel && controller?.GetComponent<MainController>() is { mGameState: MainController.EPlayState.EPause } level)
         {
             level.mGameState = MainController.EPlayState.EPlaying;
+            level.RecordResume();
         }
         _pausedLevel = false;
     }

@@ -1,0 +1,34 @@
+using FruitRails.Engine;
+
+namespace FruitRails.Game.Replays;
+
+/// <summary>
+/// The replay side of one runtime: the replay to play in the next level run (if any), whether finished runs are
+/// kept in the data folder, and the last finished run's replay.
+/// </summary>
+public sealed class ReplayChannel
+{
+    public static ReplayChannel Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service(static _ => new ReplayChannel());
+    }
+
+    /// <summary>While set, level runs play this replay's inputs instead of the player's.</summary>
+    public ReplayPlayback? Playback { get; set; }
+
+    /// <summary>Whether a finished run (not a played replay) is written to the data folder's replays.</summary>
+    public bool Keep { get; set; } = true;
+
+    /// <summary>The replay of the last level run that finished, played or recorded.</summary>
+    public Replay? LastRun { get; private set; }
+
+    /// <summary>Raised when a level run finishes, with its replay.</summary>
+    public event Action<Replay>? RunFinished;
+
+    internal void Finished(Replay replay)
+    {
+        LastRun = replay;
+        RunFinished?.Invoke(replay);
+    }
+}

@@ -1,0 +1,137 @@
+using FruitRails.Catalogue.Bot;
+using FruitRails.Game.Replays;
+using Xunit;
+
+namespace FruitRails.Catalogue.Tests;
+
+/// <summary>The bot's run of level 12, recorded as it played, once for every test here.</summary>
+public sealed class RecordedRun
+{
+    // level 12: plain fruits of random kinds, a limited allowance of bullets
+    public const int Level = 11;
+
+    public RecordedRun()
+    {
+        Replay = Record(Level, 1234);
+        Bytes = ReplayFile.Write(Replay);
+    }
+
+    public Replay Replay { get; }
+
+    public byte[] Bytes { get; }
+
+    public static Replay Record(int level, ulong seed)
+    {
+        using var session = new LevelSession(level, seed: seed);
+        LevelPlayer.Play(session, new LevelBot(5));
+        return ReplayChannel.Of(session.Runtime).LastRun ?? throw new InvalidOperationException("The run left no replay.");
+    }
+}
+
+/// <summary>A run, recorded as it is played, verifies when played again headless; any change to it does not.</summary>
+public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedRun>
+{
+    [Fact]
+    public void A_recorded_run_matches_when_played_again_from_its_file()
+    {
+        Assert.True(run.Replay.Inputs.Count(i => i.Kind == ReplayInputKind.Shot) > 5, "too few shots to prove anything");
+        Assert.True(run.Replay.Checksums.Count > 5, $"only {run.Replay.Checksums.Count} checksums");
+
+        ReplayVerification verdict = ReplayVerifier.Verify(run.Bytes);
+
+        Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
+        Assert.Equal(run.Replay.Result, verdict.Reproduced);
+        Assert.Null(verdict.FirstDivergedFrame);
+    }
+
+    [Fact]
+    public void Eight_verifications_at_once_on_eight_threads_all_match()
+    {
+        var verdicts = new ReplayVerification[8];
+        Thread[] threads = [.. Enumerable.Range(0, verdicts.Length).Select(i => new Thread(() => verdicts[i] = ReplayVerifier.Verify(run.Bytes)))];
+        foreach (Thread t in threads)
+        {
+            t.Start();
+        }
+        foreach (Thread t in threads)
+        {
+            t.Join();
+        }
+
+        Assert.All(verdicts, v => Assert.True(v.Outcome == ReplayOutcome.Matched, v.ToString()));
+    }
+
+    public static TheoryData<string, ReplayOutcome, string> Tamperings => new()
+    {
+        { "changed score", ReplayOutcome.Diverged, "score" },
+        { "passed claimed for a failed run", ReplayOutcome.Diverged, "passed" },
+        { "shot added", ReplayOutcome.Diverged, "" },
+        { "shot moved half a second later", ReplayOutcome.Diverged, "" },
+        { "shot dropped", ReplayOutcome.Diverged, "" },
+        { "checksum dropped", ReplayOutcome.Diverged, "checksum" },
+        { "changed checksum", ReplayOutcome.Diverged, "checksum" },
+        { "changed seed", ReplayOutcome.Diverged, "checksum 1 " },
+        { "other level's digest", ReplayOutcome.Refused, "does not hold" },
+        { "unknown level digest", ReplayOutcome.Refused, "unknown level digest" },
+        { "stale rules version", ReplayOutcome.Refused, "rules version" },
+        { "endless mode", ReplayOutcome.Refused, "mode not supported" },
+        { "game speed the game does not offer", ReplayOutcome.Refused, "game speed" },
+        { "truncated file", ReplayOutcome.Refused, "CRC-32" },
+        { "one byte flipped", ReplayOutcome.Refused, "CRC-32" },
+        { "random bytes", ReplayOutcome.Refused, "FRRP" },
+        { "empty file", ReplayOutcome.Refused, "FRRP" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tamperings))]
+    public void A_changed_replay_is_refused_or_diverges_with_its_reason(string tampering, ReplayOutcome expected, string reasonPart)
+    {
+        ReplayVerification verdict = ReplayVerifier.Verify(Tamper(run.Replay, run.Bytes, tampering));
+
+        Assert.True(verdict.Outcome == expected, verdict.ToString());
+        Assert.Contains(reasonPart, verdict.Reason, StringComparison.Ordinal);
+        Assert.Equal(expected == ReplayOutcome.Diverged, verdict.FirstDivergedFrame is not null);
+    }
+
+    private static byte[] Tamper(Replay replay, byte[] bytes, string tampering)
+    {
+        ReplayHeader h = replay.Header;
+        List<ReplayInput> inputs = [.. replay.Inputs];
+        int shot = inputs.FindIndex(i => i.Kind == ReplayInputKind.Shot);
+        Replay changed = tampering switch
+        {
+            "changed score" => replay with { Result = replay.Result with { Score = replay.Result.Score + 100 } },
+            "passed claimed for a failed run" => replay with { Result = replay.Result with { Passed = !replay.Result.Passed } },
+            "shot added" => replay with { Inputs = [.. inputs.Append(inputs[shot] with { Frame = inputs[shot].Frame + 20 }).OrderBy(i => i.Frame)] },
+            "shot moved half a second later" => replay with { Inputs = [.. Replace(inputs, shot, inputs[shot] with { Frame = inputs[shot].Frame + 30 }).OrderBy(i => i.Frame)] },
+            "shot dropped" => replay with { Inputs = [.. inputs.Where((_, i) => i != shot)] },
+            "checksum dropped" => replay with { Checksums = [.. replay.Checksums.Where((_, i) => i != 2)] },
+            "changed checksum" => replay with { Checksums = [.. replay.Checksums.Select((c, i) => i == 3 ? c ^ 1 : c)] },
+            "changed seed" => replay with { Header = h with { Seed = h.Seed + 1 } },
+            "other level's digest" => replay with { Header = h with { LevelDigest = RecordedRun.Record(0, 1).Header.LevelDigest } },
+            "unknown level digest" => replay with { Header = h with { LevelDigest = new string('0', 32) } },
+            "stale rules version" => replay with { Header = h with { RulesVersion = ReplayRules.Current - 1 } },
+            "endless mode" => replay with { Header = h with { Mode = ReplayMode.Endless } },
+            "game speed the game does not offer" => replay with { Header = h with { GameSpeed = 3f } },
+            "truncated file" => null!,
+            "one byte flipped" => null!,
+            "random bytes" => null!,
+            "empty file" => null!,
+            _ => throw new ArgumentOutOfRangeException(nameof(tampering), tampering, null),
+        };
+        return tampering switch
+        {
+            "truncated file" => bytes[..(bytes.Length * 2 / 3)],
+            "one byte flipped" => [.. bytes.Select((b, i) => i == bytes.Length / 2 ? (byte)(b ^ 0x10) : b)],
+            "random bytes" => [.. Enumerable.Range(0, bytes.Length).Select(i => (byte)((i * 7919) ^ (i >> 3)))],
+            "empty file" => [],
+            _ => ReplayFile.Write(changed),
+        };
+    }
+
+    private static List<ReplayInput> Replace(List<ReplayInput> inputs, int index, ReplayInput input)
+    {
+        inputs[index] = input;
+        return inputs;
+    }
+}
