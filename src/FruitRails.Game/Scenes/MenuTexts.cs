@@ -56,6 +56,12 @@ public sealed class MenuTexts(bool mainland)
 
     public string RankTitle => Mainland ? "排行榜" : "Leaderboard";
 
+    public string RankTabTotal => Mainland ? "关卡总分" : "Levels total";
+
+    public string RankTabEndless => Mainland ? "无尽最佳" : "Endless best";
+
+    public string RankTabDaily => Mainland ? "今日挑战" : "Today's run";
+
     public string RankColumn => Mainland ? "名次" : "Rank";
 
     public string NameColumn => Mainland ? "玩家" : "Player";
