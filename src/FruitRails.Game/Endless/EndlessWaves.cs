@@ -22,10 +22,11 @@ public sealed class EndlessWaves
     public const ConfigOperator.EGunMotionType GunMotion = ConfigOperator.EGunMotionType.EExactlyShot;
 
     private const float BaseSpeed = 0.6f;
-    private const float SpeedStep = 0.12f;
+    private const float SpeedStep = 0.1f;
     private const float MaxSpeed = 2.4f;
     private const int BaseSpacing = 4;
     private const int FragmentLength = 30;
+    private const int PileRoom = 12;
 
     private readonly IReadOnlyList<EndlessChain> _chains;
     private readonly ulong _seed;
@@ -38,7 +39,7 @@ public sealed class EndlessWaves
     }
 
     /// <summary>Fruits to break to end wave <paramref name="number"/>.</summary>
-    public static int QuotaOf(int number) => 10 + (5 * (number - 1));
+    public static int QuotaOf(int number) => 15 + (3 * (number - 1));
 
     /// <summary>Rail speed of wave <paramref name="number"/> in world units per second.</summary>
     public static float SpeedOf(int number) => Math.Min(MaxSpeed, BaseSpeed * (1f + (SpeedStep * (number - 1))));
@@ -54,7 +55,7 @@ public sealed class EndlessWaves
         ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
         // each wave its own stream, so a wave is the same whatever was played before it
         var random = new SeededRandom(_seed ^ (0x9E3779B97F4A7C15UL * (ulong)number));
-        int count = 1 + random.Next(0, Math.Min(EndlessChains.SlotCount, 1 + (number / 2)));
+        int count = 1 + random.Next(0, Math.Min(EndlessChains.SlotCount, 1 + ((number - 1) / 3)));
         var slots = new List<int> { 0, 1, 2 };
         var picked = new List<EndlessChain>();
         for (int i = 0; i < count; i++)
@@ -82,6 +83,11 @@ public sealed class EndlessWaves
                 rail.mTransformList = [];
                 if (rail.mProduceType == ConfigOperator.ERailProduceType.EProduce)
                 {
+                    if (rail.mEndType == ConfigOperator.ERailEndType.EDerail)
+                    {
+                        // its fallen fruits stay on its list: under a low cap it stops producing before its pile reaches the flag
+                        rail.mOnlineFruitCount = Math.Max(rail.mOnlineFruitCount, PileRoom);
+                    }
                     rail.mCtrlCount = SpacingOf(number);
                     rail.mFragmentLength = FragmentLength;
                     rail.mWapenDescription = WeaponLayout(random, specials);

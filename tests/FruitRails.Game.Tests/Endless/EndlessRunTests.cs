@@ -55,9 +55,48 @@ public sealed class EndlessRunTests
     }
 
     [Fact]
-    public void An_overflowing_pit_ends_the_run_with_its_result_page()
+    public void A_bomb_breaks_the_chain_and_halts_the_rails_for_a_while_but_the_run_and_its_gun_go_on()
     {
-        using var run = new EndlessHost(11);
+        using var run = new EndlessHost(5);
+        Assert.True(run.Host.Until(() => run.Controller.mPathObjList.Any(p => p.mAllObsList.Count > 0), 1200), "no fruit came");
+        GameObject fruit = run.Controller.mPathObjList.First(p => p.mAllObsList.Count > 0).mAllObsList[0];
+        fruit.GetComponent<ObstacleFruit>()!.mCategoryId = 7;
+        run.Controller.mContinueHits = 3;
+
+        run.Controller.OnObstacleCollinsion(fruit, null);
+        run.Host.StepSeconds(1f);
+        Assert.Equal(0f, run.Controller.mPathObjList[0].mCurSpeed);
+        run.Host.StepSeconds(6f);
+
+        Assert.False(run.Run.Over);
+        Assert.Equal(MainController.EPlayState.EPlaying, run.Controller.mGameState);
+        Assert.NotNull(run.Host.Find(ConstDef.NAME_GB_GUN));
+        Assert.Equal(0, run.Controller.mContinueHits);
+        Assert.Equal(run.Controller.mPathObjList[0].mCfgSpeed, run.Controller.mPathObjList[0].mCurSpeed);
+    }
+
+    /// <summary>For each late level the chains come from, the first seed whose first wave lays one of its chains.</summary>
+    public static TheoryData<int, ulong> FirstWaveOfEachSource()
+    {
+        var data = new TheoryData<int, ulong>();
+        foreach (int level in EndlessChains.SourceLevels)
+        {
+            ulong seed = 1;
+            while (new EndlessWaves(EndlessChains.From(EndlessWaveTests.ShippedLevels()), seed).Wave(1).Chains.All(c => c.SourceLevel != level))
+            {
+                seed++;
+            }
+            data.Add(level, seed);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FirstWaveOfEachSource))]
+    public void An_overflowing_pit_ends_the_run_with_its_result_page(int sourceLevel, ulong seed)
+    {
+        using var run = new EndlessHost(seed);
+        Assert.Contains(run.Run.Wave!.Chains, c => c.SourceLevel == sourceLevel);
         var records = run.Runtime.Service<IEndlessRecords>(() => new MemoryEndlessRecords());
 
         Assert.True(run.Host.Until(() => run.Run.Over, 60 * 600), "nothing overflowed in ten minutes");
@@ -67,7 +106,7 @@ public sealed class EndlessRunTests
         EndlessResultPage page = run.Runtime.AllComponents.OfType<EndlessResultPage>().Single();
         Assert.True(page.GameObject.ActiveSelf);
         Assert.Equal(1, page.Result!.Wave);
-        Assert.Equal(11UL, page.Result.Seed);
+        Assert.Equal(seed, page.Result.Seed);
         Assert.Single(((MemoryEndlessRecords)records).Results);
         Assert.Equal(ConstDef._VERSION_MAINLAND_ ? "到达第1波" : "Wave reached 1", page.mWave!.Value);
     }

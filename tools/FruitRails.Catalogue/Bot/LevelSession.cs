@@ -24,14 +24,19 @@ public sealed class LevelSession : IDisposable
     /// <param name="seed">The run's seed; null: the headless runtime's first.</param>
     /// <param name="prepare">Changes to the fresh runtime before the level loads (options, say).</param>
     /// <param name="aimAssist">The player's choice of the aim assist; null leaves the default (on for a new player).</param>
-    public LevelSession(int levelIndex, string? streamingAssets = null, ulong? seed = null, Action<Runtime>? prepare = null, bool? aimAssist = null)
+    /// <param name="endless">Plays an endless run ("limitless_mode") from the seed instead of a level.</param>
+    public LevelSession(int levelIndex, string? streamingAssets = null, ulong? seed = null, Action<Runtime>? prepare = null, bool? aimAssist = null,
+        bool endless = false)
     {
         LevelIndex = levelIndex;
         _host = new HeadlessHost(runtime =>
         {
             PlayScene.Register(runtime);
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
+            FruitRails.Game.Endless.EndlessScene.Register(runtime);
+            foreach (string menu in (string[])[ConstDef.SCENE_SELECT_LEVEL_EN, ConstDef.SCENE_SELECT_LEVEL_ZH, ConstDef.SCENE_SELECT_EN, ConstDef.SCENE_SELECT_ZH])
+            {
+                runtime.Scenes.Register(menu, _ => { });
+            }
         }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false });
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
         if (aimAssist is not null)
@@ -40,7 +45,7 @@ public sealed class LevelSession : IDisposable
         }
         Runtime.Run.NextSeed = seed;
         prepare?.Invoke(Runtime);
-        _host.LoadScene(ConstDef.SCENE_MAIN_EN);
+        _host.LoadScene(endless ? ConstDef.SCENE_LIMITLESS : ConstDef.SCENE_MAIN_EN);
         _host.Step();
         Controller = _host.Require("GameController").GetComponent<MainController>()
             ?? throw new InvalidOperationException("The play scene has no MainController.");
@@ -48,7 +53,7 @@ public sealed class LevelSession : IDisposable
         {
             throw new InvalidOperationException($"Level {levelIndex + 1} never started.");
         }
-        Level = Controller.CurrentLevel ?? throw new InvalidOperationException($"Level {levelIndex + 1} is not in the level file.");
+        _first = Controller.CurrentLevel ?? throw new InvalidOperationException($"Level {levelIndex + 1} is not in the level file.");
         StartTime = Runtime.Time.Time;
     }
 
@@ -60,7 +65,13 @@ public sealed class LevelSession : IDisposable
 
     public MainController Controller { get; }
 
-    public ConfigOperator.LevelInfoDes Level { get; }
+    private readonly ConfigOperator.LevelInfoDes _first;
+
+    /// <summary>The level being played: an endless run's wave under way.</summary>
+    public ConfigOperator.LevelInfoDes Level => Controller.CurrentLevel ?? _first;
+
+    /// <summary>The endless run of an endless session; null for a level.</summary>
+    public FruitRails.Game.Endless.EndlessRun? Endless => Controller.mEndless;
 
     /// <summary>Game time when the level began to play.</summary>
     public double StartTime { get; }
