@@ -39,7 +39,7 @@ public sealed class EndlessWaves
     }
 
     /// <summary>Fruits to break to end wave <paramref name="number"/>.</summary>
-    public static int QuotaOf(int number) => 15 + (3 * (number - 1));
+    public static int QuotaOf(int number) => 24 + (2 * (number - 1));
 
     /// <summary>Rail speed of wave <paramref name="number"/> in world units per second.</summary>
     public static float SpeedOf(int number) => Math.Min(MaxSpeed, BaseSpeed * (1f + (SpeedStep * (number - 1))));

@@ -10,8 +10,8 @@ public static class EndlessReport
     /// <summary>Game seconds after which a run still going is stopped and counted where it stands.</summary>
     public const float MaxSeconds = 1200f;
 
-    public const string TableStart = "<!-- endless-table:start -->";
-    public const string TableEnd = "<!-- endless-table:end -->";
+    public const string TableStart = "<!-- endless-table -->";
+    public const string TableEnd = "<!-- /endless-table -->";
 
     public sealed record EndlessPlay(ulong Seed, int Wave, long Score, int BestChain, float Seconds, int ReplayBytes, bool Stopped);
 
@@ -26,7 +26,8 @@ public static class EndlessReport
     public static EndlessPlay Play(ulong seed, IShooter shooter, string? streamingAssets = null)
     {
         ArgumentNullException.ThrowIfNull(shooter);
-        using var session = new LevelSession(-1, streamingAssets, seed, endless: true);
+        // a player who has passed level 10 plays with the aim assist off unless chosen
+        using var session = new LevelSession(-1, streamingAssets, seed, aimAssist: false, endless: true);
         var run = session.Endless!;
         while (!run.Over && session.Elapsed < MaxSeconds)
         {
