@@ -152,6 +152,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         {
             LevelStart.Store(_runtime.Preferences, level);
         }
+        if (_options.Replay is { } replayPath)
+        {
+            if (ReplayWatch.Prepare(_runtime, replayPath) is not { } replayScene)
+            {
+                ExitCode = 2;
+                Exit();
+                return;
+            }
+            scene = replayScene;
+        }
         // opened once the art is drawn, so that what it plays starts with the first scene
         _audio = _options.Mute ? new SilentAudioDevice() : OpenAlAudioDevice.Open(_runtime.Log);
         _runtime.Audio = _audio;

@@ -16,6 +16,7 @@ namespace FruitRails.Desktop;
 /// <param name="Realtime">A scripted run paced at the game's own frame rate, as a player would see and hear it.</param>
 /// <param name="Level">The level (1-based) the play scene starts with, stored as the level grid would.</param>
 /// <param name="StepsPerFrame">Scripted runs: simulation frames stepped per frame drawn (long soak runs).</param>
+/// <param name="Replay">A replay file to watch in the window (it starts the play scene at its level).</param>
 internal sealed record DesktopOptions(
     string? Scene = null,
     int? Frames = null,
@@ -32,7 +33,8 @@ internal sealed record DesktopOptions(
     Host.HostSetup? Host = null,
     bool Realtime = false,
     int? Level = null,
-    int StepsPerFrame = 1)
+    int StepsPerFrame = 1,
+    string? Replay = null)
 {
     /// <summary>A scripted run steps every frame regardless of focus and, unless <see cref="Realtime"/>, as fast as the machine draws.</summary>
     public bool Scripted => Frames is not null || Input is not null || Bench is not null;

@@ -1,4 +1,5 @@
 using FruitRails.Catalogue.Bot;
+using FruitRails.Game.Options;
 using FruitRails.Game.Replays;
 using Xunit;
 
@@ -20,9 +21,9 @@ public sealed class RecordedRun
 
     public byte[] Bytes { get; }
 
-    public static Replay Record(int level, ulong seed)
+    public static Replay Record(int level, ulong seed, bool aimLine = false)
     {
-        using var session = new LevelSession(level, seed: seed);
+        using var session = new LevelSession(level, seed: seed, prepare: r => GameOptions.Of(r).AimLine = aimLine);
         LevelPlayer.Play(session, new LevelBot(5));
         return ReplayChannel.Of(session.Runtime).LastRun ?? throw new InvalidOperationException("The run left no replay.");
     }
@@ -42,6 +43,17 @@ public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedR
         Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
         Assert.Equal(run.Replay.Result, verdict.Reproduced);
         Assert.Null(verdict.FirstDivergedFrame);
+    }
+
+    [Fact]
+    public void A_run_whose_aim_line_and_bot_looked_into_the_physics_world_verifies_without_them()
+    {
+        // level 49: fruits roll loose down chains of rails; a query between two steps once changed how they rolled
+        Replay replay = RecordedRun.Record(48, 7, aimLine: true);
+
+        ReplayVerification verdict = ReplayVerifier.Verify(replay);
+
+        Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
     }
 
     [Fact]

@@ -63,9 +63,10 @@ internal static class Program
         var threads = new Option<int>("--threads") { Description = "Plays at once (default: one per core)." };
         var markdown = new Option<string?>("--markdown") { Description = "Also write the table into this Markdown file, between its bot-table markers." };
         var endless = new Option<bool>("--endless") { Description = "Play endless runs instead (one per seed) with the random and the human-like shooter." };
+        var replays = new Option<string?>("--replays") { Description = "Write every play's replay into this folder." };
         var bot = new Command("bot", "Play the levels of the shipped file with the bot and a random shooter; print the table.")
         {
-            levelsOption, seedsOption, noRandom, verbose, threads, markdown, endless,
+            levelsOption, seedsOption, noRandom, verbose, threads, markdown, replays, endless,
         };
         bot.SetAction(result =>
         {
@@ -84,7 +85,7 @@ internal static class Program
             IReadOnlyList<int> levels = ParseLevels(result.GetValue(levelsOption));
             bool v = result.GetValue(verbose);
             IReadOnlyList<BotReport.LevelRow> rows = BotReport.Run(levels, result.GetValue(seedsOption), !result.GetValue(noRandom),
-                v ? line => Console.WriteLine(line) : null, result.GetValue(threads));
+                v ? line => Console.WriteLine(line) : null, result.GetValue(threads), result.GetValue(replays));
             ConfigOperator.LevelInfoDesList file = ConfigOperator.ReadLevelFile(RepoPaths.PresetLevelFile);
             string table = BotReport.Table(rows, file);
             Console.Write(table);
@@ -131,7 +132,13 @@ internal static class Program
             string dll = result.GetValue(desktop) ?? BuildDesktop();
             return ContactSheet.Run(dll, result.GetValue(sheetOut) ?? RepoPaths.Docs, ParseLevels(result.GetValue(sheetLevels)), Console.Out);
         });
-        var root = new RootCommand("FruitRails level catalogue") { build, bot, human, trace, sheet };
+        var verifyFolder = new Argument<string>("folder") { Description = "Folder of .replay files." };
+        var verify = new Command("verify", "Verify every replay of a folder headless, one per core; print one line per replay and the count matched.")
+        {
+            verifyFolder, threads,
+        };
+        verify.SetAction(result => ReplayFolderCheck.Run(result.GetValue(verifyFolder)!, result.GetValue(threads), Console.Out));
+        var root = new RootCommand("FruitRails level catalogue") { build, bot, human, trace, sheet, verify };
         return root.Parse(args).Invoke();
     }
 

@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A body moved or put back since the last pair search; one public SetTransform on it searches for all.</summary>
     private Body? _lastTeleported;
+    // true while a step synchronises the Transforms, false for a query's synchronisation between steps
+    private bool _stepping;
 
     private void SyncStructure()
     {
@@ -290,7 +292,9 @@ public sealed partial class PhysicsWorld
         }
         body.SetTransformIgnoreContacts(ref position, angle);
         _lastTeleported = body;
-        p.MovedByCodeFrame = _frame;
+        // a move a query synchronised between steps belongs to the next step, as it would without the query: a
+        // query (an aim line, a hint, a bot) must never change how play steps
+        p.MovedByCodeFrame = _stepping ? _frame : _frame + 1;
         if (body.BodyType == ABodyType.Static)
         {
             WakeAround(p);

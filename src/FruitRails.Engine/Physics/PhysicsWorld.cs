@@ -120,7 +120,9 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         _frame++;
+        _stepping = true;
         Flush();
+        _stepping = false;
         ApplySweepPolicy();
         int steps = SubStepCount(deltaSeconds);
         LastSubStepCount = steps;

@@ -95,7 +95,8 @@ public sealed class FocusNavigator : Component
             // the HUD takes no focus: its buttons are reached through the pause panel
             _focus = null;
             ShowRing(null);
-            if (GameInput.PausePressed(Runtime) || GameInput.BackPressed(Runtime))
+            // while a replay plays, Esc ends it (the replay's viewer) instead of pausing
+            if ((GameInput.PausePressed(Runtime) || GameInput.BackPressed(Runtime)) && Replays.ReplayChannel.Of(Runtime).Playback is null)
             {
                 SceneBack.TogglePause(Runtime);
             }

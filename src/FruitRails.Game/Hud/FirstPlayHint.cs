@@ -52,7 +52,8 @@ public sealed class FirstPlayHint : Component
 
     public override void LateUpdate()
     {
-        if (_done || mController is null)
+        // a replay shows what was played, not this profile's hint
+        if (_done || mController is null || mController.Playback is not null)
         {
             return;
         }

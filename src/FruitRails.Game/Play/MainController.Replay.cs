@@ -21,6 +21,9 @@ public sealed partial class MainController
     private float _hitsAtStart;
     private float _missesAtStart;
     private float? _replayPauseScale;
+    // the replay playing in the window, and the result page it came from
+    private Replay? _watching;
+    private ResultPageState? _pageBehindReplay;
 
     /// <summary>The recorder of the run under way.</summary>
     public ReplayRecorder Recorder => _recorder;
@@ -111,6 +114,106 @@ public sealed partial class MainController
         {
             ReplayStore.Save(Runtime, replay);
         }
-        channel.Finished(replay);
+        channel.Finished(replay, played: Playback is not null);
     }
+
+    /// <summary>A result page is up and the run it shows left a replay of this level to watch.</summary>
+    public bool CanWatchReplay =>
+        mGameState == EPlayState.EStop && Playback is null && _watching is null
+        && ReplayChannel.Of(Runtime).LastRun is { Header.Mode: ReplayMode.Level } last && last.Header.LevelIndex == mCurrentLevelIndex
+        && ShownResultPage() is not null;
+
+    /// <summary>Closes the result page and plays the last run's replay in its place; the page comes back at its end.</summary>
+    public void watchReplay()
+    {
+        if (!CanWatchReplay || ShownResultPage() is not { } page)
+        {
+            return;
+        }
+        Replay replay = ReplayChannel.Of(Runtime).LastRun!;
+        _watching = replay;
+        _pageBehindReplay = new ResultPageState(page, mGotScore, mSucceedCount, mFailCount, mContinueHits);
+        AnimationOperator.closeFloatingPanel("PanelCanvas", page, "panel_canvas_bg", 0, () => startWatching(replay));
+    }
+
+    /// <summary>Plays <paramref name="replay"/> from the level's start (the command line's watch); its end shows its result page.</summary>
+    public void startWatching(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        _watching = replay;
+        ReplayChannel.Of(Runtime).Playback = new ReplayPlayback(replay);
+        Runtime.Time.TimeScale = 1f;
+        if (mGameState == EPlayState.ENone)
+        {
+            // the scene is starting: its own start plays the level
+            return;
+        }
+        clearFruits();
+        resetUI();
+        clearRails();
+        clearDecorations();
+        anim_Start_StartLevel();
+        playSound(PlaySound.BGM);
+    }
+
+    /// <summary>Ends a replay in the window (its run's end, Esc or a click): the result page comes back, nothing is recorded.</summary>
+    public void endReplay()
+    {
+        ReplayChannel channel = ReplayChannel.Of(Runtime);
+        if (channel.Playback is null || _watching is not { } watched)
+        {
+            return;
+        }
+        channel.Playback = null;
+        _watching = null;
+        _recorder.Cancel();
+        if (mGameState != EPlayState.EStop)
+        {
+            mGameState = EPlayState.EStop;
+            endPlay();
+        }
+        bool passed;
+        if (_pageBehindReplay is { } state)
+        {
+            _pageBehindReplay = null;
+            (mGotScore, mSucceedCount, mFailCount, mContinueHits) = (state.Score, state.Hits, state.Misses, state.Chain);
+            passed = state.Page == ConstDef.UI_PASS_PAGE;
+        }
+        else
+        {
+            // watched from the command line: the page of the recorded result
+            passed = watched.Result.Passed;
+            mGotScore = watched.Result.Score;
+        }
+        mUIInfoListener?.onScoreChanged(mGotScore);
+        mUIInfoListener?.onContinuedHitsChanged(mContinueHits);
+        playSound(PlaySound.PauseBGM);
+        showFloatingPanel("PanelCanvas", passed ? ConstDef.UI_PASS_PAGE : ConstDef.UI_FAIL_PAGE, "panel_canvas_bg",
+            passed ? AnimationOperator.AnimMode.ERotate : AnimationOperator.AnimMode.EMoveVertical, passed ? lightupStars : stopTime);
+    }
+
+    /// <summary>A replay playing in the window reached its run's end: its page, and nothing of a player's end.</summary>
+    private bool endedWatchedRun()
+    {
+        if (_watching is null)
+        {
+            return false;
+        }
+        endReplay();
+        return true;
+    }
+
+    private string? ShownResultPage()
+    {
+        foreach (string page in (string[])[ConstDef.UI_PASS_PAGE, ConstDef.UI_FAIL_PAGE])
+        {
+            if (Runtime.Find("PanelCanvas")?.Transform.Find(page) is { GameObject.ActiveSelf: true })
+            {
+                return page;
+            }
+        }
+        return null;
+    }
+
+    private sealed record ResultPageState(string Page, float Score, float Hits, float Misses, int Chain);
 }

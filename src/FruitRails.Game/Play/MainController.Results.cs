@@ -47,6 +47,10 @@ public sealed partial class MainController
             return;
         }
         finishRun(passed: true);
+        if (endedWatchedRun())
+        {
+            return;
+        }
         recordPass();
         passLevel();
     }
@@ -102,6 +106,10 @@ public sealed partial class MainController
             return;
         }
         finishRun(passed: false);
+        if (endedWatchedRun())
+        {
+            return;
+        }
         // an overflow fails without levelOver: end the play the same way
         endPlay();
         updateAllUserInfoConfig();

@@ -130,6 +130,13 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
             mCurrentLevelIndex = 0;
         }
         mUIInfoListener = findHud();
+        if (ReplayChannel.Of(Runtime) is { WatchOnStart: { } watch } channel)
+        {
+            channel.WatchOnStart = null;
+            channel.LastRun = watch;
+            mCurrentLevelIndex = watch.Header.LevelIndex;
+            startWatching(watch);
+        }
         // the host's frame loop runs at 60 frames a second already
         anim_Start_StartLevel();
     }

@@ -17,18 +17,25 @@ public sealed class ReplayChannel
     /// <summary>While set, level runs play this replay's inputs instead of the player's.</summary>
     public ReplayPlayback? Playback { get; set; }
 
+    /// <summary>A replay to watch in the window when the play scene starts (the command line's); taken once.</summary>
+    public Replay? WatchOnStart { get; set; }
+
     /// <summary>Whether a finished run (not a played replay) is written to the data folder's replays.</summary>
     public bool Keep { get; set; } = true;
 
-    /// <summary>The replay of the last level run that finished, played or recorded.</summary>
-    public Replay? LastRun { get; private set; }
+    /// <summary>The replay of the player's last finished level run (or the replay given to watch).</summary>
+    public Replay? LastRun { get; set; }
 
     /// <summary>Raised when a level run finishes, with its replay.</summary>
     public event Action<Replay>? RunFinished;
 
-    internal void Finished(Replay replay)
+    /// <param name="played">The run played a replay: the replay watched stays the one to watch again.</param>
+    internal void Finished(Replay replay, bool played)
     {
-        LastRun = replay;
+        if (!played)
+        {
+            LastRun = replay;
+        }
         RunFinished?.Invoke(replay);
     }
 }

@@ -63,6 +63,9 @@ public sealed class ReplayRecorder
         }
     }
 
+    /// <summary>Drops the run under way (a replay ended before its run did).</summary>
+    public void Cancel() => Recording = false;
+
     public void Chain(int chain) => BestChain = Math.Max(BestChain, chain);
 
     /// <summary>Ends the run: its replay, with the checksums the run made.</summary>

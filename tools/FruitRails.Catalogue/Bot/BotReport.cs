@@ -18,8 +18,14 @@ public static class BotReport
         public int RandomPasses => Random.Count(r => r.Passed);
     }
 
-    public static IReadOnlyList<LevelRow> Run(IReadOnlyList<int> levels, int seeds, bool withRandom, Action<string>? progress = null, int threads = 0)
+    /// <param name="replays">A folder to write every play's replay into ("level-07-bot-3.replay"); null writes none.</param>
+    public static IReadOnlyList<LevelRow> Run(IReadOnlyList<int> levels, int seeds, bool withRandom, Action<string>? progress = null, int threads = 0,
+        string? replays = null)
     {
+        if (replays is not null)
+        {
+            Directory.CreateDirectory(replays);
+        }
         // the repository's preset is what ships; the copy beside the tool may be older than the last build
         string presets = Path.GetDirectoryName(RepoPaths.PresetLevelFile)!;
         ConfigOperator.LevelInfoDesList file = ConfigOperator.ReadLevelFile(RepoPaths.PresetLevelFile);
@@ -43,7 +49,9 @@ public static class BotReport
             {
                 IShooter shooter = job.Random ? new RandomShooter(job.Seed * 7919 + job.Level) : new LevelBot(job.Seed * 31 + job.Level);
                 // the levels as designed: the aim assist retires once level 3 is passed
-                PlayResult result = LevelPlayer.Play(job.Level - 1, shooter, presets, aimAssist: false);
+                PlayResult result = LevelPlayer.Play(job.Level - 1, shooter, presets, aimAssist: false,
+                    replays is null ? null : replay => Engine.Storage.AtomicFile.WriteAllBytes(Path.Combine(replays, string.Create(CultureInfo.InvariantCulture,
+                        $"level-{job.Level:D2}-{(job.Random ? "random" : "bot")}-{job.Seed}{Game.Replays.ReplayFile.Extension}")), Game.Replays.ReplayFile.Write(replay)));
                 results[(job.Level, job.Seed, job.Random)] = result;
                 progress?.Invoke(string.Create(CultureInfo.InvariantCulture,
                     $"level {job.Level} seed {job.Seed} {(job.Random ? "random" : "bot")}: {(result.Passed ? "pass" : "fail")} score {result.Score} chain {result.BestChain} {result.Note}"));

@@ -57,12 +57,19 @@ public static class LevelPlayer
     }
 
     /// <summary>Plays level <paramref name="levelIndex"/> (0-based) of the shipped file with a fresh session.</summary>
-    public static PlayResult Play(int levelIndex, IShooter shooter, string? streamingAssets = null, bool? aimAssist = null)
+    /// <param name="recorded">Handed the run's replay when the run ended.</param>
+    public static PlayResult Play(int levelIndex, IShooter shooter, string? streamingAssets = null, bool? aimAssist = null,
+        Action<FruitRails.Game.Replays.Replay>? recorded = null)
     {
         try
         {
             using var session = new LevelSession(levelIndex, streamingAssets, aimAssist: aimAssist);
-            return Play(session, shooter);
+            PlayResult result = Play(session, shooter);
+            if (recorded is not null && FruitRails.Game.Replays.ReplayChannel.Of(session.Runtime).LastRun is { } replay)
+            {
+                recorded(replay);
+            }
+            return result;
         }
         catch (InvalidOperationException ex)
         {
