@@ -44,7 +44,7 @@ public sealed class EndlessRun : Component
     internal ConfigOperator.LevelInfoDesList begin(MainController controller, ConfigOperator.LevelInfoDesList levels)
     {
         Controller = controller;
-        Seed = controller.beginEndlessRun(DailyDate is { } day ? DailySeed.Of(day) : null, DailyDate);
+        Seed = controller.chooseEndlessSeed(DailyDate is { } day ? DailySeed.Of(day) : null);
         _waves = new EndlessWaves(EndlessChains.From(levels), Seed);
         Wave = _waves.Wave(1);
         BrokenInWave = 0;

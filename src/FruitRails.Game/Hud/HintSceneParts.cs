@@ -6,6 +6,8 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Play;
 using static FruitRails.Game.Hud.HudElements;
 
+using FruitRails.Game.Config;
+
 namespace FruitRails.Game.Hud;
 
 /// <summary>Builds the first-play hint's card, button and ring into the play scene (hidden until a first play shows them).</summary>
@@ -20,6 +22,11 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        if (scene.SceneName == ConstDef.SCENE_LIMITLESS)
+        {
+            // the hint is for a profile's first level; the endless mode opens only after level 10
+            return;
+        }
         var runtime = scene.Runtime;
         bool zh = scene.Mainland;
         // the button's pill is menu art

@@ -10,12 +10,29 @@ public sealed partial class MainController
     /// <summary>The endless run this controller plays; null in a level scene.</summary>
     public EndlessRun? mEndless;
 
-    /// <summary>The run begins once for all its waves, and its replay with it.</summary>
-    internal ulong beginEndlessRun(ulong? seed, DateOnly? dailyDate)
+    private bool _endlessRunBegun;
+
+    /// <summary>The run's seed, chosen before the goal tip so that the first wave can be laid and announced.</summary>
+    internal ulong chooseEndlessSeed(ulong? seed)
     {
-        beginRun(seed);
-        beginReplay(dailyDate is null ? ReplayMode.Endless : ReplayMode.Daily, -1, "", dailyDate);
+        _endlessRunBegun = false;
+        RunSeed = Runtime.Run.Begin(Playback?.Replay.Header.Seed ?? seed);
         return RunSeed;
+    }
+
+    /// <summary>
+    /// The run and its replay begin as the first wave starts, as a level's do after its goal tip: the tip's length in
+    /// frames follows the window's clock and must not move the run's frames or draws.
+    /// </summary>
+    private void beginEndlessWave(EndlessRun endless)
+    {
+        if (_endlessRunBegun)
+        {
+            return;
+        }
+        _endlessRunBegun = true;
+        beginRun(RunSeed);
+        beginReplay(endless.DailyDate is null ? ReplayMode.Endless : ReplayMode.Daily, -1, "", endless.DailyDate);
     }
 
     /// <summary>

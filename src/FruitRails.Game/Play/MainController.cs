@@ -196,7 +196,11 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         }
         // a level never inherits the timed work of the one before
         stopLevelRoutines();
-        if (mEndless is null)
+        if (mEndless is { } endless)
+        {
+            beginEndlessWave(endless);
+        }
+        else
         {
             beginRun();
             beginReplay(ReplayMode.Level, mCurrentLevelIndex, LevelDigest.Of(level), null);

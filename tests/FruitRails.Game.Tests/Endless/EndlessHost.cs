@@ -11,7 +11,8 @@ namespace FruitRails.Game.Tests.Endless;
 /// <summary>The real endless scene on the shipped level file, headless on the fixed clock.</summary>
 internal sealed class EndlessHost : IDisposable
 {
-    public EndlessHost(ulong? seed = null, DateOnly? daily = null, Action<Runtime>? prepare = null)
+    /// <param name="tipFrameSeconds">The frame time until the first wave plays (a window's first frames may be longer).</param>
+    public EndlessHost(ulong? seed = null, DateOnly? daily = null, Action<Runtime>? prepare = null, float? tipFrameSeconds = null)
     {
         Host = new HeadlessHost(runtime =>
         {
@@ -22,9 +23,12 @@ internal sealed class EndlessHost : IDisposable
         Runtime.Run.NextSeed = seed;
         Runtime.Service(() => new EndlessStart()).Daily = daily;
         prepare?.Invoke(Runtime);
+        float frame = Host.FrameSeconds;
+        Host.FrameSeconds = tipFrameSeconds ?? frame;
         Host.LoadScene(ConstDef.SCENE_LIMITLESS);
         Host.Step();
         Assert.True(Host.Until(() => Controller.mGameState == MainController.EPlayState.EPlaying, 900), "the run never started");
+        Host.FrameSeconds = frame;
     }
 
     public HeadlessHost Host { get; }

@@ -6,9 +6,9 @@ namespace FruitRails.Game.Tests.Endless;
 /// <summary>Endless and daily runs as replays: recorded while played, proved by the verifier from their seed alone.</summary>
 public sealed class EndlessReplayTests
 {
-    private static Replay Record(ulong seed, DateOnly? daily = null)
+    private static Replay Record(ulong seed, DateOnly? daily = null, float? tipFrameSeconds = null)
     {
-        using var run = new EndlessHost(seed, daily);
+        using var run = new EndlessHost(seed, daily, tipFrameSeconds: tipFrameSeconds);
         run.ShootFor(60 * 240, every: 11);
         Assert.True(run.Host.Until(() => run.Run.Over, 60 * 600), "the run never ended");
         return ReplayChannel.Of(run.Runtime).LastRun ?? throw new InvalidOperationException("no replay of the run");
@@ -17,7 +17,8 @@ public sealed class EndlessReplayTests
     [Fact]
     public void A_recorded_free_and_daily_run_each_verify_with_their_wave_and_a_forged_one_does_not()
     {
-        Replay free = Record(4242);
+        // the goal tip before the first wave on a slow window's clock: the run starts with the wave all the same
+        Replay free = Record(4242, tipFrameSeconds: 1f / 23f);
         Replay daily = Record(1, new DateOnly(2026, 12, 25));
 
         Assert.Equal((ReplayMode.Endless, -1, "", (DateOnly?)null), (free.Header.Mode, free.Header.LevelIndex, free.Header.LevelDigest, free.Header.DailyDate));
