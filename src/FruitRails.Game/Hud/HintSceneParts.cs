@@ -3,10 +3,9 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
+using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 using static FruitRails.Game.Hud.HudElements;
-
-using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Hud;
 

@@ -39,7 +39,7 @@ public static class SelectScene
         Card(runtime, canvas, "Button_Level", "Menu/card_level", texts.Levels, null, LevelCardPosition);
         Card(runtime, canvas, "Button_Rank", "Menu/card_rank", texts.Rank, null, RankCardPosition);
         bool endlessOpen = Endless.EndlessUnlock.IsOpen(runtime);
-        Card(runtime, canvas, "Button_Limitless", "Menu/card_limitless", texts.Limitless, endlessOpen ? null : Endless.EndlessTexts.Locked, LimitlessCardPosition);
+        Card(runtime, canvas, "Button_Limitless", endlessOpen ? "Menu/card_limitless_open" : "Menu/card_limitless", texts.Limitless, endlessOpen ? null : Endless.EndlessTexts.Locked, LimitlessCardPosition);
         if (endlessOpen)
         {
             // the day's run: a tag on the endless card, a button of its own

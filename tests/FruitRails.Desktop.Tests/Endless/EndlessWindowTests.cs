@@ -31,9 +31,9 @@ public sealed class EndlessWindowTests
         string data = DesktopApp.NewDataDir();
         string shots = Shots();
         var script = new ScriptBuilder(shots);
-        script.Shot(50, "endless-locked");
+        script.Shot(59, "endless-locked");
         script.Click(60, SelectScene.LimitlessCardPosition);
-        script.Shot(68, "endless-locked-shake");
+        script.Shot(66, "endless-locked-shake");
         script.Quit(200);
         string input = Path.Combine(data, "locked.txt");
         File.WriteAllText(input, script.Text);
@@ -48,10 +48,10 @@ public sealed class EndlessWindowTests
         Assert.False(Directory.Exists(Path.Combine(data, ReplayStore.FolderName)), "a locked card started a run");
         using var still = new Picture(Path.Combine(shots, "endless-locked.png"));
         using var shaking = new Picture(Path.Combine(shots, "endless-locked-shake.png"));
-        // the card's corner moves while it shakes
-        Vector2 corner = SelectScene.LimitlessCardPosition + new Vector2(2.05f, 1.6f);
-        Assert.True(Enumerable.Range(0, 12).Any(i => Picture.Distance(still.AtWorld(corner + new Vector2(0f, -0.1f * i)), shaking.AtWorld(corner + new Vector2(0f, -0.1f * i))) > 60),
-            "the locked card did not shake");
+        // the shaking card changes far more between the two pictures than the breathing leaderboard card beside it
+        int shaken = Change(still, shaking, SelectScene.LimitlessCardPosition);
+        int breathing = Change(still, shaking, SelectScene.RankCardPosition);
+        Assert.True(shaken > 3 * Math.Max(breathing, 1) && shaken > 2000, $"the locked card did not shake: {shaken} against {breathing}");
     }
 
     [DisplayFact]
@@ -123,6 +123,20 @@ public sealed class EndlessWindowTests
         // the chosen tab is orange, the others grey
         Assert.True(IsOrange(total.AtWorld(new Vector2(-3.7f, 3.05f))) && !IsOrange(total.AtWorld(new Vector2(3.7f, 3.05f))), "the levels tab is not the chosen one");
         Assert.True(IsOrange(daily2.AtWorld(new Vector2(3.7f, 3.05f))) && !IsOrange(daily2.AtWorld(new Vector2(-3.7f, 3.05f))), "the daily tab is not the chosen one");
+    }
+
+    /// <summary>How much a card's picture differs between two screenshots: colour distance summed over a grid on it.</summary>
+    private static int Change(Picture a, Picture b, Vector2 centre)
+    {
+        int sum = 0;
+        for (float x = -1.8f; x <= 1.8f; x += 0.1f)
+        {
+            for (float y = -2.2f; y <= 2.2f; y += 0.1f)
+            {
+                sum += Picture.Distance(a.AtWorld(centre + new Vector2(x, y)), b.AtWorld(centre + new Vector2(x, y)));
+            }
+        }
+        return sum;
     }
 
     private static bool IsOrange((int R, int G, int B) c) => c.R > 200 && c.G is > 90 and < 190 && c.B < 90;
