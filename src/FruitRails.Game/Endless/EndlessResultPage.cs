@@ -18,6 +18,8 @@ public sealed class EndlessResultPage : Component
 {
     public const string PageName = "endless_result_page";
 
+    private const float PageZ = -80f;
+
     public Text? mTitle;
     public Text? mScore;
     public Text? mWave;
@@ -38,6 +40,8 @@ public sealed class EndlessResultPage : Component
         Engine.Runtime runtime = scene.Runtime;
         GameObject page = HudSceneParts.Page(runtime, scene.PanelCanvas.Transform, PageName, "UI/ribbon_info",
             run.DailyDate is null ? EndlessTexts.ResultTitle : EndlessTexts.DailyResultTitle);
+        // in front of the chains' gates and blocks (z −1), behind the settings panel (z −100)
+        page.Transform.Position = page.Transform.Position with { Z = PageZ };
         EndlessResultPage info = page.AddComponent<EndlessResultPage>();
         info._run = run;
         Transform t = page.Transform;

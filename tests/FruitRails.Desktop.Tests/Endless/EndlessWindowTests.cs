@@ -85,9 +85,12 @@ public sealed class EndlessWindowTests
         ReplayVerification proved = ReplayVerifier.Verify(replay);
         Assert.True(proved.Outcome == ReplayOutcome.Matched, proved.Reason);
         using var page = new Picture(Path.Combine(shots, "endless-result.png"));
-        // the result card (cream) stands in the middle of the screen
-        (int r, int g, int b) = page.AtWorld(new Vector2(3.8f, 0.6f));
-        Assert.True(r > 200 && g > 180 && b > 120, $"no result card: {(r, g, b)}");
+        // the result card (cream) stands in the middle of the screen, in front of whatever chain stood behind it
+        for (float x = -3.8f; x <= 3.8f; x += 0.4f)
+        {
+            (int r, int g, int b) = page.AtWorld(new Vector2(x, 0.6f));
+            Assert.True(r > 200 && g > 180 && b > 120, $"no result card at x {x}: {(r, g, b)}");
+        }
     }
 
     [DisplayTheory]
