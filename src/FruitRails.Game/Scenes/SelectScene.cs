@@ -70,8 +70,9 @@ public static class SelectScene
         if (note is not null)
         {
             // a tag on the card's picture, well inside its border
-            Image tag = Picture(runtime, card.Transform, "note_tag", "UI/hud_box", new Vector2(3.2f, 0.64f), new Vector2(0f, -0.5f));
-            Label(runtime, tag.Transform, "note", note, 0.36f, new Vector2(2.9f, 0.5f), new Vector2(0f, 0.01f));
+            // room for two lines, so that the large text size can still grow the note
+            Image tag = Picture(runtime, card.Transform, "note_tag", "UI/hud_box", new Vector2(3.8f, 1.0f), new Vector2(0f, -0.45f));
+            Label(runtime, tag.Transform, "note", note, 0.36f, new Vector2(3.5f, 0.9f), new Vector2(0f, 0.01f));
         }
         // a little life: the cards breathe slightly out of step
         float delay = (position.X + 6f) * 0.08f;

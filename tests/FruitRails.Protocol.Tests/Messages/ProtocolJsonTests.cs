@@ -12,7 +12,8 @@ public class ProtocolJsonTests
 
     public static TheoryData<object, string> WireForms => new()
     {
-        { new LeaderBoardReq { funcName = "loadLeaderBoard", id = "u1" }, """{"funcName":"loadLeaderBoard","type":0,"id":"u1","score":0}""" },
+        { new LeaderBoardReq { funcName = "loadLeaderBoard", id = "u1" }, """{"funcName":"loadLeaderBoard","type":0,"id":"u1","score":0,"date":""}""" },
+        { new LeaderBoardReq { funcName = "loadLeaderBoard", type = 2, id = "u1", date = "2026-12-25" }, """{"funcName":"loadLeaderBoard","type":2,"id":"u1","score":0,"date":"2026-12-25"}""" },
         {
             new SubmitScoreReq { funcName = "submitScore", id = "u1", name = "Ann", loginToken = "t", totalScore = 9_000_000_000, loginMode = 7 },
             """{"funcName":"submitScore","id":"u1","name":"Ann","loginToken":"t","totalScore":9000000000,"loginMode":7,"type":0}"""
