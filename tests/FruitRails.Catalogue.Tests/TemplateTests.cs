@@ -49,7 +49,7 @@ public sealed class TemplateTests : IClassFixture<CatalogueFixture>
     [Fact]
     public void The_play_scene_holds_every_template_under_its_name()
     {
-        using var host = new Engine.Hosting.HeadlessHost(Game.Assets.PlayScene.Register);
+        using var host = new Engine.Hosting.HeadlessHost(Game.Scenes.GamePlayScene.Register);
         host.LoadScene(ConstDef.SCENE_MAIN_EN);
 
         foreach (RailTemplateSheet template in RailTemplates.All)

@@ -1,4 +1,6 @@
+using System.Text;
 using FruitRails.Server.Storage;
+using Microsoft.Data.Sqlite;
 using Xunit;
 
 namespace FruitRails.Server.Tests;
@@ -102,6 +104,80 @@ public sealed class LeaderboardIndexTests
         index.Apply("late", "L", 100, 3);
 
         Assert.Equal(1, index.View("late", 50).Ranking);
+    }
+
+    [Theory]
+    [InlineData(7, 3_000, 30_000)]
+    [InlineData(8, 200, 60_000)]
+    public void A_board_loaded_as_utf8_then_renamed_over_and_over_ranks_as_the_store_orders_and_keeps_every_name(int seed, int players, int submissions)
+    {
+        // ids and names outside ASCII (CJK, emoji as surrogate pairs, U+FF21 which UTF-16 code units order
+        // before an emoji and UTF-8 after it), totals and times from small ranges: whole ties fall to the id
+        string[] parts = ["a", "Z", "名", "\U0001F600", "\uFF21", "é", "e\u0301", "-"];
+        var random = new Random(seed);
+        string Text(int length) => string.Concat(Enumerable.Range(0, length).Select(_ => parts[random.Next(parts.Length)]));
+        string[] ids = Enumerable.Range(0, players).Select(i => Text(1 + (i % 4)) + i).ToArray();
+        var model = new Dictionary<string, (long Score, long At, string Name)>();
+        var table = new LeaderboardTable();
+        foreach (string id in ids.Take(players / 2))
+        {
+            (long Score, long At, string Name) row = (random.Next(0, 20), random.Next(0, 5), Text(random.Next(0, 12)));
+            table.Add(Encoding.UTF8.GetBytes(id), Encoding.UTF8.GetBytes(row.Name), row.Score, row.At);
+            model[id] = row;
+        }
+        var index = new LeaderboardIndex();
+        index.Load(table);
+
+        // names of up to 40 parts renamed tens of thousands of times: the names given up add up to megabytes
+        for (int i = 0; i < submissions; i++)
+        {
+            string id = ids[random.Next(players)];
+            (long score, long at, string name) = (random.Next(0, 20), random.Next(0, 5), Text(random.Next(0, 40)));
+            index.Apply(id, name, score, at);
+            model[id] = model.TryGetValue(id, out var old) && (old.Score > score || (old.Score == score && old.At <= at))
+                ? (old.Score, old.At, name)
+                : (score, at, name);
+        }
+
+        List<string> storeOrder = StoreOrder(model);
+        Assert.Equal(model.Count, index.Count);
+        for (int rank = 0; rank < storeOrder.Count; rank++)
+        {
+            LeaderboardView view = index.View(storeOrder[rank], 50);
+            Assert.Equal((model[storeOrder[rank]].Score, rank + 1), (view.TotalScore, view.Ranking));
+        }
+        Assert.Equal(storeOrder.Take(50).Select(id => new LeaderboardRow(model[id].Name, model[id].Score)), index.View("nobody", 50).Top);
+    }
+
+    /// <summary>The players as SQLite's rank index orders them (text by its bytes, as PostgreSQL's "C" collation).</summary>
+    private static List<string> StoreOrder(Dictionary<string, (long Score, long At, string Name)> model)
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using SqliteCommand create = connection.CreateCommand();
+        create.CommandText = "CREATE TABLE board (user_id TEXT NOT NULL PRIMARY KEY, score INTEGER NOT NULL, achieved_at INTEGER NOT NULL)";
+        create.ExecuteNonQuery();
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        using SqliteCommand insert = connection.CreateCommand();
+        insert.CommandText = "INSERT INTO board VALUES ($id, $score, $at)";
+        foreach ((string id, (long score, long at, _)) in model)
+        {
+            insert.Parameters.Clear();
+            insert.Parameters.AddWithValue("$id", id);
+            insert.Parameters.AddWithValue("$score", score);
+            insert.Parameters.AddWithValue("$at", at);
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        using SqliteCommand select = connection.CreateCommand();
+        select.CommandText = "SELECT user_id FROM board ORDER BY score DESC, achieved_at, user_id";
+        using SqliteDataReader reader = select.ExecuteReader();
+        var order = new List<string>();
+        while (reader.Read())
+        {
+            order.Add(reader.GetString(0));
+        }
+        return order;
     }
 
     private sealed class ViewComparer : IEqualityComparer<LeaderboardView>

@@ -1,9 +1,13 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using FruitRails.Engine.Hosting;
+using FruitRails.Engine.Net;
+using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
+using FruitRails.Game.Progress;
+using FruitRails.Game.Scenes;
 using static FruitRails.Game.Config.ConfigOperator;
 
 namespace FruitRails.Bench.Play;
@@ -62,7 +66,12 @@ public class BusiestLevelBench
         string assets = Path.Combine(Path.GetTempPath(), "fruitrails-bench-play-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(assets);
         WriteLevelFile(Path.Combine(assets, ConstDef.CFG_LEVEL_PATH_1), levels);
-        var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions { StreamingAssetsFolder = assets, ThrowOnComponentError = false });
+        // the game's own records, on the host's throwaway data folder, with no server to reach
+        var host = new HeadlessHost(runtime =>
+        {
+            GamePlayScene.Register(runtime);
+            AccountPlayRecords.Install(runtime);
+        }, new HeadlessOptions { StreamingAssetsFolder = assets, ThrowOnComponentError = false, HttpHandler = new OfflineHttpHandler() });
         host.LoadScene(ConstDef.SCENE_MAIN_EN);
         host.Step();
         MainController game = host.Require("GameController").GetComponent<MainController>()!;
@@ -77,10 +86,17 @@ public class BusiestLevelBench
         return level;
     }
 
-    internal static LevelInfoDesList EmptyLevel()
+    internal static LevelInfoDesList EmptyLevel() => FileOf(Level());
+
+    /// <summary>A level file with <paramref name="first"/> as level 1, and empty levels after it for the progress file's 60 units.</summary>
+    private static LevelInfoDesList FileOf(LevelInfoDes first)
     {
         var list = new LevelInfoDesList();
-        list.mLevelInfoList.Add(Level());
+        list.mLevelInfoList.Add(first);
+        while (list.mLevelInfoList.Count < LevelConfigController.UnitCount)
+        {
+            list.mLevelInfoList.Add(Level());
+        }
         return list;
     }
 
@@ -130,9 +146,7 @@ public class BusiestLevelBench
             }
             level.mMaskDecorationList!.Add(decoration);
         }
-        var list = new LevelInfoDesList();
-        list.mLevelInfoList.Add(level);
-        return list;
+        return FileOf(level);
     }
 
     private static string Text(float x, float y) => string.Create(CultureInfo.InvariantCulture, $"{x}_{y}_0");

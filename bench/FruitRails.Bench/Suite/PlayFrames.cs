@@ -3,9 +3,12 @@ using System.Globalization;
 using FruitRails.Bench.Play;
 using FruitRails.Engine.Hosting;
 using FruitRails.Engine.Logging;
+using FruitRails.Engine.Net;
+using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 
 namespace FruitRails.Bench.Suite;
 
@@ -90,11 +93,17 @@ public static class PlayFrames
     internal static HeadlessHost Start(string assets, int level)
     {
         // the game's own log (a file, information and up), not the tests' capture of every line
-        var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions
+        // and the game's own records, on the host's throwaway data folder, with no server to reach
+        var host = new HeadlessHost(runtime =>
+        {
+            GamePlayScene.Register(runtime);
+            AccountPlayRecords.Install(runtime);
+        }, new HeadlessOptions
         {
             StreamingAssetsFolder = assets,
             ThrowOnComponentError = false,
             Log = EngineLog.ToFile(Path.Combine(assets, "data")),
+            HttpHandler = new OfflineHttpHandler(),
         });
         host.Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, level);
         host.LoadScene(ConstDef.SCENE_MAIN_EN);

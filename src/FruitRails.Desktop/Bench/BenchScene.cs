@@ -5,6 +5,8 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Categories;
+using FruitRails.Game.Play;
 
 namespace FruitRails.Desktop.Bench;
 
@@ -17,7 +19,7 @@ internal static class BenchScene
         GameObject bg = runtime.CreateObject("Background");
         bg.Transform.Position = new Vector3(0f, 0f, 5f);
         bg.AddComponent(new SpriteRenderer { Sprite = art["bg_play"], SortingOrder = -100 });
-        string[] names = [.. Enumerable.Range(1, 14).Select(GameArt.FruitName), "bullet", "gun_base", "gun_barrel", "juice_drop"];
+        string[] names = [.. FruitCategories.Standard.Select(c => GameArt.FruitName(c.Number)), "bullet", "gun_base", "gun_barrel", "juice_drop"];
         for (int i = 0; i < sprites - 1; i++)
         {
             GameObject go = runtime.CreateObject($"S{i}");

@@ -120,7 +120,7 @@ internal sealed record EditionChoice(string Region, PhonePlatform Platform)
     /// </summary>
     public void Apply(FruitRails.Engine.Runtime runtime)
     {
-        PlatformIdentity.Apply(Platform);
+        PlatformIdentity.Apply(runtime, Platform);
         new DeviceRegion(Region).Apply(runtime);
         WelcomeEmptyController.chooseEdition(Region, Platform);
     }

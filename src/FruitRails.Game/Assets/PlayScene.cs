@@ -5,6 +5,7 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Assets.Templates;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 
@@ -13,28 +14,24 @@ namespace FruitRails.Game.Assets;
 /// <summary>
 /// Builds the play scene ("main_landscape_en", "main_landscape_zh"): the field, "GameController" with the play
 /// controller, "Canvas", "Canvas_Tip", "PanelCanvas" with its pages, the rail templates, and every template,
-/// material and picture the level records name. Other subsystems add their parts through <see cref="PlaySceneParts"/>.
+/// material and picture the level records name. The other subsystems' parts come in as a list: the game's is
+/// <c>Scenes/GamePlayScene</c>, the one file that shows what makes up the play scene.
 /// </summary>
 public static class PlayScene
 {
-    /// <summary>Fruit colours by category, also the colours of the materials "Material/mat_N".</summary>
-    private static readonly string[] CategoryColours =
-    [
-        "#E8363B", "#FF9A1F", "#FFE14D", "#8E4FD6", "#7CC242", "#F0405A", "#2B2B35",
-        "#7FD1FF", "#FF5A2E", "#FFC83D", "#B06CFF", "#9AA3AD", "#FF8FC8", "#4FB3A9",
-    ];
-
-    /// <summary>Registers both editions of the play scene.</summary>
-    public static void Register(Runtime runtime)
+    /// <summary>Registers both editions of the play scene, built with <paramref name="parts"/>.</summary>
+    public static void Register(Runtime runtime, IReadOnlyList<PlaySceneParts.IPart> parts)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(ConstDef.SCENE_MAIN_EN, r => Build(r, ConstDef.SCENE_MAIN_EN));
-        runtime.Scenes.Register(ConstDef.SCENE_MAIN_ZH, r => Build(r, ConstDef.SCENE_MAIN_ZH));
+        ArgumentNullException.ThrowIfNull(parts);
+        runtime.Scenes.Register(ConstDef.SCENE_MAIN_EN, r => Build(r, ConstDef.SCENE_MAIN_EN, parts));
+        runtime.Scenes.Register(ConstDef.SCENE_MAIN_ZH, r => Build(r, ConstDef.SCENE_MAIN_ZH, parts));
     }
 
-    public static PlaySceneContext Build(Runtime runtime, string sceneName)
+    public static PlaySceneContext Build(Runtime runtime, string sceneName, IReadOnlyList<PlaySceneParts.IPart> parts)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(parts);
         var scene = new PlaySceneContext(runtime, sceneName);
         RegisterResources(runtime);
         PlayLayers.Configure(runtime.Physics);
@@ -52,9 +49,10 @@ public static class PlayScene
 
         scene.GameController = runtime.CreateObject("GameController");
         scene.Controller = scene.GameController.AddComponent<MainController>();
+        scene.Controller.Scene = scene;
         scene.Controller.mTemplate_Obstacle = runtime.Resources.LoadTemplate(FruitTemplates.ObstaclePath);
-        scene.Controller.mMaterials = [.. Enumerable.Range(1, CategoryColours.Length)
-            .Select(c => runtime.Resources.LoadMaterial("Material/mat_" + c)!)];
+        scene.Controller.mMaterials = [.. FruitCategories.Of(runtime).All
+            .Select(c => runtime.Resources.LoadMaterial("Material/mat_" + c.Number)!)];
 
         scene.Canvas = runtime.CreateObject("Canvas");
         scene.Canvas.AddComponent<Canvas>().SortingOrder = 10;
@@ -67,7 +65,8 @@ public static class PlayScene
             runtime.CreateObject(page, scene.PanelCanvas.Transform).SetActive(false);
         }
 
-        PlaySceneParts.BuildAll(scene);
+        scene.MakeCurrent();
+        PlaySceneParts.BuildAll(scene, parts);
 
         SampleRailTemplates.AddMissing(scene);
         return scene;
@@ -84,13 +83,12 @@ public static class PlayScene
             // templates live in the registry's own scene and outlive scene loads
             return;
         }
-        for (int c = 1; c <= CategoryColours.Length; c++)
+        // the level records name fruit pictures under "fruit_2/obs_fr_N"
+        foreach (FruitCategory c in FruitCategories.Of(runtime).All)
         {
-            runtime.Resources.RegisterMaterial("Material/mat_" + c, new Material("mat_" + c, Color.FromHex(CategoryColours[c - 1])));
-            // the level records name fruit pictures under "fruit_2/obs_fr_N"
-            if (runtime.Resources.LoadSprite("Sprites/" + GameArt.FruitName(c)) is { } fruit)
+            if (runtime.Resources.LoadSprite("Sprites/" + GameArt.FruitName(c.Number)) is { } fruit)
             {
-                runtime.Resources.RegisterSprite(PlayAssets.FruitPath(c), fruit);
+                runtime.Resources.RegisterSprite(PlayAssets.FruitPath(c.Number), fruit);
             }
         }
         runtime.Resources.RegisterTemplate(FruitTemplates.ObstaclePath, FruitTemplates.Obstacle(runtime));

@@ -4,18 +4,36 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Game.Assets.Templates;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Assets;
 
-/// <summary>The play scene while it is being built: its named objects, for the parts other subsystems add.</summary>
+/// <summary>
+/// The play scene's collaborators: its named objects and the narrow views of the controller the gun, the HUD and the
+/// controls work through. The scene builds one per load and hands it to its parts; a component of the running scene
+/// reaches it with <see cref="Of"/>. The names stay on the objects, for the buttons and the host that dispatch by name.
+/// </summary>
 public sealed class PlaySceneContext
 {
+    /// <summary>Sorting order of the fruits; the aim line and hints draw just above it.</summary>
+    public const int FruitOrder = PlayAssets.FruitOrder;
+
     internal PlaySceneContext(Runtime runtime, string sceneName)
     {
         Runtime = runtime;
         SceneName = sceneName;
     }
+
+    /// <summary>The play scene the runtime shows now; null in any other scene (or once its controller is gone).</summary>
+    public static PlaySceneContext? Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service(() => new Current()).Scene is { GameController.IsDestroyed: false } scene ? scene : null;
+    }
+
+    /// <summary>The controller of the play scene the runtime shows now, as the gun, HUD and controls see it.</summary>
+    public static IPlayControl? PlayOf(Runtime runtime) => Of(runtime)?.Play;
 
     public Runtime Runtime { get; }
 
@@ -30,6 +48,18 @@ public sealed class PlaySceneContext
     public GameObject GameController { get; internal set; } = null!;
 
     public MainController Controller { get; internal set; } = null!;
+
+    /// <summary>The controller as the other subsystems see it.</summary>
+    public IPlayControl Play => Controller;
+
+    /// <summary>The goal tip reports the end of its animation here.</summary>
+    public AnimationListener TipListener => Controller;
+
+    /// <summary>The sound player on "GameController", once its part is added; null in a scene built without it.</summary>
+    public IPlaySounds? Sounds => GameController.GetComponent<IPlaySounds>();
+
+    /// <summary>The HUD on "Canvas", once its part is added; null in a scene built without it.</summary>
+    public UIInfoListener? Hud => Canvas.GetComponent<UIInfoListener>();
 
     /// <summary>"Canvas": the HUD.</summary>
     public GameObject Canvas { get; internal set; } = null!;
@@ -64,5 +94,15 @@ public sealed class PlaySceneContext
             renderer.SortingOrder = PlayAssets.RailImageOrder + 1;
         }
         return spline;
+    }
+
+    /// <summary>The picture of a fruit category.</summary>
+    public Sprite? FruitSprite(int category) => PlayAssets.FruitSprite(Runtime, category);
+
+    internal void MakeCurrent() => Runtime.Service(() => new Current()).Scene = this;
+
+    private sealed class Current
+    {
+        public PlaySceneContext? Scene { get; set; }
     }
 }

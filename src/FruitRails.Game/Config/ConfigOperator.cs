@@ -26,14 +26,14 @@ public sealed partial class ConfigOperator
         _folders = folders;
     }
 
-    /// <summary>The single instance of the calling thread's runtime (one per runtime, so tests stay apart).</summary>
-    public static ConfigOperator Instance
+    /// <summary>The single instance of the calling thread's runtime: <see cref="Of"/> its <see cref="Runtime.Current"/>.</summary>
+    public static ConfigOperator Instance => Of(Runtime.Current);
+
+    /// <summary>The runtime's level configuration: one per runtime, on its folders, so runtimes stay apart.</summary>
+    public static ConfigOperator Of(Runtime runtime)
     {
-        get
-        {
-            Runtime runtime = Runtime.Current;
-            return runtime.Service(() => new ConfigOperator(runtime.Folders));
-        }
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service(static r => new ConfigOperator(r.Folders));
     }
 
     /// <summary>The working copy's path; the application's own fallback path if the data folder is unknown.</summary>

@@ -3,12 +3,37 @@ namespace FruitRails.Game.Config;
 /// <summary>The game's named values: edition flags, scene names, preference keys, tags, layers, paths, formats.</summary>
 public static class ConstDef
 {
-    // Edition and platform: the welcome flow sets them once, before any other scene loads.
-    public static bool _VERSION_US_ = true;
-    public static bool _VERSION_HK_ = true;
-    public static bool _VERSION_MAINLAND_;
-    public static PhonePlatform platformId = PhonePlatform.EZivu;
-    public static string ANDROID_PLATFORM = "zivu";
+    // Edition and platform: the calling thread's runtime's (GameEdition); the welcome flow sets them once, before any
+    // other scene loads.
+    public static bool _VERSION_US_
+    {
+        get => GameEdition.Current.Us;
+        set => GameEdition.CurrentToChange.Us = value;
+    }
+
+    public static bool _VERSION_HK_
+    {
+        get => GameEdition.Current.Hk;
+        set => GameEdition.CurrentToChange.Hk = value;
+    }
+
+    public static bool _VERSION_MAINLAND_
+    {
+        get => GameEdition.Current.Mainland;
+        set => GameEdition.CurrentToChange.Mainland = value;
+    }
+
+    public static PhonePlatform platformId
+    {
+        get => GameEdition.Current.Platform;
+        set => GameEdition.CurrentToChange.Platform = value;
+    }
+
+    public static string ANDROID_PLATFORM
+    {
+        get => GameEdition.Current.PlatformWord;
+        set => GameEdition.CurrentToChange.PlatformWord = value;
+    }
 
     // Scenes
     public const string SCENE_SELECT_ZH = "SelectScene_zh";

@@ -1,3 +1,5 @@
+using FruitRails.Engine;
+
 namespace FruitRails.Game.Config;
 
 /// <summary>The build's store platform as the game and its host know it.</summary>
@@ -6,10 +8,11 @@ public static class PlatformIdentity
     /// <summary>The platform word the host is told ("zivu" for EZivu).</summary>
     public static string Word(PhonePlatform platform) => platform.ToString()[1..].ToLowerInvariant();
 
-    /// <summary>Makes this the build's platform.</summary>
-    public static void Apply(PhonePlatform platform)
+    /// <summary>Makes this the platform <paramref name="runtime"/> plays as.</summary>
+    public static void Apply(Runtime runtime, PhonePlatform platform)
     {
-        ConstDef.platformId = platform;
-        ConstDef.ANDROID_PLATFORM = Word(platform);
+        GameEdition edition = GameEdition.Of(runtime);
+        edition.Platform = platform;
+        edition.PlatformWord = Word(platform);
     }
 }

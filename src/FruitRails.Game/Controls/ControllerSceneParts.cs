@@ -6,14 +6,11 @@ namespace FruitRails.Game.Controls;
 /// <summary>The keyboard and controller's part of the play scene: the reticle and the rumble.</summary>
 public sealed class ControllerSceneParts : PlaySceneParts.IPart
 {
-    /// <summary>After the assists (30): nothing here changes what they built.</summary>
-    public int Order => 40;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         AimReticle reticle = scene.Runtime.CreateObject(AimReticle.ObjectName).AddComponent<AimReticle>();
-        reticle.mController = scene.Controller;
-        scene.GameController.AddComponent<PadRumble>().mController = scene.Controller;
+        reticle.mController = scene.Play;
+        scene.GameController.AddComponent<PadRumble>().mController = scene.Play;
     }
 }

@@ -5,9 +5,9 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 using FruitRails.Game.Progress;
 
 namespace FruitRails.Game.Controls;
@@ -32,7 +32,6 @@ public sealed class FocusNavigator : Component
     private readonly List<FocusTarget> _targets = [];
     private GameObject? _focus;
     private UIRect? _ring;
-    private MainController? _level;
     private Scenes.SettingPageFunc? _settings;
     private int _pageTurn;
     private float _pageRowY;
@@ -246,8 +245,7 @@ public sealed class FocusNavigator : Component
         {
             return false;
         }
-        _level ??= Runtime.Find("GameController")?.GetComponent<MainController>();
-        return _level?.mGameState == MainController.EPlayState.EPlaying
+        return PlaySceneContext.PlayOf(Runtime) is { IsPlaying: true }
             && _settings?.mEPanelState != Scenes.SettingPageFunc.EPanelState.EShowing;
     }
 

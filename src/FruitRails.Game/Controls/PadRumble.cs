@@ -1,6 +1,6 @@
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Controls;
 
@@ -13,9 +13,9 @@ public sealed class PadRumble : Component
     public static readonly (float Low, float High, float Seconds) Bomb = (1f, 0.6f, 0.35f);
     public static readonly (float Low, float High, float Seconds) LevelEnd = (0.4f, 0.4f, 0.5f);
 
-    public MainController? mController;
+    public IPlayControl? mController;
 
-    private MainController.EPlayState _last = MainController.EPlayState.ENone;
+    private bool _wasStopped;
 
     /// <summary>Whether rumble may play now: a controller is there and the player wants it.</summary>
     public bool Allowed
@@ -35,12 +35,12 @@ public sealed class PadRumble : Component
         {
             return;
         }
-        MainController.EPlayState now = mController.mGameState;
-        if (now == MainController.EPlayState.EStop && _last != MainController.EPlayState.EStop)
+        bool stopped = mController.IsStopped;
+        if (stopped && !_wasStopped)
         {
             Play(LevelEnd);
         }
-        _last = now;
+        _wasStopped = stopped;
     }
 
     private void Play((float Low, float High, float Seconds) rumble)

@@ -1,8 +1,8 @@
 using FruitRails.Engine;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
-using FruitRails.Game.Play;
 using FruitRails.Game.Scenes;
 
 namespace FruitRails.Game.Controls;
@@ -72,7 +72,7 @@ public static class SceneBack
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (FocusTargets.IsLevel(runtime)
-            && runtime.Find("GameController")?.GetComponent<MainController>() is { mGameState: MainController.EPlayState.EPlaying }
+            && PlaySceneContext.PlayOf(runtime) is { IsPlaying: true }
             && Settings(runtime) is { mEPanelState: not SettingPageFunc.EPanelState.EShowing })
         {
             TogglePause(runtime);

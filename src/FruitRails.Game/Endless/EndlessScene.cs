@@ -10,16 +10,17 @@ namespace FruitRails.Game.Endless;
 /// </summary>
 public static class EndlessScene
 {
-    public static void Register(Runtime runtime)
+    /// <param name="parts">What the subsystems add to a play scene (the game's list, or a test's).</param>
+    public static void Register(Runtime runtime, IReadOnlyList<PlaySceneParts.IPart> parts)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Scenes.Register(ConstDef.SCENE_LIMITLESS, r => Build(r));
+        runtime.Scenes.Register(ConstDef.SCENE_LIMITLESS, r => Build(r, parts));
     }
 
-    public static PlaySceneContext Build(Runtime runtime)
+    public static PlaySceneContext Build(Runtime runtime, IReadOnlyList<PlaySceneParts.IPart> parts)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        PlaySceneContext scene = PlayScene.Build(runtime, ConstDef.SCENE_LIMITLESS);
+        PlaySceneContext scene = PlayScene.Build(runtime, ConstDef.SCENE_LIMITLESS, parts);
         EndlessRun run = scene.GameController.AddComponent<EndlessRun>();
         run.Controller = scene.Controller;
         run.DailyDate = runtime.Service(() => new EndlessStart()).Take();

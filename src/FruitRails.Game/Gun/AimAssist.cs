@@ -2,9 +2,11 @@ using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Categories;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 using FruitRails.Game.Progress;
 
 namespace FruitRails.Game.Gun;
@@ -31,9 +33,6 @@ public static class AimAssist
     /// <summary>The level (0-based) whose pass retires the default.</summary>
     public const int RetiringLevelIndex = 2;
 
-    private const int Bomb = 7;
-    private const int Stone = 12;
-
     /// <summary>Whether the assist is on for this runtime's player now.</summary>
     public static bool Enabled(Runtime runtime)
     {
@@ -50,9 +49,9 @@ public static class AimAssist
     public static bool PassedRetiringLevel(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Find("GameController")?.GetComponent<MainController>()?.mUICfg is { } records)
+        if (PlaySceneContext.PlayOf(runtime)?.RecordedScore(RetiringLevelIndex) is { } score)
         {
-            return records.getUnitScore(RetiringLevelIndex) > 0;
+            return score > 0;
         }
         List<Progress.LevelUnit> units = LevelConfigController.For(runtime).LastLoaded.mLevelUnitList;
         if (units.Count <= RetiringLevelIndex)
@@ -87,12 +86,12 @@ public static class AimAssist
     public static float ConeDegrees(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Find("GameController") is not { } controller
-            || controller.GetComponent<MainController>()?.CurrentLevel?.mGunInfo?.mMotionType == ConfigOperator.EGunMotionType.EExactlyShot)
+        if (PlaySceneContext.Of(runtime) is not { } scene
+            || scene.Play.CurrentLevel?.mGunInfo?.mMotionType == ConfigOperator.EGunMotionType.EExactlyShot)
         {
             return MinConeDegrees;
         }
-        float turning = controller.GetComponent<BarrelTurn>()?.DegreesPerSecond ?? 0f;
+        float turning = scene.GameController.GetComponent<BarrelTurn>()?.DegreesPerSecond ?? 0f;
         return Math.Clamp(turning * ForgivenSeconds, MinConeDegrees, MaxConeDegrees);
     }
 
@@ -107,10 +106,11 @@ public static class AimAssist
         Vector2 aim = Vector2.Normalize(direction);
         float best = MathF.Cos(coneDegrees * MathF.PI / 180f);
         GameObject? chosen = null;
+        FruitCategories categories = FruitCategories.Of(runtime);
         foreach (GameObject go in runtime.AllObjects())
         {
-            if (!go.ActiveInHierarchy || go.GetComponent<ObstacleFruit>() is not { } fruit || fruit.mIsCollisionDetected
-                || fruit.mCategoryId is Bomb or Stone
+            if (!go.ActiveInHierarchy || go.GetComponent<IShotTarget>() is not { } fruit || fruit.IsBroken
+                || categories[fruit.CategoryId].Effect is FruitEffect.Bomb or FruitEffect.Stone
                 || go.GetComponent<CircleCollider2D>() is not { Enabled: true }
                 || !runtime.Physics.GetLayerCollision(ConstDef.LAYER_WAPEN, go.Layer))
             {

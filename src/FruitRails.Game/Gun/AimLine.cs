@@ -2,9 +2,10 @@ using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Gun;
 
@@ -29,7 +30,8 @@ public sealed class AimLine : Component
     private GunForShot? _gun;
     private Transform? _muzzle;
     private Transform? _breech;
-    private MainController? _controller;
+    /// <summary>The play controller, handed over by the scene part that adds the line.</summary>
+    public IPlayControl? mController;
     private int _mask;
     private float _march;
 
@@ -53,20 +55,19 @@ public sealed class AimLine : Component
             GameObject go = Runtime.CreateObject("aim_dot", Transform);
             SpriteRenderer renderer = go.AddComponent<SpriteRenderer>();
             renderer.Sprite = dot;
-            renderer.SortingOrder = PlayAssets.FruitOrder + 20;
+            renderer.SortingOrder = PlaySceneContext.FruitOrder + 20;
             go.SetActive(false);
             _dots.Add(renderer);
         }
         GameObject end = Runtime.CreateObject("aim_hit", Transform);
         _end = end.AddComponent<SpriteRenderer>();
         _end.Sprite = Runtime.Resources.LoadSprite("Sprites/aim_hit");
-        _end.SortingOrder = PlayAssets.FruitOrder + 21;
+        _end.SortingOrder = PlaySceneContext.FruitOrder + 21;
         end.SetActive(false);
     }
 
     public override void Start()
     {
-        _controller = Runtime.Find("GameController")?.GetComponent<MainController>();
         // exactly what a bullet collides with, as the play field's layer matrix says
         _mask = 0;
         for (int layer = 0; layer < 32; layer++)
@@ -81,7 +82,7 @@ public sealed class AimLine : Component
     public override void LateUpdate()
     {
         GameOptions options = GameOptions.Of(Runtime);
-        if (!options.AimLine || _controller is not { mGameState: MainController.EPlayState.EPlaying } || !FindGun())
+        if (!options.AimLine || mController is not { IsPlaying: true } || !FindGun())
         {
             Hide();
             return;

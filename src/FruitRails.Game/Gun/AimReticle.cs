@@ -3,9 +3,9 @@ using FruitRails.Engine.Input;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Assets.Art;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Controls;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Gun;
 
@@ -34,7 +34,7 @@ public sealed class AimReticle : Component
     private Vector2 _velocity;
     private Vector2 _lastPointer;
 
-    public MainController? mController;
+    public IPlayControl? mController;
 
     /// <summary>Where it is, in world units.</summary>
     public Vector2 Position { get; set; } = StartPosition;
@@ -75,7 +75,7 @@ public sealed class AimReticle : Component
             Shown = false;
             _velocity = Vector2.Zero;
         }
-        bool playing = mController is null || mController.mGameState == MainController.EPlayState.EPlaying;
+        bool playing = mController is null || mController.IsPlaying;
         Vector2 aim = playing ? GameInput.Aim(Runtime) : Vector2.Zero;
         if (aim != Vector2.Zero)
         {
@@ -85,7 +85,7 @@ public sealed class AimReticle : Component
         Transform.Position = new Vector3(Position, -50f);
         if (_picture is not null)
         {
-            _picture.Enabled = Shown && (mController is null || mController.mGameState is MainController.EPlayState.EPlaying or MainController.EPlayState.EPause);
+            _picture.Enabled = Shown && (mController is null || mController.IsPlaying || mController.IsPaused);
         }
     }
 

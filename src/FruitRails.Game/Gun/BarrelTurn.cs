@@ -1,12 +1,12 @@
 using FruitRails.Engine.Scenes;
-using FruitRails.Game.Play;
+using FruitRails.Game.Collaboration;
 
 namespace FruitRails.Game.Gun;
 
 /// <summary>How fast the level's gun turns, measured frame by frame, so the aim assist can forgive a press by time.</summary>
 public sealed class BarrelTurn : Component
 {
-    public MainController? mController;
+    public IPlayControl? mController;
 
     private GameObject? _gun;
     private float _lastAngle;
@@ -16,7 +16,7 @@ public sealed class BarrelTurn : Component
 
     public override void LateUpdate()
     {
-        if (mController?.mGunObj is not { IsDestroyed: false } gun)
+        if (mController?.Gun is not { IsDestroyed: false } gun)
         {
             _gun = null;
             DegreesPerSecond = 0f;

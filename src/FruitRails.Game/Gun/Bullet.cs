@@ -1,9 +1,9 @@
 using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Hud;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Gun;
 
@@ -68,11 +68,18 @@ public sealed class Bullet : Component
         }
     }
 
+    /// <summary>
+    /// Every contact of a bullet is handled here: a fruit hears of it first (it scores, sounds or frees its inner
+    /// fruit by its own category), then the bullet stops or flies on and the gun counts the hit.
+    /// </summary>
     public override void OnCollisionEnter2D(Collision2D collision)
     {
         ArgumentNullException.ThrowIfNull(collision);
         GameObject other = collision.GameObject;
         Runtime.Log.Debug("Bullet hit " + other.Name);
+        IShotTarget? fruit = other.GetComponent<IShotTarget>();
+        // a consumed bullet or one on a brick breaks nothing, however many fruits it still touches this step
+        fruit?.OnBulletContact(GameObject, !mIsConsumed && !mIsOnBrick);
         if (_spent)
         {
             return;
@@ -82,7 +89,7 @@ public sealed class Bullet : Component
             mIsConsumed = true;
             Stop();
             Listener?.OnBulletCollision(GameObject, other);
-            Runtime.Find("GameController")?.GetComponent<AudioUtility>()?.playHitWoodSound();
+            PlaySceneContext.Of(Runtime)?.Sounds?.playHitWoodSound();
             LiveGun?.anim_Start_HitWood(other.Transform.Position);
             return;
         }
@@ -95,7 +102,7 @@ public sealed class Bullet : Component
             Stop();
             LiveGun?.anim_Start_HitWood(other.Transform.Position);
         }
-        else if (other.Name.Contains(ConstDef.TAG_CLONE_FRUIT_H, StringComparison.Ordinal) && !mIsOnBrick)
+        else if (fruit is not null && !mIsOnBrick)
         {
             Stop();
             Listener?.OnBulletCollision(GameObject, other);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
-using FruitRails.Game.Play;
+using FruitRails.Game.Collaboration;
 
 namespace FruitRails.Game.Gun;
 
@@ -17,7 +17,7 @@ public sealed class BulletBend : Component
     public override void Update()
     {
         if (mTarget is not { IsDestroyed: false, ActiveInHierarchy: true } target
-            || target.GetComponent<ObstacleFruit>() is { mIsCollisionDetected: true }
+            || target.GetComponent<IShotTarget>() is { IsBroken: true }
             || GameObject.GetComponent<Rigidbody2D>() is not { } body)
         {
             mTarget = null;

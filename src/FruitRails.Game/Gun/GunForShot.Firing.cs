@@ -3,6 +3,7 @@ using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Gun;
@@ -154,9 +155,7 @@ public sealed partial class GunForShot
         {
             return;
         }
-        bool fruit = collision.Name.Contains(ConstDef.TAG_CLONE_FRUIT_H, StringComparison.Ordinal)
-            || collision.Name.Contains(ConstDef.TAG_CLONE_FRUIT_V, StringComparison.Ordinal);
-        if (fruit && collision.Tag != ConstDef.TAG_JELLY)
+        if (collision.GetComponent<IShotTarget>() is not null && collision.Tag != ConstDef.TAG_JELLY)
         {
             mDataListener.setSuccCount(mDataListener.getSuccCount() + 1f);
         }
@@ -169,7 +168,7 @@ public sealed partial class GunForShot
     /// <summary>A bullet left the screen: a miss, which breaks the chain and may end the level.</summary>
     public void OnPass(GameObject gb)
     {
-        if (gb is null || gb.Layer == 10)
+        if (gb is null || gb.Layer == GameLayers.KeptOffScreen)
         {
             return;
         }

@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 
 namespace FruitRails.Game.Gun;
 
@@ -33,7 +34,7 @@ public sealed partial class GunForShot
         {
             mHitRatio.Value = text;
         }
-        GameObject? sloganObject = Runtime.Find("Canvas")?.Transform.Find("slogan")?.GameObject;
+        GameObject? sloganObject = PlaySceneContext.Of(Runtime)?.Canvas.Transform.Find("slogan")?.GameObject;
         if (sloganObject is null)
         {
             return;
@@ -77,7 +78,7 @@ public sealed partial class GunForShot
     /// <summary>Rocks the slogan for 2 s.</summary>
     public void TriggerShake()
     {
-        GameObject? slogan = Runtime.Find("Canvas")?.Transform.Find("slogan")?.GameObject;
+        GameObject? slogan = PlaySceneContext.Of(Runtime)?.Canvas.Transform.Find("slogan")?.GameObject;
         if (slogan is null)
         {
             return;

@@ -4,9 +4,9 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Hud;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Gun;
 
@@ -14,7 +14,7 @@ namespace FruitRails.Game.Gun;
 /// The player's gun ("gun_mesh"): placed and moved by its level's record, fires on touches, keeps the bullets it
 /// fired and hears from them.
 /// </summary>
-public sealed partial class GunForShot : Component, BulletsListener
+public sealed partial class GunForShot : Component, BulletsListener, ILevelGun
 {
     /// <summary>Cleared while a bullet is being spawned; nothing reads it.</summary>
     public bool mIsRotating = true;
@@ -24,7 +24,7 @@ public sealed partial class GunForShot : Component, BulletsListener
     /// <summary>The spark template; after start-up the one inactive instance reused for every impact.</summary>
     public GameObject? mTemplate_firestar;
     public List<GameObject> mBulletList = [];
-    public MainController? mGameController;
+    public IPlayControl? mGameController;
     public Text? mSucText;
     public Text? mFailText;
     public Text? mHitRatio;
@@ -122,9 +122,9 @@ public sealed partial class GunForShot : Component, BulletsListener
     /// <summary>Writes the barrel's world position to the log.</summary>
     public void printLog()
     {
-        if (Runtime.Find("gun_tube") is { } tube)
+        if (Part("gun_tube") is { } tube)
         {
-            Runtime.Log.Info("gun_tube position: " + tube.Transform.Position);
+            Runtime.Log.Info("gun_tube position: " + tube.Position);
         }
     }
 
@@ -137,12 +137,16 @@ public sealed partial class GunForShot : Component, BulletsListener
 
     private void ResolveCollaborators()
     {
-        if (mGameController is null && Runtime.Find("GameController") is { } gc)
+        if (PlaySceneContext.Of(Runtime) is not { } scene)
         {
-            mGameController = gc.GetComponent<MainController>();
+            return;
+        }
+        if (mGameController is null)
+        {
+            mGameController = scene.Play;
             mDataListener = mGameController;
         }
-        mUIInfoListener ??= Runtime.Find("Canvas")?.GetComponent<CanvasUtility>();
+        mUIInfoListener ??= scene.Hud;
     }
 
     private Vector3 ParsePosition(string? text)

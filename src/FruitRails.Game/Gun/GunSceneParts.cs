@@ -32,8 +32,6 @@ public sealed class GunSceneParts : PlaySceneParts.IPart
 
     public const float BulletRadius = 0.12f;
 
-    public int Order => 20;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -2,6 +2,8 @@ using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
 using FruitRails.Game.Play;
@@ -18,12 +20,13 @@ public sealed class ScreenDetectUtil : Component
     /// <summary>Tag of interface elements that a touch fires through (the grass strip).</summary>
     public const string TagGrass = "grass";
 
+    // the controller itself: a replay's shots and the recorder are not part of what the other parts see of it
     private MainController? _controller;
     private AimReticle? _reticle;
 
     public override void Update()
     {
-        _controller ??= Runtime.Find("GameController")?.GetComponent<MainController>();
+        _controller ??= PlaySceneContext.Of(Runtime)?.Controller;
         if (_controller?.Playback is { } playback)
         {
             // a replay plays: its shots fire, the player's presses do not; a shot reaches the gun only while the run plays
@@ -54,8 +57,8 @@ public sealed class ScreenDetectUtil : Component
         {
             return;
         }
-        Runtime.Log.Debug("playState is : " + _controller.mGameState);
-        if (_controller.mGameState != MainController.EPlayState.EPlaying)
+        Runtime.Log.Debug("playState is : " + (_controller.IsPlaying ? "playing" : "not playing"));
+        if (!_controller.IsPlaying)
         {
             return;
         }

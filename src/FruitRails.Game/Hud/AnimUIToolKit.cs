@@ -4,8 +4,9 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -15,9 +16,6 @@ namespace FruitRails.Game.Hud;
 /// </summary>
 public sealed class AnimUIToolKit : Component
 {
-    /// <summary>Category of the bonus fruit, whose popups are the golden ones.</summary>
-    public const int BonusCategory = 10;
-
     /// <summary>Pictures of the bonus multiplier: entry k − 1 for a chain of k hits, k = 1 … 9.</summary>
     public Material[] mBonuxTimesMaterial = [];
     public GameObject? mGetNormalScoreTemplate;
@@ -29,7 +27,7 @@ public sealed class AnimUIToolKit : Component
     /// <summary>Popup and flying fruit for one broken fruit of <paramref name="categoryIndex"/> at <paramref name="animPos"/>.</summary>
     public void anim_Start_GetScore(int categoryIndex, Vector3 animPos)
     {
-        GameObject? template = categoryIndex == BonusCategory ? mGetHighScoreTemplate : mGetNormalScoreTemplate;
+        GameObject? template = FruitCategories.Of(Runtime)[categoryIndex].Golden ? mGetHighScoreTemplate : mGetNormalScoreTemplate;
         if (template is not null)
         {
             GameObject popup = Runtime.Instantiate(template);
@@ -55,7 +53,7 @@ public sealed class AnimUIToolKit : Component
         {
             yield break;
         }
-        GameObject? template = categoryIndex == BonusCategory ? mGetHighBonusTemplate : mGetNormalBonusTemplate;
+        GameObject? template = FruitCategories.Of(Runtime)[categoryIndex].Golden ? mGetHighBonusTemplate : mGetNormalBonusTemplate;
         if (template is not null)
         {
             GameObject popup = Runtime.Instantiate(template);
@@ -126,7 +124,7 @@ public sealed class AnimUIToolKit : Component
         if (fruit.GetComponent<SpriteRenderer>() is { } renderer)
         {
             // the fruit's own picture; its material (a tint here) only colours a stand-in
-            if (PlayAssets.FruitSprite(Runtime, categoryIndex) is { } picture)
+            if (PlaySceneContext.Of(Runtime)?.FruitSprite(categoryIndex) is { } picture)
             {
                 renderer.Sprite = picture;
             }

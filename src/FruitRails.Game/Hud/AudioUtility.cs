@@ -1,8 +1,8 @@
 using FruitRails.Engine.Audio;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -10,7 +10,7 @@ namespace FruitRails.Game.Hud;
 /// The level's music and sound effects on "GameController". Every sound honours one of the two switches in the
 /// preferences store, read at the moment it plays; the player's music and effects volumes scale what plays.
 /// </summary>
-public sealed class AudioUtility : Component
+public sealed class AudioUtility : Component, IPlaySounds
 {
     public AudioSource? mShotPlayer;
     public AudioSource? mBgmPlayer;
@@ -91,9 +91,9 @@ public sealed class AudioUtility : Component
             return;
         }
         AudioClip? clip = mBreakClip;
-        if (mBreakClips.Length > 0 && GetComponent<MainController>() is { mContinueHits: > 0 } controller)
+        if (mBreakClips.Length > 0 && GetComponent<IPlayControl>() is { ContinuedHits: > 0 } controller)
         {
-            clip = mBreakClips[Math.Min(controller.mContinueHits, mBreakClips.Length) - 1] ?? clip;
+            clip = mBreakClips[Math.Min(controller.ContinuedHits, mBreakClips.Length) - 1] ?? clip;
         }
         if (clip is not null)
         {

@@ -2,8 +2,8 @@ using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -16,6 +16,7 @@ public sealed class CanvasTipTool : Component
     public GameObject? mPanel;
     public Vector3 mStartPosition;
     public Text? mText;
+    /// <summary>Told when the tip has gone; handed over by the scene's HUD part.</summary>
     public AnimationListener? mListener;
 
     public override void Start()
@@ -24,7 +25,6 @@ public sealed class CanvasTipTool : Component
         {
             mStartPosition = mPanel.Transform.Position;
             Runtime.Log.Debug("start, mStartPosition is : " + mStartPosition);
-            mListener ??= Runtime.Find("GameController")?.GetComponent<AnimationListener>();
         }
     }
 
@@ -60,7 +60,6 @@ public sealed class CanvasTipTool : Component
     {
         Runtime.Log.Debug("animationCompleted, mStartPosition is : " + mStartPosition);
         mTipSequence = null;
-        mListener ??= Runtime.Find("GameController")?.GetComponent<AnimationListener>();
         mListener?.OnAnimationCompleted();
     }
 }

@@ -1,5 +1,6 @@
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Assets;
 
 namespace FruitRails.Game.Hud;
 
@@ -9,12 +10,12 @@ public sealed partial class CanvasUtility
     /// <summary>The goal is reached (the level goes on): the badge grows, spins and flies to "pass_endpos".</summary>
     public void showPassAnimation()
     {
-        Transform? badge = Runtime.Find("PanelCanvas")?.Transform.Find("anim_pass");
+        Transform? badge = PlaySceneContext.Of(Runtime)?.PanelCanvas.Transform.Find("anim_pass");
         if (badge is not null)
         {
             Runtime.Log.Debug("anim_pass local_scale is : " + badge.LocalScale);
             badge.GameObject.SetActive(true);
-            Transform? end = Runtime.Find("pass_endpos")?.Transform;
+            Transform? end = Transform.Find("pass_endpos");
             Runtime.Tweens.KillTarget(badge);
             Sequence s = Runtime.Tweens.Sequence().SetTarget(badge);
             s.Append(badge.DOScale(1.75f, 1f));
@@ -35,7 +36,7 @@ public sealed partial class CanvasUtility
 
     public void hidePassAnimation()
     {
-        Runtime.Find("Canvas")?.Transform.Find("anim_pass")?.GameObject.SetActive(false);
+        Transform.Find("anim_pass")?.GameObject.SetActive(false);
         mConfigListener?.setHasShownPassEffet(false);
         if (mPassEffect is not null)
         {

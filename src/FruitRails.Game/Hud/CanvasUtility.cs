@@ -1,8 +1,9 @@
 using System.Globalization;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -24,16 +25,14 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
     public GameObject? mBtGoal;
     /// <summary>The level-pass page that carries the stars.</summary>
     public GameObject? mLevelPassPage;
+    /// <summary>The play controller, handed over by the scene's HUD part.</summary>
     public ConfigListener? mConfigListener;
     public int mTotalScore;
     public int mTotalContinuousCount;
     public GameObject? mPassEffect;
 
-    public override void Awake() => ResolveConfig();
-
     public override void Start()
     {
-        ResolveConfig();
         mTotalScore = 0;
         mTotalContinuousCount = 0;
     }
@@ -49,7 +48,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
     /// <summary>Shows the count, "-" below zero, or the unlimited sign at or below the unlimited mark.</summary>
     public void setUIBulletLeft(int bulletLeft)
     {
-        GameObject? limitless = Runtime.Find("Canvas")?.Transform.Find("limitless")?.GameObject;
+        GameObject? limitless = Transform.Find("limitless")?.GameObject;
         if (bulletLeft <= ConstDef.BULLET_INIFINITE)
         {
             limitless?.SetActive(true);
@@ -115,7 +114,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
         var rock = Runtime.Tweens.Sequence();
         // grown from its top-left corner, the goal card drops under the HUD's row while it is large
         AnimUIToolKit.anim_rock(rock, mBtGoal, new System.Numerics.Vector3(0f, -HudSceneParts.GoalCardRockDrop, 0f));
-        AnimUIToolKit.anim_rock(rock, Runtime.Find("gun_note"));
+        AnimUIToolKit.anim_rock(rock, Transform.Find("gun_note")?.GameObject);
         ShowTimeBox((mConfigListener?.getTimeLeft() ?? 0) > 0);
     }
 
@@ -139,7 +138,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
     public static string LevelWord => ConstDef._VERSION_MAINLAND_ ? ConstDef.UI_LEVEL_ZH : ConstDef.UI_LEVEL;
 
     private void ShowTimeBox(bool shown) =>
-        Runtime.Find("Canvas")?.Transform.Find("bt_time_left")?.GameObject.SetActive(shown);
+        Transform.Find("bt_time_left")?.GameObject.SetActive(shown);
 
     private void ShowLevelAndGoal(int levelIndex, int goalScore, int goalHits)
     {
@@ -180,7 +179,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
 
     public void updateGunNote(ConfigOperator.EGunMotionType type)
     {
-        Image? note = Runtime.Find("Canvas")?.Transform.Find("gun_note")?.GameObject.GetComponent<Image>();
+        Image? note = Transform.Find("gun_note")?.GameObject.GetComponent<Image>();
         if (note is not null)
         {
             note.Sprite = Runtime.Resources.LoadSprite(GunNotePath(type));
@@ -212,7 +211,7 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
         SetText(mBulletLeftUI, ConstDef.UI_BULLET_LEFT);
         SetText(mLevelUI, LevelWord);
         hidePassAnimation();
-        if (Runtime.Find("PanelCanvas")?.Transform.Find("anim_pass") is { } badge)
+        if (PlaySceneContext.Of(Runtime)?.PanelCanvas.Transform.Find("anim_pass") is { } badge)
         {
             Runtime.Tweens.KillTarget(badge);
             badge.LocalScale = System.Numerics.Vector3.Zero;
@@ -247,9 +246,6 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
             showPassAnimation();
         }
     }
-
-    private void ResolveConfig() =>
-        mConfigListener ??= Runtime.Find("GameController")?.GetComponent<ConfigListener>();
 
     private static void SetText(Text? text, string value)
     {

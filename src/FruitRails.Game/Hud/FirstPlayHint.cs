@@ -3,9 +3,9 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -31,7 +31,7 @@ public sealed class FirstPlayHint : Component
     public static readonly Vector2 CardPosition = new(0f, -4.35f);
     public static readonly Vector2 DismissPosition = new(4.1f, -4.35f);
 
-    public MainController? mController;
+    public IPlayControl? mController;
     public GameObject? mCard;
     public Button? mDismiss;
     public SpriteRenderer? mRing;
@@ -53,11 +53,11 @@ public sealed class FirstPlayHint : Component
     public override void LateUpdate()
     {
         // a replay shows what was played, not this profile's hint
-        if (_done || mController is null || mController.Playback is not null)
+        if (_done || mController is null || Replays.ReplayChannel.Of(Runtime).Playback is not null)
         {
             return;
         }
-        bool playing = mController.mGameState == MainController.EPlayState.EPlaying;
+        bool playing = mController.IsPlaying;
         if (!_shown)
         {
             if (!playing)
@@ -73,7 +73,7 @@ public sealed class FirstPlayHint : Component
             _shown = true;
             mCard?.SetActive(true);
         }
-        if (mController.mGameState == MainController.EPlayState.EStop)
+        if (mController.IsStopped)
         {
             Dismiss();
             return;
@@ -92,7 +92,7 @@ public sealed class FirstPlayHint : Component
     /// <summary>The fruit a press now would break: where the barrel points, within the aim assist's bend when it is on.</summary>
     private GameObject? NowTarget()
     {
-        if (mController?.mGunObj is not { IsDestroyed: false } gun
+        if (mController?.Gun is not { IsDestroyed: false } gun
             || gun.Transform.FindDeep("bullet_pos1") is not { } muzzle || gun.Transform.FindDeep("bullet_pos2") is not { } breech)
         {
             return null;

@@ -4,7 +4,6 @@ using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
-using FruitRails.Game.Play;
 using static FruitRails.Game.Hud.HudElements;
 
 namespace FruitRails.Game.Hud;
@@ -14,9 +13,6 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
 {
     /// <summary>Over the HUD's sorting, under the settings panel (40).</summary>
     public const int SortingOrder = 35;
-
-    /// <summary>After the HUD, the gun and the assists.</summary>
-    public int Order => 40;
 
     public void Build(PlaySceneContext scene)
     {
@@ -57,11 +53,11 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
         renderer.Sprite = SpriteOf(runtime, "aim_hit", new Vector2(0.56f));
         ring.Transform.LocalScale = new Vector3(FirstPlayHint.RingScale);
         renderer.Color = Color.FromHex("#4CD64C");
-        renderer.SortingOrder = PlayAssets.FruitOrder + 22;
+        renderer.SortingOrder = PlaySceneContext.FruitOrder + 22;
         ring.SetActive(false);
 
         FirstPlayHint hint = canvas.AddComponent<FirstPlayHint>();
-        hint.mController = scene.Controller;
+        hint.mController = scene.Play;
         hint.mCard = card;
         hint.mDismiss = dismiss;
         hint.mRing = renderer;

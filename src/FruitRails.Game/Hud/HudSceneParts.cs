@@ -20,12 +20,13 @@ public sealed partial class HudSceneParts : PlaySceneParts.IPart
     /// <summary>Top row of the HUD (world y of the cards' centres).</summary>
     public const float TopRow = 4.74f;
 
-    public int Order => 10;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Build(scene.Runtime, scene.GameController, scene.Canvas, scene.CanvasTip, scene.PanelCanvas);
+        // handed over here, so the HUD and the tip hold the controller they report to from the start
+        scene.Canvas.GetComponent<CanvasUtility>()!.mConfigListener = scene.Play;
+        scene.CanvasTip.GetComponent<CanvasTipTool>()!.mListener = scene.TipListener;
     }
 
     public static void Build(Runtime runtime, GameObject gameController, GameObject canvas, GameObject canvasTip, GameObject panelCanvas)

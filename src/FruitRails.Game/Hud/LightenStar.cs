@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Assets;
 
 namespace FruitRails.Game.Hud;
 
@@ -36,7 +37,7 @@ public sealed class LightenStar : Component
         {
             return;
         }
-        AudioUtility? audio = Runtime.Find("GameController")?.GetComponent<AudioUtility>();
+        AudioUtility? audio = PlaySceneContext.Of(Runtime)?.GameController.GetComponent<AudioUtility>();
         Sequence s = Runtime.Tweens.Sequence().SetTarget(Transform);
         GameObject?[] stars = count == 1 ? [mFirstStar] : [mFirstStar, mSecondStar, mThirdStar];
         for (int i = 0; i < stars.Length; i++)

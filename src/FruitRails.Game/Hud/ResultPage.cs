@@ -1,8 +1,9 @@
 using System.Globalization;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Gun;
-using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Hud;
 
@@ -17,7 +18,7 @@ public sealed class ResultPage : Component
     public override void OnEnable()
     {
         // a goal badge still in flight lands at once: the game freezes behind the page and would hold it mid-air
-        if (Runtime.Find("PanelCanvas")?.Transform.Find("anim_pass") is { } badge)
+        if (PlaySceneContext.Of(Runtime)?.PanelCanvas.Transform.Find("anim_pass") is { } badge)
         {
             Runtime.Tweens.KillTarget(badge, complete: true);
         }
@@ -26,7 +27,7 @@ public sealed class ResultPage : Component
 
     public void Refresh()
     {
-        MainController? controller = Runtime.Find("GameController")?.GetComponent<MainController>();
+        IPlayControl? controller = PlaySceneContext.PlayOf(Runtime);
         if (controller is null)
         {
             return;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
-using FruitRails.Game.Play;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 
 namespace FruitRails.Game.Hud;
 
@@ -29,7 +30,7 @@ public sealed class ScoreAnimMgr : Component
     public void DoAnimation_MoveToTarget()
     {
         GameObject.SetActive(true);
-        GameObject? target = Runtime.Find("bt_right_up");
+        GameObject? target = PlaySceneContext.Of(Runtime)?.Canvas.Transform.Find("bt_right_up")?.GameObject;
         Sequence s = Runtime.Tweens.Sequence().SetTarget(Transform);
         s.AppendInterval(0.6f);
         if (target is not null)
@@ -57,10 +58,10 @@ public sealed class ScoreAnimMgr : Component
     /// <summary>The fruit arrived: the HUD re-reads the score, and with no bullet left the level ends.</summary>
     public void finishOperation()
     {
-        MainController? controller = Runtime.Find("GameController")?.GetComponent<MainController>();
-        if (controller is not null)
+        if (PlaySceneContext.Of(Runtime) is { } scene)
         {
-            controller.mUIInfoListener?.onScoreChangedIncrement();
+            IPlayControl controller = scene.Play;
+            scene.Hud?.onScoreChangedIncrement();
             if (!controller.canShotOrNot())
             {
                 controller.levelOver();

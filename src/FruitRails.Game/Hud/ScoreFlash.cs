@@ -25,7 +25,6 @@ public sealed class ScoreFlash : Component
 
     public override void Start()
     {
-        mHud ??= Runtime.Find("Canvas")?.GetComponent<CanvasUtility>();
         _lastScore = mHud?.mTotalScore ?? 0;
         if (mGlow is not null)
         {

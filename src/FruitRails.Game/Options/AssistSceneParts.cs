@@ -14,9 +14,6 @@ namespace FruitRails.Game.Options;
 /// </summary>
 public sealed class AssistSceneParts : PlaySceneParts.IPart
 {
-    /// <summary>After the HUD (10) and the gun (20): it decorates what they built.</summary>
-    public int Order => 30;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -25,8 +22,8 @@ public sealed class AssistSceneParts : PlaySceneParts.IPart
         controller.AddComponent<GameSpeed>();
         controller.AddComponent<ScreenShake>();
         controller.AddComponent<OverflowDangerCue>();
-        controller.AddComponent<BarrelTurn>().mController = scene.Controller;
-        scene.Runtime.CreateObject("aim_line").AddComponent<AimLine>();
+        controller.AddComponent<BarrelTurn>().mController = scene.Play;
+        scene.Runtime.CreateObject("aim_line").AddComponent<AimLine>().mController = scene.Play;
         AddScoreFlash(scene);
     }
 

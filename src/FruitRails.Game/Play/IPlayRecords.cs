@@ -1,15 +1,24 @@
 using System.Collections;
+using FruitRails.Engine;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;
 
 /// <summary>
-/// What the play scene needs from the progress file and the player's account. The progress and account
-/// subsystems implement it (set with <c>runtime.SetService&lt;IPlayRecords&gt;(…)</c>); until then
-/// <see cref="MemoryPlayRecords"/> keeps the record in memory so a level runs.
+/// What the play scene needs from the progress file and the player's account: <c>AccountPlayRecords</c>, which
+/// <c>GameScenes.RegisterAll</c> sets for every play scene of a runtime (<c>runtime.SetService&lt;IPlayRecords&gt;(…)</c>).
 /// </summary>
 public interface IPlayRecords
 {
+    /// <summary>The records the play scenes of <paramref name="runtime"/> use; throws when none were set.</summary>
+    static IPlayRecords Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service<IPlayRecords>(static () => throw new InvalidOperationException(
+            "The play scene has no records: set the runtime's IPlayRecords service before it starts "
+            + "(GameScenes.RegisterAll sets AccountPlayRecords; AccountPlayRecords.Install sets them alone)."));
+    }
+
     /// <summary>The stored profile's play count (the goal tip shows without a network test below 6).</summary>
     int PlayCount { get; }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Gun;
 using FruitRails.Game.Hud;
 
 namespace FruitRails.Game.Play;
@@ -19,15 +20,30 @@ public sealed partial class MainController
         Fail,
     }
 
-    private AudioUtility? _audio;
+    private IPlaySounds? _audio;
     private AnimUIToolKit? _animKit;
 
-    private UIInfoListener? findHud() => Runtime.Find("Canvas")?.GetComponent<UIInfoListener>();
+    /// <summary>The scene that built this controller: its canvases and their parts.</summary>
+    public PlaySceneContext? Scene { get; internal set; }
+
+    public bool IsPlaying => mGameState == EPlayState.EPlaying;
+
+    public bool IsPaused => mGameState == EPlayState.EPause;
+
+    public bool IsStopped => mGameState == EPlayState.EStop;
+
+    public GameObject? Gun => mGunObj;
+
+    public int ContinuedHits => mContinueHits;
+
+    public int? RecordedScore(int levelIndex) => mUICfg?.getUnitScore(levelIndex);
+
+    private UIInfoListener? findHud() => Scene?.Hud;
 
     /// <summary>The goal tip; without one the level starts at once.</summary>
     private void showTip(string text)
     {
-        if (Runtime.Find("Canvas_Tip")?.GetComponent<CanvasTipTool>() is { } tip)
+        if (Scene?.CanvasTip.GetComponent<CanvasTipTool>() is { } tip)
         {
             tip.showTip(text);
         }
@@ -53,7 +69,7 @@ public sealed partial class MainController
 
     internal void playSound(PlaySound sound)
     {
-        _audio ??= GetComponent<AudioUtility>();
+        _audio ??= GetComponent<IPlaySounds>();
         switch (sound)
         {
             case PlaySound.BGM:
@@ -76,9 +92,9 @@ public sealed partial class MainController
         }
     }
 
-    private void gunSetInfo(ConfigOperator.GunInfo info) => mGunObj?.GetComponent<GunForShot>()?.setGunInfo(info);
+    private void gunSetInfo(ConfigOperator.GunInfo info) => mGunObj?.GetComponent<ILevelGun>()?.setGunInfo(info);
 
-    private void gunStart() => mGunObj?.GetComponent<GunForShot>()?.startGun();
+    private void gunStart() => mGunObj?.GetComponent<ILevelGun>()?.startGun();
 
     /// <summary>The flying score of one broken fruit; when it lands the HUD re-reads the score.</summary>
     private void anim_Start_GetScore(int categoryIndex, Vector3 animPos)

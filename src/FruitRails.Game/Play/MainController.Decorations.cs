@@ -6,6 +6,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;
@@ -68,7 +69,8 @@ public sealed partial class MainController
             renderer.Sprite = PlayAssets.FruitSprite(Runtime, imgName);
         }
         fruit.Transform.Rotation = Quaternion.Identity;
-        fruit.Transform.LocalScale = index == 12 ? new Vector3(1.2f, 1.2f, 1f) : new Vector3(0.9f, 0.9f, 1f);
+        fruit.Transform.LocalScale = FruitCategories.Of(Runtime)[index + 1].Effect == FruitEffect.JellyShell
+            ? new Vector3(1.2f, 1.2f, 1f) : new Vector3(0.9f, 0.9f, 1f);
         if (fruit.GetComponent<ObstacleFruit>() is { } obstacle)
         {
             obstacle.mCategoryId = index + 1;
@@ -251,8 +253,12 @@ public sealed partial class MainController
                     if (imgName.Length <= prefix.Length
                         || !int.TryParse(imgName.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
                     {
-                        reportLevelError($"fixed fruit '{d.mName}' names '{imgName}', which is not a fruit picture (obs_fr_1 … obs_fr_14); it is skipped.");
+                        reportLevelError($"fixed fruit '{d.mName}' names '{imgName}', which is not a fruit picture (obs_fr_ and a category number); it is skipped.");
                         return null;
+                    }
+                    if (!FruitCategories.Of(Runtime)[n].Known)
+                    {
+                        reportLevelError($"fixed fruit '{d.mName}' names '{imgName}', category {n}, which no fruit category is; it is drawn crossed out and scores 0.");
                     }
                     HqToolLog.Log("fruit index is : " + n);
                     GameObject? fruit = createOneFruit(mTemplate_Obstacle, null, n - 1, imgName);

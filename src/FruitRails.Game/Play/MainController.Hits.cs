@@ -2,6 +2,7 @@ using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;
@@ -9,14 +10,11 @@ namespace FruitRails.Game.Play;
 // Hits and scoring: what a broken fruit of each category does to the chain, the score and the level.
 public sealed partial class MainController
 {
-    /// <summary>Base score by category 1 to 14; any other category scores 0.</summary>
-    private static readonly int[] ScoreTable = [0, 10, 10, 10, 10, 10, 10, 0, 0, 0, 30, 0, 0, 0, 10];
-
     // the tool's neighbours, reused so a hit allocates nothing
     private readonly List<GameObject> _toolBroken = [];
 
-    /// <summary>Base score of a category.</summary>
-    public static int scoreOf(int category) => category >= 1 && category < ScoreTable.Length ? ScoreTable[category] : 0;
+    /// <summary>Base score of a category; a category the table does not have scores 0.</summary>
+    public int scoreOf(int category) => FruitCategories.Of(Runtime)[category].BaseScore;
 
     /// <summary>A live bullet broke a fruit: its category's effect, the chain and the score.</summary>
     public void OnObstacleCollinsion(GameObject obstacle, Collision2D? collision)
@@ -28,10 +26,10 @@ public sealed partial class MainController
         int c = fruit?.mCategoryId ?? 0;
         HqToolLog.Log("categoryIndex is " + c);
         Vector3 pos = obstacle.Transform.Position;
-        switch (c)
+        FruitCategory category = FruitCategories.Of(Runtime)[c];
+        switch (category.Effect)
         {
-            case >= 1 and <= 6:
-            case 10:
+            case FruitEffect.Score:
                 anim_Start_GetScore(c, pos);
                 mContinueHits += 1;
                 if (mContinueHits >= 2)
@@ -40,28 +38,28 @@ public sealed partial class MainController
                 }
                 removeFromPathObjList(obstacle);
                 break;
-            case 7:
+            case FruitEffect.Bomb:
                 handleBomb();
                 removeFromPathObjList(obstacle);
                 break;
-            case 8:
+            case FruitEffect.SlowDown:
                 slowDown();
                 removeFromPathObjList(obstacle);
                 break;
-            case 9:
+            case FruitEffect.SpeedUp:
                 speedUp();
                 removeFromPathObjList(obstacle);
                 break;
-            case 11:
+            case FruitEffect.HideAndShow:
                 hideAndShow();
                 removeFromPathObjList(obstacle);
                 break;
-            case 14:
+            case FruitEffect.Tool:
                 breakWithTool(fruit!, c);
                 return;
             default:
-                // a jelly shell or anything unknown breaks the chain
-                if (c == 13)
+                // a jelly shell, a stone or anything unknown breaks the chain
+                if (category.Effect == FruitEffect.JellyShell)
                 {
                     forgetShell(obstacle, fruit!);
                 }
@@ -69,7 +67,7 @@ public sealed partial class MainController
                 mUIInfoListener?.onContinuedHitsChanged(0);
                 return;
         }
-        int a = scoreOf(c);
+        int a = category.BaseScore;
         mGotScore += a + (a * (mContinueHits - 1));
         mUIInfoListener?.onContinuedHitsChanged(mContinueHits);
         if (a > 0)
@@ -162,7 +160,8 @@ public sealed partial class MainController
                 }
             }
         }
-        mGotScore += (10 * n) + (10 * (mContinueHits - 1));
+        int a = scoreOf(c);
+        mGotScore += (a * n) + (a * (mContinueHits - 1));
         mUIInfoListener?.onContinuedHitsChanged(mContinueHits);
         mEndless?.onBroken(n, mContinueHits);
     }

@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;
@@ -111,7 +112,7 @@ public sealed partial class MainController
             image.Transform.Position = image.Transform.Position with { Z = 70f };
             HqToolLog.Log("railImage pos--3 is: " + image.Transform.Position);
         }
-        var path = new PathObj(index, spline, railInfo)
+        var path = new PathObj(index, spline, railInfo, this)
         {
             mWapenDescription = railInfo.mWapenDescription,
             mFragmentLength = railInfo.mFragmentLength,
@@ -174,14 +175,22 @@ public sealed partial class MainController
             d = new int[Math.Max(0, obj.mFragmentLength)];
         }
         HqToolLog.Log("开始重置序列, indexArray count is: " + d.Length);
+        FruitCategories categories = FruitCategories.Of(Runtime);
         foreach (int e in d)
         {
-            obj.mImgIndexArray.Add(e != 0 ? e + 6 : Runtime.Run.Random.Next(1, 6));
+            obj.mImgIndexArray.Add(e != 0 ? categories.ForWeaponKind(e) : categories.RandomSlot(Runtime.Run.Random));
         }
         if (obj.mImgIndexArray.Count == 0)
         {
             // a rail without slots still carries plain fruits
-            obj.mImgIndexArray.Add(Runtime.Run.Random.Next(1, 6));
+            obj.mImgIndexArray.Add(categories.RandomSlot(Runtime.Run.Random));
+        }
+        foreach (int e in d.Where(e => e != 0).Distinct())
+        {
+            if (!categories[categories.ForWeaponKind(e)].Known)
+            {
+                reportLevelError($"rail {obj.mIndex} has weapon digit {e} in '{obj.mWapenDescription}', which places no fruit category; its fruits are drawn crossed out and score 0.");
+            }
         }
     }
 

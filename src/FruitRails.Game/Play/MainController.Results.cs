@@ -254,7 +254,7 @@ public sealed partial class MainController
     public void OpenModal(string assetName)
     {
         HqToolLog.Log("OpenModal: " + assetName);
-        Runtime.Find("PanelCanvas")?.Transform.Find(assetName)?.GameObject.SetActive(true);
+        Scene?.PanelCanvas.Transform.Find(assetName)?.GameObject.SetActive(true);
         setPathListSpeed(0f);
     }
 

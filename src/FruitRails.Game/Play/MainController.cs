@@ -4,6 +4,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Routines;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
 using FruitRails.Game.Replays;
@@ -14,7 +15,7 @@ namespace FruitRails.Game.Play;
 /// The play scene's controller on "GameController": loads the level file, then runs one level at a time from its
 /// goal tip to its result. Split by concern: rails, hits, decorations, results and the collaborators it calls.
 /// </summary>
-public sealed partial class MainController : Component, ObstacleListener, DataListener, ConfigListener, AnimationListener, PlatformListener
+public sealed partial class MainController : Component, ObstacleListener, IPlayControl, AnimationListener, PlatformListener
 {
     public enum EPlayState
     {
@@ -45,7 +46,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
     public int mCurrentFinishedMaxLevel;
     public int mCurrentLevelIndex;
     public ConfigOperator.LevelInfoDesList? mCfgAllLevelInfo;
-    /// <summary>The progress record and the account, behind a seam until their subsystems land.</summary>
+    /// <summary>The progress record and the account: the runtime's <see cref="IPlayRecords"/> unless a test sets others.</summary>
     public IPlayRecords? mUICfg;
     public UIInfoListener? mUIInfoListener;
     /// <summary>The HUD showed the goal-reached effect in this level; while true the level cannot fail.</summary>
@@ -95,7 +96,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en");
             CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("en");
         }
-        mUICfg ??= Runtime.Service<IPlayRecords>(() => new MemoryPlayRecords());
+        mUICfg ??= IPlayRecords.Of(Runtime);
         if (mUICfg.HqReportData() is { } report)
         {
             StartRoutine(report);
@@ -105,7 +106,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
         mCurrentPartIndex = Runtime.Preferences.GetInt(ConstDef.CFG_CURRENT_LEVEL_PART, 0);
         try
         {
-            mCfgAllLevelInfo = Runtime.Service(() => new ConfigOperator(Runtime.Folders)).loadYaml();
+            mCfgAllLevelInfo = ConfigOperator.Of(Runtime).loadYaml();
         }
         catch (ConfigFileException ex)
         {
@@ -144,7 +145,7 @@ public sealed partial class MainController : Component, ObstacleListener, DataLi
     /// <summary>Shows the goal tip; its completion starts the level.</summary>
     public void anim_Start_StartLevel()
     {
-        IPlayRecords records = mUICfg ??= Runtime.Service<IPlayRecords>(() => new MemoryPlayRecords());
+        IPlayRecords records = mUICfg ??= IPlayRecords.Of(Runtime);
         if (records.PlayCount < 6 || records.networkTest())
         {
             HqToolLog.Log("anim_Start_StartLevel---1");

@@ -4,15 +4,16 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
 using FruitRails.Engine.Tweens;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Categories;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
-using FruitRails.Game.Gun;
-using FruitRails.Game.Hud;
 using FruitRails.Game.Options;
 
 namespace FruitRails.Game.Play;
 
 /// <summary>Every fruit: knows its category and rail, reacts to bullets, fallen fruits and masks, shakes, explodes when hit.</summary>
-public class ObstacleFruit : Component
+public class ObstacleFruit : Component, IShotTarget
 {
     /// <summary>Gravity scale of a fruit that left its rail (a horizontal-stack pile falls faster).</summary>
     internal const float FallGravityScale = 1f;
@@ -35,7 +36,7 @@ public class ObstacleFruit : Component
     public float shakeRandomness = 90f;
     public GameObject? mGameController;
     public ObstacleListener? mObsListener;
-    public AudioUtility? mAudioPlayer;
+    public IPlaySounds? mAudioPlayer;
     /// <summary>Hit: it explodes at its next update and ignores further contacts.</summary>
     public bool mIsCollisionDetected;
     /// <summary>The mask or brick decoration the fruit is touching.</summary>
@@ -51,31 +52,54 @@ public class ObstacleFruit : Component
 
     public override void Start()
     {
-        mGameController = Runtime.Find("GameController");
-        if (mGameController is not null)
+        if (PlaySceneContext.Of(Runtime) is { } scene)
         {
-            mObsListener = mGameController.GetComponent<MainController>();
-            mAudioPlayer = mGameController.GetComponent<AudioUtility>();
+            mGameController = scene.GameController;
+            mObsListener = scene.Controller;
+            mAudioPlayer = scene.Sounds;
+        }
+    }
+
+    public int CategoryId => mCategoryId;
+
+    public bool IsBroken => mIsCollisionDetected;
+
+    /// <summary>A bullet's contact, reported by the bullet: a stone sounds, a jelly frees its inner fruit, a breaking bullet scores it.</summary>
+    public void OnBulletContact(GameObject bullet, bool breaks)
+    {
+        ArgumentNullException.ThrowIfNull(bullet);
+        if (!IsActiveAndEnabled || mIsCollisionDetected || bullet.IsDestroyed)
+        {
+            return;
+        }
+        if (GameObject.Tag == ConstDef.TAG_STONE)
+        {
+            mAudioPlayer?.playHitStoneSound();
+            return;
+        }
+        if (GameObject.Tag == ConstDef.TAG_JELLY && !string.IsNullOrEmpty(mRelatedFruitName) && Runtime.Find(mRelatedFruitName) is { } inner)
+        {
+            inner.Layer = inner.GetComponent<ObstacleFruit>()?.mRelatedLayerId ?? inner.Layer;
+        }
+        if (breaks)
+        {
+            mIsCollisionDetected = true;
+            mObsListener?.OnObstacleCollinsion(GameObject, null);
         }
     }
 
     /// <summary>Tags and extra scale of the category; called by the creator after setting it.</summary>
     public void setFeature()
     {
-        if (mCategoryId < 6)
+        FruitCategory category = FruitCategories.Of(Runtime)[mCategoryId];
+        if (category.Tag is { } tag)
         {
-            return;
+            GameObject.Tag = tag;
         }
-        if (mCategoryId == 12)
+        if (category.Scale != 1f)
         {
-            GameObject.Tag = ConstDef.TAG_STONE;
-            return;
-        }
-        Vector3 s = Transform.LocalScale;
-        Transform.LocalScale = new Vector3(s.X * 1.2f, s.Y * 1.2f, s.Z);
-        if (mCategoryId == 13)
-        {
-            GameObject.Tag = ConstDef.TAG_JELLY;
+            Vector3 s = Transform.LocalScale;
+            Transform.LocalScale = new Vector3(s.X * category.Scale, s.Y * category.Scale, s.Z);
         }
     }
 
@@ -105,7 +129,8 @@ public class ObstacleFruit : Component
 
     public override void Update()
     {
-        if (Runtime.Time.FrameCount % 120 == 0 && mCategoryId != 12 && !GameOptions.Of(Runtime).ReducedMotion)
+        if (Runtime.Time.FrameCount % 120 == 0 && FruitCategories.Of(Runtime)[mCategoryId].Effect != FruitEffect.Stone
+            && !GameOptions.Of(Runtime).ReducedMotion)
         {
             if (_shake is { IsActive: true })
             {
@@ -128,14 +153,14 @@ public class ObstacleFruit : Component
         Vector2 point = collision.ContactPoints.Count > 0
             ? collision.ContactPoints[0]
             : new Vector2(Transform.Position.X, Transform.Position.Y);
-        onContactBegin(collision.GameObject, point, collision);
+        onContactBegin(collision.GameObject, point);
     }
 
     public override void OnTriggerEnter2D(Collider2D other)
     {
         ArgumentNullException.ThrowIfNull(other);
         Vector3 p = other.Transform.Position;
-        onContactBegin(other.GameObject, new Vector2(p.X, p.Y), null);
+        onContactBegin(other.GameObject, new Vector2(p.X, p.Y));
     }
 
     public override void OnCollisionExit2D(Collision2D collision)
@@ -201,39 +226,18 @@ public class ObstacleFruit : Component
         }
     }
 
-    private void onContactBegin(GameObject other, Vector2 point, Collision2D? collision)
+    private void onContactBegin(GameObject other, Vector2 point)
     {
-        if (mIsCollisionDetected || other.IsDestroyed)
+        // a bullet reports its own contacts (OnBulletContact)
+        if (mIsCollisionDetected || other.IsDestroyed || other.Layer == ConstDef.LAYER_WAPEN || GameObject.Tag == ConstDef.TAG_STONE)
         {
             return;
-        }
-        if (GameObject.Tag == ConstDef.TAG_STONE)
-        {
-            if (other.Layer == ConstDef.LAYER_WAPEN)
-            {
-                mAudioPlayer?.playHitStoneSound();
-            }
-            return;
-        }
-        if (GameObject.Tag == ConstDef.TAG_JELLY && other.Layer == ConstDef.LAYER_WAPEN
-            && !string.IsNullOrEmpty(mRelatedFruitName) && Runtime.Find(mRelatedFruitName) is { } inner)
-        {
-            inner.Layer = inner.GetComponent<ObstacleFruit>()?.mRelatedLayerId ?? inner.Layer;
         }
         if (other.Layer is ConstDef.LAYER_SHELTERE_MASK or ConstDef.LAYER_MASK)
         {
             mDecorationGb = other;
         }
-        if (other.Tag == ConstDef.TAG_CLONE_BULLET && other.GetComponent<Bullet>() is not { mIsConsumed: true })
-        {
-            if (other.GetComponent<Bullet>() is { mIsOnBrick: true })
-            {
-                return;
-            }
-            mIsCollisionDetected = true;
-            mObsListener?.OnObstacleCollinsion(GameObject, collision);
-        }
-        else if (setObstacleLayerId(other.Layer))
+        if (setObstacleLayerId(other.Layer))
         {
             if (GetComponent<PathController>() is { } pc)
             {

@@ -3,6 +3,7 @@ using FruitRails.Engine.Physics;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Templates;
 using FruitRails.Game.Config;
 
@@ -43,7 +44,7 @@ public sealed class OverflowDangerCue : Component
     private readonly List<Vector2> _railPoints = [];
     private MainController? _controller;
 
-    public override void Start() => _controller = GetComponent<MainController>() ?? Runtime.Find("GameController")?.GetComponent<MainController>();
+    public override void Start() => _controller = GetComponent<MainController>() ?? PlaySceneContext.Of(Runtime)?.Controller;
 
     /// <summary>How close the pile of rail <paramref name="railIndex"/> has come to its flag, 0 (far) to 1 (at it), as shown.</summary>
     public float Closeness(int railIndex)

@@ -4,6 +4,7 @@ using FruitRails.Engine.Physics;
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.Splines;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Play;
@@ -36,7 +37,7 @@ public class PathObj : BaseObj
     // jelly shells ride with the rail but belong to no fruit list; kept so a level's end clears them
     private readonly List<GameObject> _jellyShells = [];
 
-    public PathObj(int index, Spline spo, ConfigOperator.RailInfo railInfo)
+    public PathObj(int index, Spline spo, ConfigOperator.RailInfo railInfo, MainController? controller = null)
         : base(index)
     {
         ArgumentNullException.ThrowIfNull(spo);
@@ -47,8 +48,8 @@ public class PathObj : BaseObj
         {
             mDirector = runtime.CreateObject("director_" + index);
         }
-        mMainController = runtime.Find("GameController");
-        _controller = mMainController?.GetComponent<MainController>();
+        mMainController = controller?.GameObject;
+        _controller = controller;
         _onControlPoint = OnCPReachedForNormal;
         _onEnd = OnEndReachedForNormal;
     }
@@ -94,9 +95,9 @@ public class PathObj : BaseObj
         {
             return null;
         }
-        if (p == 12)
+        if (FruitCategories.Of(Runtime)[p + 1].Effect == FruitEffect.JellyShell)
         {
-            int inner = Runtime.Run.Random.Next(1, 6);
+            int inner = FruitCategories.Of(Runtime).RandomFilling(Runtime.Run.Random) - 1;
             GameObject? fruit = createOneFruit(this, template, materials, inner);
             if (fruit is not null)
             {
@@ -150,7 +151,7 @@ public class PathObj : BaseObj
             renderer.Sprite = PlayAssets.FruitSprite(Runtime, index + 1);
         }
         fruit.Transform.Rotation = Quaternion.Identity;
-        fruit.Transform.LocalScale = index == 12 ? mLargeScale : mNormalScale;
+        fruit.Transform.LocalScale = FruitCategories.Of(Runtime)[index + 1].Effect == FruitEffect.JellyShell ? mLargeScale : mNormalScale;
         if (fruit.GetComponent<ObstacleFruit>() is { } obstacle)
         {
             obstacle.mCategoryId = index + 1;

@@ -6,19 +6,18 @@ namespace FruitRails.Game.Play;
 /// <summary>The break of a fruit or the gun: its pictures fly apart in fragments, with a few droplets of its colour.</summary>
 public static class PlayEffects
 {
-    private static int s_seed;
-
     /// <summary>Breaks every shown picture of <paramref name="go"/> (and its children) into fragments where it stands.</summary>
     public static void explode(GameObject go)
     {
         ArgumentNullException.ThrowIfNull(go);
+        FragmentSeeds seeds = go.Runtime.Service(static () => new FragmentSeeds());
         foreach (SpriteRenderer renderer in go.GetComponentsInChildren<SpriteRenderer>())
         {
             if (renderer.Sprite is null || renderer.Alpha <= 0f)
             {
                 continue;
             }
-            int seed = Interlocked.Increment(ref s_seed);
+            int seed = ++seeds.Last;
             FragmentExplosion fx = FragmentExplosion.Spawn(renderer, 3, 3, seed);
             // the fragments keep the picture's own colours; the material's tint goes to the juice
             fx.Color = renderer.Color;
@@ -38,5 +37,11 @@ public static class PlayEffects
             drops.BurstOnStart = 12;
             drops.SortingOrder = renderer.SortingOrder + 1;
         }
+    }
+
+    /// <summary>The last fragment seed given out: one count per runtime, so that a run breaks its fruits the same way whatever else runs in the process.</summary>
+    private sealed class FragmentSeeds
+    {
+        public int Last;
     }
 }

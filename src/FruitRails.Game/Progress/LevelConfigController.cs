@@ -137,8 +137,7 @@ public sealed class LevelConfigController
         return true;
     }
 
-    // the runtime's level configuration (what ConfigOperator.Instance answers on its main thread)
-    private ConfigOperator Levels => _runtime.Service(() => new ConfigOperator(_runtime.Folders));
+    private ConfigOperator Levels => ConfigOperator.Of(_runtime);
 
     private UILayoutYamlCfg Build(ConfigOperator.LevelInfoDesList levels)
     {

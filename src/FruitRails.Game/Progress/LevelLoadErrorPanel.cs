@@ -25,7 +25,7 @@ public static class LevelLoadErrorPanel
         ArgumentNullException.ThrowIfNull(runtime);
         try
         {
-            runtime.Service(() => new ConfigOperator(runtime.Folders)).loadYaml();
+            ConfigOperator.Of(runtime).loadYaml();
             return null;
         }
         catch (ConfigFileException ex)

@@ -7,14 +7,13 @@ namespace FruitRails.Game.Progress;
 
 /// <summary>
 /// The play scene's records on the progress file. The account half (play count, network test, usage report,
-/// profile update, score submission) answers as a player without an account would; the account subsystem
-/// overrides it.
+/// profile update, score submission) is the account subsystem's (<c>AccountPlayRecords</c>).
 /// </summary>
-public class LevelProgressRecords : IPlayRecords
+public abstract class LevelProgressRecords : IPlayRecords
 {
     private readonly LevelConfigController _controller;
 
-    public LevelProgressRecords(Runtime runtime)
+    protected LevelProgressRecords(Runtime runtime)
     {
         _controller = LevelConfigController.For(runtime);
     }
@@ -22,17 +21,15 @@ public class LevelProgressRecords : IPlayRecords
     /// <summary>The record the play scene reads and changes; saved as it is.</summary>
     public UILayoutYamlCfg Record { get; private set; } = new();
 
-    public virtual int PlayCount => 0;
+    public abstract int PlayCount { get; }
 
-    public virtual bool networkTest() => true;
+    public abstract bool networkTest();
 
-    public virtual IEnumerator? HqReportData() => null;
+    public abstract IEnumerator? HqReportData();
 
-    public virtual void updateAllUserInfoConfig(int levelIndex)
-    {
-    }
+    public abstract void updateAllUserInfoConfig(int levelIndex);
 
-    public virtual IEnumerator? submitScore() => null;
+    public abstract IEnumerator? submitScore();
 
     /// <summary>Reads the progress file (built from the level file on first use).</summary>
     public void loadlYaml(ConfigOperator.LevelInfoDesList? levels) => Record = _controller.loadlYaml();

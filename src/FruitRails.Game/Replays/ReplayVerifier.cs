@@ -6,6 +6,7 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace FruitRails.Game.Replays;
@@ -158,15 +159,17 @@ public static class ReplayVerifier
         bool endless = h.Mode is ReplayMode.Endless or ReplayMode.Daily;
         using var host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
-            Endless.EndlessScene.Register(runtime);
+            GamePlayScene.Register(runtime);
+            Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
+            // the game's own records, on the host's throwaway data folder, with no server to reach
+            Account.AccountPlayRecords.Install(runtime);
             // an endless run's result page leads back to the selection
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_ZH, _ => { });
             // the level's end may lead to the level grid: nothing to build there
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
-        }, new HeadlessOptions { StreamingAssetsFolder = folder, ThrowOnComponentError = false, Log = log });
+        }, new HeadlessOptions { StreamingAssetsFolder = folder, ThrowOnComponentError = false, Log = log, HttpHandler = new Engine.Net.OfflineHttpHandler() });
         Runtime runtime = host.Runtime;
         runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, h.LevelIndex);
         GameOptions options = GameOptions.Of(runtime);

@@ -21,8 +21,8 @@ public static class GameScenes
         SelectScene.Register(runtime);
         SelectLevelScene.Register(runtime);
         RankScene.Register(runtime);
-        PlayScene.Register(runtime);
-        Endless.EndlessScene.Register(runtime);
+        GamePlayScene.Register(runtime);
+        Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
         // the "Options" page as a scene of its own; the stored options take effect from the start
         OptionsPage.Register(runtime);
         // the level grid's way back acts by its name like every other button

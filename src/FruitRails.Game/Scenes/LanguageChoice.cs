@@ -43,11 +43,9 @@ public static class LanguageChoice
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Preferences.SetString(CFG_LANGUAGE, english ? English : Chinese);
         runtime.Preferences.Save();
-        PlatformIdentity.Apply(english ? EnglishPlatform : ChinesePlatform);
+        PlatformIdentity.Apply(runtime, english ? EnglishPlatform : ChinesePlatform);
         // set directly rather than from the region: an English choice holds on a device in CN too
-        ConstDef._VERSION_US_ = english;
-        ConstDef._VERSION_HK_ = english;
-        ConstDef._VERSION_MAINLAND_ = !english;
+        GameEdition.Of(runtime).Choose(english);
         (string from, string to) = english
             ? (LoginManager.OBJECT_NAME_ZH, LoginManager.OBJECT_NAME_US)
             : (LoginManager.OBJECT_NAME_US, LoginManager.OBJECT_NAME_ZH);

@@ -13,9 +13,6 @@ public sealed class PlaySceneMenus : PlaySceneParts.IPart
     /// <summary>On the HUD's top row, between the clock and the score.</summary>
     public static readonly Vector2 GearPosition = new(6.1f, HudSceneParts.TopRow);
 
-    // after the HUD and its pages
-    public int Order => 40;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -1,6 +1,7 @@
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Account;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
 using FruitRails.Game.Options;
@@ -136,7 +137,7 @@ public sealed class SettingPageFunc : Component
             _timeScaleBefore = Runtime.Time.TimeScale;
             Runtime.Time.TimeScale = 0f;
         }
-        GameObject? controller = Runtime.Find("GameController");
+        GameObject? controller = PlaySceneContext.Of(Runtime)?.GameController;
         if (controller?.GetComponent<AudioUtility>() is { mBgmPlayer.IsPlaying: true } audio)
         {
             audio.pauseBGM();
@@ -159,7 +160,7 @@ public sealed class SettingPageFunc : Component
             Runtime.Time.TimeScale = scale;
             _timeScaleBefore = null;
         }
-        GameObject? controller = Runtime.Find("GameController");
+        GameObject? controller = PlaySceneContext.Of(Runtime)?.GameController;
         if (_pausedMusic && controller?.GetComponent<AudioUtility>() is { MusicOn: true } audio)
         {
             audio.resumeBGM();

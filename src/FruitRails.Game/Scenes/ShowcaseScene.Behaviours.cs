@@ -4,6 +4,8 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Assets.Sound;
+using FruitRails.Game.Categories;
+using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Scenes;
 
@@ -23,7 +25,7 @@ public static partial class ShowcaseScene
 
         public float Size { get; set; } = 1f;
 
-        public int Category { get; set; }
+        public FruitCategory Category { get; set; } = null!;
 
         public ArtSet Art { get; set; } = null!;
 
@@ -160,10 +162,10 @@ public static partial class ShowcaseScene
     }
 
     /// <summary>Breaks a fruit where it stands: fragments of its sprite, juice in its colour, the break sound.</summary>
-    private static void Break(Component fruit, SpriteRenderer renderer, int category, ArtSet art, GameSounds sounds, int chain)
+    private static void Break(Component fruit, SpriteRenderer renderer, FruitCategory category, ArtSet art, GameSounds sounds, int chain)
     {
-        FragmentExplosion.Spawn(renderer, 3, 3, seed: (int)fruit.Runtime.Time.FrameCount + category);
-        SkiaSharp.SKColor c = ArtPalette.Fruit(category);
+        FragmentExplosion.Spawn(renderer, 3, 3, seed: (int)fruit.Runtime.Time.FrameCount + category.Number);
+        SkiaSharp.SKColor c = category.Colour;
         ParticleEffect juice = ParticleEffect.SpawnBurst(fruit.Runtime, fruit.Transform.Position + new Vector3(0f, 0f, -0.1f),
             Color.FromBytes(c.Red, c.Green, c.Blue), 12, 0.3f);
         juice.Sprite = art["juice_drop"];
@@ -175,14 +177,14 @@ public static partial class ShowcaseScene
         juice.SpinMax = 200f;
         juice.SortingOrder = 13;
         AudioSource? audio = fruit.GetComponent<AudioSource>() ?? fruit.GameObject.AddComponent(new AudioSource { PlayOnAwake = false });
-        audio.PlayOneShot(category == 7 ? sounds.Bomb : sounds.Break(chain));
+        audio.PlayOneShot(category.Effect == FruitEffect.Bomb ? sounds.Bomb : sounds.Break(chain));
         renderer.Enabled = false;
     }
 
     /// <summary>Breaks its fruit into fragments and juice every 1.8 s, then a new fruit pops in.</summary>
     private sealed class Breaker : Component
     {
-        private static readonly int[] Categories = [1, 2, 3, 4, 5, 6, 10];
+        private static readonly FruitCategory[] Categories = [.. FruitCategories.Standard.Where(c => c.Effect == FruitEffect.Score)];
         private float _timer = 1.2f;
         private int _next;
         private int _chain;
@@ -211,7 +213,7 @@ public static partial class ShowcaseScene
             if (_hidden)
             {
                 _next = (_next + 1) % Categories.Length;
-                renderer.Sprite = Art[GameArt.FruitName(Categories[_next])];
+                renderer.Sprite = Art[GameArt.FruitName(Categories[_next].Number)];
                 renderer.Enabled = true;
                 _hidden = false;
                 _shown = 0f;

@@ -7,6 +7,8 @@ using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Art;
 using FruitRails.Game.Assets.Sound;
+using FruitRails.Game.Categories;
+using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Scenes;
 
@@ -51,11 +53,11 @@ public static partial class ShowcaseScene
         runtime.Scenes.Register(Name, Build);
     }
 
-    /// <summary>World position of fruit category 1–14: two rows of seven.</summary>
+    /// <summary>World position of the fruit of a category: rows of seven (the game's fourteen fill two).</summary>
     public static Vector2 FruitPosition(int category)
     {
         int i = category - 1;
-        return new Vector2(-7.2f + (i % 7 * 2.4f), i < 7 ? 2.0f : 0.3f);
+        return new Vector2(-7.2f + (i % 7 * 2.4f), i < 7 ? 2.0f : 0.3f - ((i - 7) / 7 * 1.7f));
     }
 
     public static void Build(Runtime runtime)
@@ -69,16 +71,17 @@ public static partial class ShowcaseScene
         bg.AddComponent(new SpriteRenderer { Sprite = art["bg_play"], SortingOrder = -100 });
         MarginBackdrop.Extend(runtime, bg, "bg_play");
 
-        for (int category = 1; category <= 14; category++)
+        foreach (FruitCategory category in FruitCategories.Standard)
         {
-            GameObject fruit = runtime.CreateObject($"Fruit{category}");
-            Vector2 p = FruitPosition(category);
+            int n = category.Number;
+            GameObject fruit = runtime.CreateObject($"Fruit{n}");
+            Vector2 p = FruitPosition(n);
             fruit.Transform.Position = new Vector3(p, 0f);
-            fruit.AddComponent(new SpriteRenderer { Sprite = art[GameArt.FruitName(category)], SortingOrder = 10 });
-            fruit.AddComponent(new Wobble { Delay = category * 0.04f, Size = FruitScale, Category = category, Art = art, Sounds = sounds });
+            fruit.AddComponent(new SpriteRenderer { Sprite = art[GameArt.FruitName(n)], SortingOrder = 10 });
+            fruit.AddComponent(new Wobble { Delay = n * 0.04f, Size = FruitScale, Category = category, Art = art, Sounds = sounds });
         }
         ParticleEffect sparkle = runtime.CreateObject("Sparkle").AddComponent<ParticleEffect>();
-        sparkle.Transform.Position = new Vector3(FruitPosition(10), -0.1f);
+        sparkle.Transform.Position = new Vector3(FruitPosition(FruitCategories.Standard.First(c => c.Golden).Number), -0.1f);
         sparkle.Sprite = art["particle"];
         sparkle.StartColor = Color.FromHex("#FFE9A0");
         sparkle.EndColor = Color.FromHex("#FFC83D").WithAlpha(0f);
@@ -160,10 +163,10 @@ public static partial class ShowcaseScene
 
         AddText(root, "Title", ChineseLine, ChinesePosition, ChineseFontSize, Color.White, Color.FromHex("#8A2E1A"), 0.05f, bold: true);
         AddText(root, "Subtitle", EnglishLine, EnglishPosition, 0.42f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.035f, bold: true);
-        for (int category = 1; category <= 14; category++)
+        foreach (int n in FruitCategories.Standard.Select(c => c.Number))
         {
-            AddText(root, $"Label{category}", category.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                FruitPosition(category) + new Vector2(0f, -0.88f), 0.26f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.02f, bold: true);
+            AddText(root, $"Label{n}", n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                FruitPosition(n) + new Vector2(0f, -0.88f), 0.26f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.02f, bold: true);
         }
         AddText(root, "InsideLabel", "inside a mask", InsideMaskCentre + new Vector2(0f, -1.5f), 0.26f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.02f, bold: false);
         AddText(root, "OutsideLabel", "outside a mask", OutsideMaskCentre + new Vector2(0f, -1.5f), 0.26f, Color.FromHex("#5A3A1E"), Color.FromHex("#FFF6E0"), 0.02f, bold: false);

@@ -1,5 +1,6 @@
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
 
@@ -42,7 +43,7 @@ public sealed class ToggleListener : Component
         {
             case MusicItem:
                 Runtime.Preferences.SetInt(ConstDef.SWITCH_BGM, isOn ? 1 : 0);
-                if (Runtime.Find("GameController")?.GetComponent<AudioUtility>() is { } audio)
+                if (PlaySceneContext.Of(Runtime)?.GameController.GetComponent<AudioUtility>() is { } audio)
                 {
                     if (isOn)
                     {

@@ -19,10 +19,7 @@ public sealed class WelcomeEmptyController : Component
     /// <summary>The English editions outside China on the two overseas stores; the mainland edition everywhere else.</summary>
     public static void chooseEdition(string countryCode, PhonePlatform platform)
     {
-        bool english = countryCode != "CN" && IsOverseasStore(platform);
-        ConstDef._VERSION_US_ = english;
-        ConstDef._VERSION_HK_ = english;
-        ConstDef._VERSION_MAINLAND_ = !english;
+        GameEdition.CurrentToChange.Choose(countryCode != "CN" && IsOverseasStore(platform));
     }
 
     /// <summary>The stores whose builds log in as guest and may run the English editions.</summary>

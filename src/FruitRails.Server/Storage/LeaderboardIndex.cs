@@ -4,16 +4,25 @@ namespace FruitRails.Server.Storage;
 /// The leaderboard in memory, in rank order: loaded from the store at start and fed every committed submission,
 /// it answers rank and top rows without touching the store. Applies the same rule as the store's upsert: the best
 /// score wins, among equal scores the earliest time; the name applied last stays. Applying a row again changes
-/// nothing, so a feed may deliver a change more than once.
+/// nothing, so a feed may deliver a change more than once. The players are a packed <see cref="LeaderboardTable"/>
+/// and the order is their entry numbers in sorted blocks: about 60 bytes a player, where an object per player
+/// with its strings took about 200.
 /// </summary>
 public sealed class LeaderboardIndex
 {
     private readonly Lock _lock = new();
-    private readonly SortedBlockList<RankKey> _order = new(RankKey.Order);
-    private Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private LeaderboardTable _players;
+    private SortedBlockList<int> _order;
     // the top rows are shared by every view until the board changes
     private IReadOnlyList<LeaderboardRow> _top = [];
     private int _topCount = -1;
+
+    public LeaderboardIndex()
+    {
+        _players = new LeaderboardTable();
+        _players.Take();
+        _order = new SortedBlockList<int>(_players.RankOrder);
+    }
 
     public int Count
     {
@@ -21,7 +30,7 @@ public sealed class LeaderboardIndex
         {
             lock (_lock)
             {
-                return _entries.Count;
+                return _players.Count;
             }
         }
     }
@@ -30,59 +39,53 @@ public sealed class LeaderboardIndex
     public void Load(IEnumerable<(string UserId, string Name, long Score, long AchievedAt)> rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
-        // sized once: growing a board of a million by doubling would hold two tables at a time
-        var entries = new Dictionary<string, Entry>(rows.TryGetNonEnumeratedCount(out int count) ? count : 0, StringComparer.Ordinal);
+        var table = new LeaderboardTable();
         foreach ((string userId, string name, long score, long achievedAt) in rows)
         {
-            var key = new RankKey(score, achievedAt, userId);
-            if (!entries.TryGetValue(userId, out Entry? entry))
-            {
-                entries.Add(userId, new Entry(key, name));
-            }
-            else if (key < entry.Key)
-            {
-                entry.Key = key;
-            }
+            table.Add(userId, name, score, achievedAt);
         }
-        var keys = new RankKey[entries.Count];
-        int i = 0;
-        foreach (Entry entry in entries.Values)
-        {
-            keys[i++] = entry.Key;
-        }
-        Array.Sort(keys, RankKey.Order);
+        Load(table);
+    }
+
+    /// <summary>Replaces the whole board with the rows gathered in <paramref name="table"/>, which the index keeps.</summary>
+    public void Load(LeaderboardTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        table.Take();
+        var order = new SortedBlockList<int>(table.RankOrder);
+        order.Reset(table.Sorted());
         lock (_lock)
         {
             // the new board takes the place of the old one: no second copy of a large board at once
-            _entries = entries;
-            _order.Reset(keys);
+            _players = table;
+            _order = order;
             _topCount = -1;
         }
     }
 
     public void Apply(string userId, string name, long score, long achievedAt)
     {
+        ArgumentNullException.ThrowIfNull(userId);
+        ArgumentNullException.ThrowIfNull(name);
         lock (_lock)
         {
-            var candidate = new RankKey(score, achievedAt, userId);
-            if (!_entries.TryGetValue(userId, out Entry? entry))
+            int entry = _players.IndexOf(userId);
+            if (entry < 0)
             {
-                entry = new Entry(candidate, name);
-                _entries.Add(userId, entry);
-                _order.Add(candidate);
+                _order.Add(_players.Append(userId, name, score, achievedAt));
                 _topCount = -1;
                 return;
             }
-            if (!string.Equals(entry.Name, name, StringComparison.Ordinal))
+            if (_players.Rename(entry, name))
             {
-                entry.Name = name;
                 _topCount = -1;
             }
-            if (candidate < entry.Key)
+            if (_players.Improves(entry, score, achievedAt))
             {
-                _order.Remove(entry.Key);
-                entry.Key = candidate;
-                _order.Add(candidate);
+                // out of the order under the old key, back in under the new one
+                _order.Remove(entry);
+                _players.SetBest(entry, score, achievedAt);
+                _order.Add(entry);
                 _topCount = -1;
             }
         }
@@ -90,23 +93,19 @@ public sealed class LeaderboardIndex
 
     public LeaderboardView View(string userId, int top)
     {
+        ArgumentNullException.ThrowIfNull(userId);
         lock (_lock)
         {
             if (_topCount != top)
             {
-                _top = _order.Take(top).ConvertAll(key => new LeaderboardRow(_entries[key.UserId].Name, key.Score)).AsReadOnly();
+                LeaderboardTable players = _players;
+                _top = _order.Take(top).ConvertAll(entry => new LeaderboardRow(players.NameOf(entry), players.ScoreOf(entry))).AsReadOnly();
                 _topCount = top;
             }
-            return _entries.TryGetValue(userId, out Entry? own)
-                ? new LeaderboardView(own.Key.Score, _order.IndexOf(own.Key) + 1, _top)
+            int own = _players.IndexOf(userId);
+            return own >= 0
+                ? new LeaderboardView(_players.ScoreOf(own), _order.IndexOf(own) + 1, _top)
                 : new LeaderboardView(0, 0, _top);
         }
-    }
-
-    private sealed class Entry(RankKey key, string name)
-    {
-        public RankKey Key { get; set; } = key;
-
-        public string Name { get; set; } = name;
     }
 }

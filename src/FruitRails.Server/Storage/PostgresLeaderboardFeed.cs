@@ -112,10 +112,13 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
         return ulong.Parse((string)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Every row, in batches along the primary key so no statement holds a long snapshot.</summary>
-    private async Task<List<(string UserId, string Name, long Score, long AchievedAt)>> LoadAllAsync(CancellationToken cancellationToken)
+    /// <summary>
+    /// Every row, in batches along the primary key so no statement holds a long snapshot, straight into the packed
+    /// table (the strings of a row are garbage at the next).
+    /// </summary>
+    private async Task<LeaderboardTable> LoadAllAsync(CancellationToken cancellationToken)
     {
-        var rows = new List<(string, string, long, long)>();
+        var table = new LeaderboardTable();
         string after = string.Empty;
         while (true)
         {
@@ -128,12 +131,12 @@ public sealed partial class PostgresLeaderboardFeed : IAsyncDisposable
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             {
                 after = reader.GetString(0);
-                rows.Add((after, reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
+                table.Add(after, reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3));
                 read++;
             }
             if (read < LoadBatch)
             {
-                return rows;
+                return table;
             }
         }
     }

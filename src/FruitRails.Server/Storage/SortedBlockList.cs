@@ -19,22 +19,18 @@ public sealed class SortedBlockList<T>
     public int Count { get; private set; }
 
     /// <summary>Replaces the contents with items already in order and distinct (a bulk load: no search per item).</summary>
-    public void Reset(IReadOnlyList<T> sorted)
+    public void Reset(ReadOnlySpan<T> sorted)
     {
-        ArgumentNullException.ThrowIfNull(sorted);
         _blocks.Clear();
         // three quarters full, so that later inserts seldom split at once
         const int fill = MaxBlock * 3 / 4;
-        for (int start = 0; start < sorted.Count; start += fill)
+        for (int start = 0; start < sorted.Length; start += fill)
         {
             var block = new List<T>(MaxBlock + 1);
-            for (int i = start; i < Math.Min(sorted.Count, start + fill); i++)
-            {
-                block.Add(sorted[i]);
-            }
+            block.AddRange(sorted.Slice(start, Math.Min(fill, sorted.Length - start)));
             _blocks.Add(block);
         }
-        Count = sorted.Count;
+        Count = sorted.Length;
     }
 
     public void Add(T item)

@@ -203,13 +203,6 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
-    /// <summary>Every leaderboard row, for an in-memory index.</summary>
-    protected Task<List<(string UserId, string Name, long Score, long AchievedAt)>> ReadLeaderboardAsync(CancellationToken cancellationToken)
-    {
-        return ReadAsync(async connection => (await connection.QueryAsync<(string, string, long, long)>(Command(
-            "SELECT user_id, name, score, achieved_at FROM leaderboard", null, null, cancellationToken)).ConfigureAwait(false)).AsList(), cancellationToken);
-    }
-
     protected static CommandDefinition Command(string sql, object? parameters, DbTransaction? transaction, CancellationToken cancellationToken)
     {
         return new CommandDefinition(sql, parameters, transaction, cancellationToken: cancellationToken);

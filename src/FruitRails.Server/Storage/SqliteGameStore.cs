@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace FruitRails.Server.Storage;
 
@@ -78,8 +79,43 @@ public sealed class SqliteGameStore : SqlGameStore
             return 0;
         }).ConfigureAwait(false);
         await base.MigrateAsync(cancellationToken).ConfigureAwait(false);
-        _board.Load(await ReadLeaderboardAsync(cancellationToken).ConfigureAwait(false));
+        _board.Load(await GuardAsync(() => ReadBoardAsync(cancellationToken)).ConfigureAwait(false));
         SettleLoadedBoard(_board);
+    }
+
+    /// <summary>
+    /// Every leaderboard row, read through SQLite's own statement API straight from its row buffers into the packed
+    /// table: no strings and no list of rows for a board of a million.
+    /// </summary>
+    private async Task<LeaderboardTable> ReadBoardAsync(CancellationToken cancellationToken)
+    {
+        // a connection of its own with a small page cache: one pass over the table gains nothing from caching it,
+        // and a pooled connection would keep its cache for the process's life
+        await using var connection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
+        await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+        sqlite3 db = connection.Handle!;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_exec(db, "PRAGMA cache_size = -256"), db);
+        var table = new LeaderboardTable();
+        int status = raw.sqlite3_prepare_v2(db, "SELECT user_id, name, score, achieved_at FROM leaderboard", out sqlite3_stmt statement);
+        SqliteException.ThrowExceptionForRC(status, db);
+        using (statement)
+        {
+            while ((status = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
+            {
+                if ((table.Count & 0xFFFF) == 0)
+                {
+                    cancellationToken.ThrowIfCancellationRequested();
+                }
+                // a TEXT column's blob is its UTF-8, valid until the next step
+                table.Add(raw.sqlite3_column_blob(statement, 0), raw.sqlite3_column_blob(statement, 1),
+                    raw.sqlite3_column_int64(statement, 2), raw.sqlite3_column_int64(statement, 3));
+            }
+            if (status != raw.SQLITE_DONE)
+            {
+                SqliteException.ThrowExceptionForRC(status, db);
+            }
+        }
+        return table;
     }
 
     public override async ValueTask DisposeAsync()

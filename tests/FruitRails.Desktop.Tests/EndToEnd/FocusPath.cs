@@ -21,29 +21,21 @@ internal static class FocusPath
         string[] steps = pad
             ? [PadButtons.Down, PadButtons.Left, PadButtons.Up]
             : ["Down", "Left", "Up"];
-        (bool us, bool hk, bool zh) = (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_);
-        try
+        using var host = new HeadlessHost(GameScenes.RegisterAll, new HeadlessOptions { ThrowOnComponentError = false, HttpHandler = new OfflineServer() });
+        GameEdition.Of(host.Runtime).Choose(!mainland);
+        host.LoadScene(mainland ? ConstDef.SCENE_SELECT_LEVEL_ZH : ConstDef.SCENE_SELECT_LEVEL_EN);
+        host.Step(30);
+        var walked = new List<string>();
+        foreach (string step in steps)
         {
-            (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_) = (!mainland, !mainland, mainland);
-            using var host = new HeadlessHost(GameScenes.RegisterAll, new HeadlessOptions { ThrowOnComponentError = false, HttpHandler = new OfflineServer() });
-            host.LoadScene(mainland ? ConstDef.SCENE_SELECT_LEVEL_ZH : ConstDef.SCENE_SELECT_LEVEL_EN);
-            host.Step(30);
-            var walked = new List<string>();
-            foreach (string step in steps)
-            {
-                host.PressKey(step);
-                host.Step(4);
-                walked.Add(step + "→" + FocusNavigator.Of(host.Runtime)!.Focused?.Name);
-            }
-            LevelControllerUI_BigIcon grid = host.Require(SelectLevelScene.ControllerName).GetComponent<LevelControllerUI_BigIcon>()!;
-            Assert.True(FocusNavigator.Of(host.Runtime)!.Focused == grid.Cards[0],
-                $"the steps end on '{FocusNavigator.Of(host.Runtime)!.Focused?.Name}', not on level 1's card; " + string.Join(", ", walked) + "; "
-                + string.Join(" ", grid.Cards.Take(12).Select(c => c.Name + "@" + c.Transform.Position)));
-            return steps;
+            host.PressKey(step);
+            host.Step(4);
+            walked.Add(step + "→" + FocusNavigator.Of(host.Runtime)!.Focused?.Name);
         }
-        finally
-        {
-            (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_) = (us, hk, zh);
-        }
+        LevelControllerUI_BigIcon grid = host.Require(SelectLevelScene.ControllerName).GetComponent<LevelControllerUI_BigIcon>()!;
+        Assert.True(FocusNavigator.Of(host.Runtime)!.Focused == grid.Cards[0],
+            $"the steps end on '{FocusNavigator.Of(host.Runtime)!.Focused?.Name}', not on level 1's card; " + string.Join(", ", walked) + "; "
+            + string.Join(" ", grid.Cards.Take(12).Select(c => c.Name + "@" + c.Transform.Position)));
+        return steps;
     }
 }

@@ -27,22 +27,13 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
     /// </summary>
     public static LevelOnePlan Make(bool mainland, IShooter shooter, bool passes)
     {
-        (bool us, bool hk, bool zh) = (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_);
-        try
+        var presses = new List<LevelPlayer.Press>();
+        using (var session = new LevelSession(0, prepare: runtime => GameEdition.Of(runtime).Choose(!mainland)))
         {
-            (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_) = (!mainland, !mainland, mainland);
-            var presses = new List<LevelPlayer.Press>();
-            using (var session = new LevelSession(0))
-            {
-                PlayResult bot = LevelPlayer.Play(session, shooter, presses);
-                Assert.True(bot.Passed == passes, $"the shooter's result on level 1 is not the planned one: {bot}");
-            }
-            return Replay(mainland, presses, passes);
+            PlayResult bot = LevelPlayer.Play(session, shooter, presses);
+            Assert.True(bot.Passed == passes, $"the shooter's result on level 1 is not the planned one: {bot}");
         }
-        finally
-        {
-            (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_) = (us, hk, zh);
-        }
+        return Replay(mainland, presses, passes);
     }
 
     private static LevelOnePlan Replay(bool mainland, List<LevelPlayer.Press> presses, bool passes)
@@ -52,6 +43,7 @@ internal sealed record LevelOnePlan(Vector2 Card, IReadOnlyList<(int Frame, Vect
             ThrowOnComponentError = false,
             HttpHandler = new OfflineServer(),
         });
+        GameEdition.Of(host.Runtime).Choose(!mainland);
         host.LoadScene(mainland ? ConstDef.SCENE_SELECT_LEVEL_ZH : ConstDef.SCENE_SELECT_LEVEL_EN);
         host.Step();
         LevelControllerUI_BigIcon grid = host.Require(SelectLevelScene.ControllerName).GetComponent<LevelControllerUI_BigIcon>()!;

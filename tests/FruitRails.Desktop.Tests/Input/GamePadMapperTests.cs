@@ -72,32 +72,24 @@ public sealed class GamePadMapperTests
     [Fact]
     public void A_controller_plugged_in_mid_level_fires_at_once_and_one_pulled_out_pauses_the_level()
     {
-        (bool us, bool hk, bool zh) = (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_);
-        try
-        {
-            (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_) = (true, true, false);
-            using var host = new HeadlessHost(GameScenes.RegisterAll, new HeadlessOptions { ThrowOnComponentError = false, HttpHandler = new OfflineServer() });
-            host.LoadScene(ConstDef.SCENE_MAIN_EN);
-            MainController Level() => host.Require("GameController").GetComponent<MainController>()!;
-            Assert.True(host.Until(() => Level().mGameState == MainController.EPlayState.EPlaying, 900));
-            var mapper = new GamePadMapper();
-            int bullets = Level().mBulletLeft;
+        using var host = new HeadlessHost(GameScenes.RegisterAll, new HeadlessOptions { ThrowOnComponentError = false, HttpHandler = new OfflineServer() });
+        GameEdition.Of(host.Runtime).Choose(english: true);
+        host.LoadScene(ConstDef.SCENE_MAIN_EN);
+        MainController Level() => host.Require("GameController").GetComponent<MainController>()!;
+        Assert.True(host.Until(() => Level().mGameState == MainController.EPlayState.EPlaying, 900));
+        var mapper = new GamePadMapper();
+        int bullets = Level().mBulletLeft;
 
-            mapper.Apply(Pad(buttons: Buttons.A), host.Runtime);
-            Assert.True(host.Runtime.Pad.JustConnected);
-            host.Step();
-            Assert.Equal(bullets - 1, Level().mBulletLeft);
+        mapper.Apply(Pad(buttons: Buttons.A), host.Runtime);
+        Assert.True(host.Runtime.Pad.JustConnected);
+        host.Step();
+        Assert.Equal(bullets - 1, Level().mBulletLeft);
 
-            mapper.Apply(GamePadState.Default, host.Runtime);
-            Assert.True(host.Runtime.Pad.JustDisconnected);
-            Assert.False(host.Runtime.Keys.IsDown(PadButtons.A));
-            host.StepSeconds(1.2f);
-            Assert.Equal(MainController.EPlayState.EPause, Level().mGameState);
-            Assert.Equal(0f, host.Runtime.Time.TimeScale);
-        }
-        finally
-        {
-            (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_) = (us, hk, zh);
-        }
+        mapper.Apply(GamePadState.Default, host.Runtime);
+        Assert.True(host.Runtime.Pad.JustDisconnected);
+        Assert.False(host.Runtime.Keys.IsDown(PadButtons.A));
+        host.StepSeconds(1.2f);
+        Assert.Equal(MainController.EPlayState.EPause, Level().mGameState);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
     }
 }

@@ -5,6 +5,7 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Net;
 using FruitRails.Game.Progress;
+using FruitRails.Game.Scenes;
 using FruitRails.Game.Tests.Net;
 using FruitRails.Game.Tests.Play;
 using FruitRails.Testing.Fixtures;
@@ -30,7 +31,7 @@ internal sealed class AccountHost : IDisposable
         LevelFixtures.WriteLevelFile(_assets, LevelFixtures.List([.. Enumerable.Range(0, 60).Select(i => PlayHost.LineLevel(i, goalScore: 100))]));
         Host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
+            GamePlayScene.Register(runtime);
             foreach (string scene in new[] { ConstDef.SCENE_WELCOME_EN, ConstDef.SCENE_WELCOME_ZH, ConstDef.SCENE_SELECT_EN, ConstDef.SCENE_SELECT_ZH })
             {
                 runtime.Scenes.Register(scene, _ => { });

@@ -9,7 +9,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Account;
 
 /// <summary>The selection screen of each edition when the server holds the player's id under a key this device does not have.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class KeyUnknownNoticeTests(GameServer server) : IClassFixture<GameServer>
 {
     [Theory]

@@ -7,6 +7,37 @@ namespace FruitRails.Game.Tests.Config;
 public class ConstDefTests
 {
     [Fact]
+    public void Runtimes_on_two_threads_play_their_own_edition_and_platform_side_by_side()
+    {
+        using var bothSet = new Barrier(2);
+        var seen = new (bool Mainland, bool Us, PhonePlatform Platform)[2];
+        Thread[] threads = [.. Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            using var host = new HeadlessHost();
+            bool mainland = i == 0;
+            (ConstDef._VERSION_MAINLAND_, ConstDef._VERSION_US_) = (mainland, !mainland);
+            ConstDef.platformId = mainland ? PhonePlatform.EYingYongBao : PhonePlatform.EAmazon;
+            bothSet.SignalAndWait();
+            host.Step();
+            seen[i] = (ConstDef._VERSION_MAINLAND_, ConstDef._VERSION_US_, ConstDef.platformId);
+        }))];
+        foreach (Thread thread in threads)
+        {
+            thread.Start();
+        }
+        foreach (Thread thread in threads)
+        {
+            thread.Join();
+        }
+
+        Assert.Equal((true, false, PhonePlatform.EYingYongBao), seen[0]);
+        Assert.Equal((false, true, PhonePlatform.EAmazon), seen[1]);
+        // a new runtime starts from the defaults, whatever another set
+        using var fresh = new HeadlessHost();
+        Assert.Equal((false, true, PhonePlatform.EZivu), (ConstDef._VERSION_MAINLAND_, ConstDef._VERSION_US_, ConstDef.platformId));
+    }
+
+    [Fact]
     public void A_sound_switch_stored_under_the_two_f_spelling_is_not_found_and_sound_stays_on()
     {
         using var host = new HeadlessHost();

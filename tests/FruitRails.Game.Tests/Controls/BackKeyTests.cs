@@ -10,7 +10,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Controls;
 
 /// <summary>Escape (and the controller's B) is back everywhere: what it does in each scene and over each panel.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class BackKeyTests
 {
     [Theory]

@@ -15,7 +15,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Controls;
 
 /// <summary>Focus with the keyboard or the controller: steps to the nearest control, presses, the ring, paging, sliders.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class FocusNavigationTests
 {
     [Theory]

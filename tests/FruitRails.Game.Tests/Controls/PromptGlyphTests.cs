@@ -12,7 +12,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Controls;
 
 /// <summary>Input hints show the glyphs of the device the player used last.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class PromptGlyphTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using FruitRails.Engine.Hosting;
 using FruitRails.Game.Config;
 using FruitRails.Game.Endless;
 using FruitRails.Game.Play;
+using FruitRails.Testing.Play;
 using Xunit;
 
 namespace FruitRails.Game.Tests.Endless;
@@ -16,7 +17,8 @@ internal sealed class EndlessHost : IDisposable
     {
         Host = new HeadlessHost(runtime =>
         {
-            EndlessScene.Register(runtime);
+            EndlessScene.Register(runtime, FruitRails.Game.Scenes.GamePlayScene.Parts);
+            MemoryPlayRecords.Install(runtime);
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_ZH, _ => { });
         }, new HeadlessOptions { ThrowOnComponentError = true });

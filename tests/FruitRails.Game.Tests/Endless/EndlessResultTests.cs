@@ -14,7 +14,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Endless;
 
 /// <summary>The daily run from the selection screen to its result page: the host's UTC date, the profile's best, the day's rank.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public sealed class EndlessResultTests
 {
     [Theory]

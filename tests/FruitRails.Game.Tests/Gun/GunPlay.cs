@@ -2,6 +2,7 @@ using System.Numerics;
 using FruitRails.Engine.Physics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Play;
@@ -74,10 +75,18 @@ internal sealed class GunPlay : IDisposable
     public void Dispose() => Play.Dispose();
 }
 
-/// <summary>A small fixed target that counts the bullets that touched it.</summary>
-internal sealed class BulletCatcher : Component
+/// <summary>A small fixed target a bullet takes for a fruit (it stops there); counts the bullets that touched it.</summary>
+internal sealed class BulletCatcher : Component, IShotTarget
 {
     public int Contacts { get; private set; }
+
+    public int CategoryId => 1;
+
+    public bool IsBroken => false;
+
+    public void OnBulletContact(GameObject bullet, bool breaks)
+    {
+    }
 
     public override void OnCollisionEnter2D(Collision2D collision)
     {
@@ -87,7 +96,7 @@ internal sealed class BulletCatcher : Component
         }
     }
 
-    /// <summary>A horizontal-fruit-named object of <paramref name="radius"/> at <paramref name="at"/>, that a bullet meets.</summary>
+    /// <summary>A fruit-named object of <paramref name="radius"/> at <paramref name="at"/>, that a bullet meets.</summary>
     public static BulletCatcher Place(PlayHost play, Vector2 at, float radius)
     {
         GameObject target = play.Runtime.CreateObject(ConstDef.TAG_CLONE_FRUIT_H + "target");

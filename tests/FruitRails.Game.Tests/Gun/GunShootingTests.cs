@@ -117,6 +117,27 @@ public class GunShootingTests
     }
 
     [Theory]
+    [InlineData("obs_fr_1", 10f, 1f, true)]   // an apple breaks, scores and counts a hit
+    [InlineData("obs_fr_12", 0f, 0f, false)]  // a stone stops the bullet and stays
+    [InlineData("obs_fr_13", 0f, 0f, true)]   // a jelly shell breaks and counts no hit
+    public void A_bullet_meeting_a_real_fruit_stops_there_and_the_fruit_is_scored_by_its_category(string picture, float score, float hits, bool breaks)
+    {
+        using GunPlay game = GunPlay.Start(GunPlay.Standing(), bullets: 5, level: l => l.mMaskDecorationList!.Add(
+            new MaskDecorationInfo("fixed_fruit", ConstDef.TAG_CLONE_FRUIT_H, ConstDef.LAYER_FRUIT, picture, "0_0_0", "", "", "", "", EFlagType.ENull)));
+        ObstacleFruit fruit = Assert.Single(game.Play.AllFruits());
+
+        game.ClickWorld(new Vector2(0f, 3f));
+        Assert.True(game.Play.Host.Until(() => game.Bullets().Count == 0, 60));
+        game.Play.Step();
+
+        Assert.Equal(score, game.Controller.mGotScore);
+        Assert.Equal(hits, game.Controller.getSuccCount());
+        // stopped at the fruit: no miss
+        Assert.Equal(0f, game.Controller.getFailCount());
+        Assert.Equal(breaks, fruit.IsDestroyed);
+    }
+
+    [Theory]
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]

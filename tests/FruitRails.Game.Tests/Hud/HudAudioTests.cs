@@ -4,8 +4,10 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Sound;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
+using FruitRails.Game.Scenes;
 using FruitRails.Game.Tests.Play;
 using FruitRails.Testing.Fixtures;
+using FruitRails.Testing.Play;
 using Xunit;
 
 namespace FruitRails.Game.Tests.Hud;
@@ -112,7 +114,11 @@ public class HudAudioTests
 
     private static HeadlessHost Host(string data, string assets)
     {
-        var host = new HeadlessHost(PlayScene.Register, new HeadlessOptions { DataFolder = data, StreamingAssetsFolder = assets });
+        var host = new HeadlessHost(runtime =>
+        {
+            GamePlayScene.Register(runtime);
+            MemoryPlayRecords.Install(runtime);
+        }, new HeadlessOptions { DataFolder = data, StreamingAssetsFolder = assets });
         host.LoadScene(ConstDef.SCENE_MAIN_EN);
         host.Step();
         return host;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Hud;
 using FruitRails.Game.Tests.Play;
@@ -8,15 +9,7 @@ using Xunit;
 
 namespace FruitRails.Game.Tests.Hud;
 
-/// <summary>The edition flags are process-wide: tests that change them run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EditionFlagsCollection
-{
-    public const string Name = "edition flags";
-}
-
 /// <summary>The HUD's texts in each edition, and links in rich text.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class HudEditionTests
 {
     [Theory]
@@ -29,19 +22,12 @@ public class HudEditionTests
     {
         using PlayHost play = HudDisplayTests.Level(rail: false);
         CanvasUtility hud = play.Runtime.Find("Canvas")!.GetComponent<CanvasUtility>()!;
-        try
-        {
-            ConstDef._VERSION_MAINLAND_ = mainland;
+        ConstDef._VERSION_MAINLAND_ = mainland;
 
-            hud.onLevelChanged(level, goalScore, goalHits);
+        hud.onLevelChanged(level, goalScore, goalHits);
 
-            Assert.Equal(caption, HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
-            Assert.Equal(goal, HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
-        }
-        finally
-        {
-            ConstDef._VERSION_MAINLAND_ = false;
-        }
+        Assert.Equal(caption, HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
+        Assert.Equal(goal, HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
     }
 
     [Theory]
@@ -49,25 +35,18 @@ public class HudEditionTests
     [InlineData(true, "第 1 关", "得300分")]
     public void While_the_goal_banner_is_up_the_HUD_already_shows_the_level_in_the_editions_language(bool mainland, string caption, string goal)
     {
-        try
-        {
-            ConstDef._VERSION_MAINLAND_ = mainland;
-            ConfigOperator.LevelInfoDes level = PlayHost.LineLevel(goalScore: 300, bullets: 12, timeLeft: 45);
-            level.mGunInfo = new ConfigOperator.GunInfo { mPositionInfo = "0_-4", mMotionType = ConfigOperator.EGunMotionType.EAutoShot };
-            using var play = new PlayHost(FruitRails.Testing.Fixtures.LevelFixtures.List(level));
-            play.Seconds(0.6f);
+        ConfigOperator.LevelInfoDes level = PlayHost.LineLevel(goalScore: 300, bullets: 12, timeLeft: 45);
+        level.mGunInfo = new ConfigOperator.GunInfo { mPositionInfo = "0_-4", mMotionType = ConfigOperator.EGunMotionType.EAutoShot };
+        // the edition is the runtime's, set before the play scene starts
+        using var play = new PlayHost(FruitRails.Testing.Fixtures.LevelFixtures.List(level), part: scene => GameEdition.Of(scene.Runtime).Mainland = mainland);
+        play.Seconds(0.6f);
 
-            Assert.NotEqual(FruitRails.Game.Play.MainController.EPlayState.EPlaying, play.Controller.mGameState);
-            Assert.Equal(caption, HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
-            Assert.Equal(goal, HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
-            Assert.Equal("12", HudDisplayTests.TextOf(play, "Canvas", "bt_bullet/count"));
-            Assert.Equal("0", HudDisplayTests.TextOf(play, "Canvas", "bt_right_up/score"));
-            Assert.Equal("00 : 45", HudDisplayTests.TextOf(play, "Canvas", "bt_time_left/time"));
-        }
-        finally
-        {
-            ConstDef._VERSION_MAINLAND_ = false;
-        }
+        Assert.NotEqual(FruitRails.Game.Play.MainController.EPlayState.EPlaying, play.Controller.mGameState);
+        Assert.Equal(caption, HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
+        Assert.Equal(goal, HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
+        Assert.Equal("12", HudDisplayTests.TextOf(play, "Canvas", "bt_bullet/count"));
+        Assert.Equal("0", HudDisplayTests.TextOf(play, "Canvas", "bt_right_up/score"));
+        Assert.Equal("00 : 45", HudDisplayTests.TextOf(play, "Canvas", "bt_time_left/time"));
     }
 
     [Fact]
@@ -75,21 +54,13 @@ public class HudEditionTests
     {
         using PlayHost play = HudDisplayTests.Level(rail: false);
         CanvasUtility hud = play.Runtime.Find("Canvas")!.GetComponent<CanvasUtility>()!;
-        try
-        {
-            ConstDef._VERSION_US_ = false;
-            ConstDef._VERSION_HK_ = false;
+        ConstDef._VERSION_US_ = false;
+        ConstDef._VERSION_HK_ = false;
 
-            hud.onLevelChanged(7, 500, -1);
+        hud.onLevelChanged(7, 500, -1);
 
-            Assert.Equal("LEVEL 1", HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
-            Assert.Equal("Get 100 Score", HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
-        }
-        finally
-        {
-            ConstDef._VERSION_US_ = true;
-            ConstDef._VERSION_HK_ = true;
-        }
+        Assert.Equal("LEVEL 1", HudDisplayTests.TextOf(play, "bt_goal", "card/level"));
+        Assert.Equal("Get 100 Score", HudDisplayTests.TextOf(play, "bt_goal", "card/goal"));
     }
 
     [Theory]
@@ -99,16 +70,9 @@ public class HudEditionTests
     {
         using PlayHost play = HudDisplayTests.Level(rail: false);
         CanvasTipTool tip = play.Runtime.Find("Canvas_Tip")!.GetComponent<CanvasTipTool>()!;
-        try
-        {
-            ConstDef._VERSION_MAINLAND_ = mainland;
-            tip.showTip(goal);
-            Assert.Equal(banner, tip.mText!.Value);
-        }
-        finally
-        {
-            ConstDef._VERSION_MAINLAND_ = false;
-        }
+        ConstDef._VERSION_MAINLAND_ = mainland;
+        tip.showTip(goal);
+        Assert.Equal(banner, tip.mText!.Value);
     }
 
     [Fact]
@@ -160,7 +124,7 @@ public class HudEditionTests
         return new Vector2(world.X, world.Y);
     }
 
-    private sealed class CountingListener(Action completed) : FruitRails.Game.Play.AnimationListener
+    private sealed class CountingListener(Action completed) : AnimationListener
     {
         public void OnAnimationCompleted() => completed();
     }

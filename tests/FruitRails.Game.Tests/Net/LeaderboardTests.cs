@@ -11,7 +11,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Net;
 
 /// <summary>Scores submitted by the game and the leaderboard filled from the server's answer.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class LeaderboardTests
 {
     [Fact]
@@ -70,16 +69,9 @@ public class LeaderboardTests
                 answer == "no ranking detail" ? """{"errCode":0,"totalScore":0,"ranking":0}""" : """{"errCode":0,"rankingDetail":"[oops"}""");
         }
         RecordingRankList list = Board(game);
-        try
-        {
-            ConstDef._VERSION_MAINLAND_ = mainland;
+        ConstDef._VERSION_MAINLAND_ = mainland;
 
-            Run(game, HqNetworkTool.Instance.HqLoadLeaderBoard());
-        }
-        finally
-        {
-            ConstDef._VERSION_MAINLAND_ = false;
-        }
+        Run(game, HqNetworkTool.Instance.HqLoadLeaderBoard());
 
         Assert.Equal(("Me", "0", rank), list.Player);
         Assert.Empty(list.Rows);

@@ -7,7 +7,9 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 using FruitRails.Testing.Fixtures;
+using FruitRails.Testing.Play;
 using Xunit;
 using static FruitRails.Game.Config.ConfigOperator;
 
@@ -28,17 +30,20 @@ internal sealed class PlayHost : IDisposable
 
     private readonly string _assets = Path.Combine(Path.GetTempPath(), "fruitrails-play-" + Guid.NewGuid().ToString("N"));
 
-    public PlayHost(LevelInfoDesList levels, int levelIndex = 0, Action<PlaySceneContext>? part = null)
+    /// <param name="setup">Runs on the runtime before the play scene is built (to extend its tables, say).</param>
+    public PlayHost(LevelInfoDesList levels, int levelIndex = 0, Action<PlaySceneContext>? part = null, Action<Runtime>? setup = null)
     {
         Directory.CreateDirectory(_assets);
         LevelFixtures.WriteLevelFile(_assets, levels);
         Host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
+            GamePlayScene.Register(runtime);
+            MemoryPlayRecords.Install(runtime);
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
         }, new HeadlessOptions { StreamingAssetsFolder = _assets });
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
+        setup?.Invoke(Runtime);
         PlaySceneParts.Add(Runtime, scene =>
         {
             scene.AddRailTemplate(Line, Enumerable.Range(0, 11).Select(i => new Vector2(i - 5f, 0f)), closed: false);

@@ -1,5 +1,7 @@
 using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Assets;
+using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 using FruitRails.Testing.Fixtures;
@@ -41,6 +43,26 @@ public class PlaySceneTests
             Assert.NotNull(resources.LoadSprite("Sprites/" + sprite));
         }
         Assert.DoesNotContain(play.Host.Log.Captured, l => l.Contains("stands in", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_scene_hands_out_its_named_objects_while_shown_and_nothing_once_another_scene_replaced_it()
+    {
+        using var play = new PlayHost(LevelFixtures.List(PlayHost.LineLevel()));
+        play.Playing();
+
+        PlaySceneContext scene = PlaySceneContext.Of(play.Runtime)!;
+        Assert.Same(play.Host.Find("GameController"), scene.GameController);
+        Assert.Same(play.Host.Find("Canvas"), scene.Canvas);
+        Assert.Same(play.Controller, scene.Play);
+        Assert.Same(play.Host.Find("Canvas")!.GetComponent<UIInfoListener>(), scene.Hud);
+
+        // the buttons and the host still reach the controller by its object's name
+        Assert.True(play.Runtime.SendMessage("GameController", "returnToSelectLevelUI"));
+        play.Step();
+
+        Assert.Equal(ConstDef.SCENE_SELECT_LEVEL_EN, play.Runtime.Scenes.ActiveScene.Name);
+        Assert.Null(PlaySceneContext.Of(play.Runtime));
     }
 
     [Fact]

@@ -12,7 +12,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Progress;
 
 /// <summary>A level file that cannot be read is said on the grid, naming the file and the cause, and no level starts.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class LevelLoadErrorTests
 {
     public enum Damage

@@ -2,6 +2,7 @@ using FruitRails.Game.Play;
 using FruitRails.Game.Progress;
 using FruitRails.Game.Tests.Play;
 using FruitRails.Testing.Fixtures;
+using FruitRails.Testing.Progress;
 using Xunit;
 using static FruitRails.Game.Config.ConfigOperator;
 
@@ -27,7 +28,7 @@ public class PassProgressTests
             {
                 ProgressFixtures.WriteProgress(scene.Runtime.Folders.PersistentDataPath, stored);
             }
-            scene.Controller.mUICfg = new LevelProgressRecords(scene.Runtime);
+            scene.Controller.mUICfg = new NoAccountProgressRecords(scene.Runtime);
         });
     }
 

@@ -12,7 +12,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Scenes;
 
 /// <summary>Buttons act by their object's exact name; the pass and fail pages' buttons go on directly or through an advertisement.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class ButtonDispatchTests
 {
     private const string TestScene = "dispatch_test";

@@ -7,7 +7,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Scenes;
 
 /// <summary>The selection screen's language switch: stored, and the game reloaded into the other edition with the same player.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class LanguageSwitchTests
 {
     [Fact]

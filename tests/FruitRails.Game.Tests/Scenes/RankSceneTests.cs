@@ -12,7 +12,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Scenes;
 
 /// <summary>The leaderboard scene: rows in the server's order, the 30-second time-out, late and failed answers.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class RankSceneTests
 {
     [Fact]

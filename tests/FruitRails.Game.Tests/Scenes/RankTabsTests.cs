@@ -11,7 +11,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Scenes;
 
 /// <summary>The leaderboard's three boards: each tab asks for its board type (the daily one for the player's UTC day).</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class RankTabsTests
 {
     [Theory]

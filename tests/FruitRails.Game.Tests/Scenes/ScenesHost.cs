@@ -17,21 +17,17 @@ namespace FruitRails.Game.Tests.Scenes;
 
 /// <summary>
 /// Every scene of the game in a headless host, on a level file of line levels, talking to a server through the
-/// given handler (by default one that refuses at once: the game then plays offline). The edition flags and the
-/// platform are process-wide: they are put back on dispose.
+/// given handler (by default one that refuses at once: the game then plays offline), as a build of the given platform.
 /// </summary>
 internal sealed class ScenesHost : IDisposable
 {
     private readonly string _assets = Path.Combine(Path.GetTempPath(), "fruitrails-scenes-" + Guid.NewGuid().ToString("N"));
-    private readonly (bool Us, bool Hk, bool Mainland, PhonePlatform Platform, string Word) _flags =
-        (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_, ConstDef.platformId, ConstDef.ANDROID_PLATFORM);
 
     public ScenesHost(string region = "CN", PhonePlatform platform = PhonePlatform.EZivu, IHostBridge? bridge = null,
         HttpMessageHandler? server = null, LevelInfoDesList? levels = null, string? dataFolder = null, ServerSettings? settings = null)
     {
         Directory.CreateDirectory(_assets);
         LevelFixtures.WriteLevelFile(_assets, levels ?? LevelFixtures.List([.. Enumerable.Range(0, 60).Select(i => PlayHost.LineLevel(i, goalScore: 100))]));
-        ConstDef.platformId = platform;
         Bridge = bridge ?? new NullHostBridge();
         Host = new HeadlessHost(GameScenes.RegisterAll, new HeadlessOptions
         {
@@ -40,6 +36,7 @@ internal sealed class ScenesHost : IDisposable
             StreamingAssetsFolder = _assets,
             DataFolder = dataFolder,
         });
+        GameEdition.Of(Runtime).Platform = platform;
         (settings ?? ServerSettings.Create(ServerUrl)).Apply(Runtime);
         new DeviceRegion(region).Apply(Runtime);
         Runtime.Scenes.SceneLoaded += scene => _loaded.Add(scene.Name);
@@ -108,7 +105,6 @@ internal sealed class ScenesHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        (ConstDef._VERSION_US_, ConstDef._VERSION_HK_, ConstDef._VERSION_MAINLAND_, ConstDef.platformId, ConstDef.ANDROID_PLATFORM) = _flags;
         Directory.Delete(_assets, recursive: true);
     }
 

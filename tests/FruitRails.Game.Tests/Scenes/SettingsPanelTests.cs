@@ -10,7 +10,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Scenes;
 
 /// <summary>The settings panel over a level: pause and resume, the switches, the way back and the platform's buttons.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class SettingsPanelTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Xunit;
 namespace FruitRails.Game.Tests.Scenes;
 
 /// <summary>From launch to the login: the edition chosen from region and platform, privacy consent, the host's sign-in and the guest fallback.</summary>
-[Collection(EditionFlagsCollection.Name)]
 public class WelcomeFlowTests
 {
     [Theory]

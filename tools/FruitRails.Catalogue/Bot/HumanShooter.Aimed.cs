@@ -1,5 +1,6 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 
@@ -52,7 +53,7 @@ public sealed partial class HumanShooter
         foreach ((GameObject fruit, (Vector2 at, Vector2 velocity)) in seen)
         {
             if (fruit.IsDestroyed || !fruit.ActiveInHierarchy || _claims.ContainsKey(fruit)
-                || fruit.GetComponent<ObstacleFruit>() is not { } f || !Worth(f.mCategoryId))
+                || fruit.GetComponent<ObstacleFruit>() is not { } f || !Worth(FruitCategories.Of(session.Runtime)[f.mCategoryId]))
             {
                 continue;
             }

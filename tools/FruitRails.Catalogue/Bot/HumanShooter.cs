@@ -1,6 +1,8 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
+using FruitRails.Game.Play;
 
 namespace FruitRails.Catalogue.Bot;
 
@@ -83,7 +85,7 @@ public sealed partial class HumanShooter : IShooter
         for (int k = 0; k < ahead.Count; k++)
         {
             ShotPrediction shot = ahead[k];
-            bool good = shot.Target is not null && !shot.Blocked && Worth(shot.Category);
+            bool good = shot.Target is not null && !shot.Blocked && Worth(FruitCategories.Of(session.Runtime)[shot.Category]);
             if (best < 0)
             {
                 best = good ? k : -1;
@@ -126,7 +128,7 @@ public sealed partial class HumanShooter : IShooter
     }
 
     /// <summary>Plain fruits, bonus fruits, mallets and jelly; never a bomb, slow-down, speed-up, hide-and-show fruit or stone.</summary>
-    private static bool Worth(int category) => category is >= 1 and <= 6 or 10 or 13 or 14;
+    private static bool Worth(FruitCategory category) => category.GrowsChain || category.Effect == FruitEffect.JellyShell;
 
     /// <summary>The barrel as the player sees it move: the gun's pivot and angle, and how both changed since the last frame.</summary>
     private (Vector2 Pivot, float Angle, Vector2 Drift, float Turn)? Barrel(LevelSession session)

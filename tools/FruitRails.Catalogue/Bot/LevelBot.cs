@@ -1,5 +1,6 @@
 using System.Numerics;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Categories;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
 
@@ -121,15 +122,17 @@ public sealed class LevelBot : IShooter
     private bool Serves(LevelSession session, ShotPrediction shot)
     {
         int chain = session.Controller.mContinueHits;
+        FruitCategories categories = FruitCategories.Of(session.Runtime);
         // a bullet that breaks its fruit may glance on into a neighbour before it is gone
-        if (shot.Neighbours.Any(c => c is 7 or 9 || (c == 13 && chain > 0)))
+        if (shot.Neighbours.Any(c => categories[c].Effect is FruitEffect.Bomb or FruitEffect.SpeedUp
+            || (categories[c].Effect == FruitEffect.JellyShell && chain > 0)))
         {
             return false;
         }
-        return shot.Category switch
+        return categories[shot.Category] switch
         {
-            >= 1 and <= 6 or 10 or 14 => true,
-            13 => chain == 0 && _claims.Count == 0,
+            { GrowsChain: true } => true,
+            { Effect: FruitEffect.JellyShell } => chain == 0 && _claims.Count == 0,
             _ => false,
         };
     }

@@ -1,10 +1,13 @@
 using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
+using FruitRails.Engine.Net;
 using FruitRails.Engine.Scenes;
+using FruitRails.Game.Account;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
+using FruitRails.Game.Scenes;
 
 namespace FruitRails.Catalogue.Bot;
 
@@ -31,13 +34,15 @@ public sealed class LevelSession : IDisposable
         LevelIndex = levelIndex;
         _host = new HeadlessHost(runtime =>
         {
-            PlayScene.Register(runtime);
-            FruitRails.Game.Endless.EndlessScene.Register(runtime);
+            GamePlayScene.Register(runtime);
+            FruitRails.Game.Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
+            // the game's own records, on the host's throwaway data folder, with no server to reach
+            AccountPlayRecords.Install(runtime);
             foreach (string menu in (string[])[ConstDef.SCENE_SELECT_LEVEL_EN, ConstDef.SCENE_SELECT_LEVEL_ZH, ConstDef.SCENE_SELECT_EN, ConstDef.SCENE_SELECT_ZH])
             {
                 runtime.Scenes.Register(menu, _ => { });
             }
-        }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false });
+        }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false, HttpHandler = new OfflineHttpHandler() });
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
         if (aimAssist is not null)
         {

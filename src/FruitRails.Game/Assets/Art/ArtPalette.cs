@@ -45,24 +45,4 @@ public static class ArtPalette
 
     public static readonly SKColor Gun = SKColor.Parse("#4F6BED");
     public static readonly SKColor Bullet = SKColor.Parse("#FFF2A8");
-
-    /// <summary>Main colour of fruit category 1–14 (what juice and fragments are tinted with).</summary>
-    public static SKColor Fruit(int category) => category switch
-    {
-        1 => Apple,
-        2 => Orange,
-        3 => Lemon,
-        4 => Grape,
-        5 => Kiwi,
-        6 => Strawberry,
-        7 => Bomb,
-        8 => Ice,
-        9 => Flame,
-        10 => Gold,
-        11 => Plum,
-        12 => Stone,
-        13 => Jelly,
-        14 => Badge,
-        _ => throw new ArgumentOutOfRangeException(nameof(category), category, "Fruit categories are 1 to 14."),
-    };
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
 using FruitRails.Engine;
 using FruitRails.Engine.Rendering;
+using FruitRails.Game.Categories;
+using FruitRails.Game.Play;
 
 namespace FruitRails.Game.Assets.Art;
 
 /// <summary>
 /// Every sprite the game draws, by name. To add one: write a drawing (<see cref="ArtDraw"/>) and add a line to
 /// <see cref="CreateKit"/> with its world size (and pivot if not centred); bump <see cref="ArtKit.Version"/> when
-/// an existing drawing changes.
+/// an existing drawing changes. A fruit's drawing is part of its row in <see cref="FruitCategories"/>.
 /// </summary>
 public static class GameArt
 {
@@ -15,22 +17,17 @@ public static class GameArt
 
     public const float FruitSize = 1f;
 
-    /// <summary>Sprite name of fruit category 1–14 ("fruit_N").</summary>
+    /// <summary>Sprite name of a fruit category ("fruit_N").</summary>
     public static string FruitName(int category) => $"fruit_{category}";
+
+    /// <summary>Sprite of a fruit whose category no row of the table has.</summary>
+    public const string UnknownFruitName = "fruit_unknown";
 
     public static ArtKit CreateKit()
     {
         var kit = new ArtKit();
-        ArtDraw[] fruits =
-        [
-            FruitArt.Apple, FruitArt.Orange, FruitArt.Lemon, FruitArt.Grapes, FruitArt.Kiwi, FruitArt.Strawberry,
-            SpecialFruitArt.Bomb, SpecialFruitArt.SlowDown, SpecialFruitArt.SpeedUp, SpecialFruitArt.Bonus,
-            SpecialFruitArt.HideAndShow, SpecialFruitArt.Stone, SpecialFruitArt.Jelly, SpecialFruitArt.Tool,
-        ];
-        for (int i = 0; i < fruits.Length; i++)
-        {
-            kit.Add(FruitName(i + 1), FruitSize, FruitSize, fruits[i]);
-        }
+        AddFruits(kit, FruitCategories.Standard);
+        kit.Add(UnknownFruitName, FruitSize, FruitSize, SpecialFruitArt.Unknown);
         // the gun, its flash and spark, the slogans; then the HUD, popups, panels, stars and buttons
         GunArt.AddTo(kit);
         HudArt.AddTo(kit);
@@ -62,14 +59,31 @@ public static class GameArt
         {
             ArtSet set = s_art.Build(runtime);
             set.Register(runtime);
-            // a broken fruit's pieces take the main colour of its category
-            for (int category = 1; category <= 14; category++)
+            IReadOnlyList<FruitCategory> categories = FruitCategories.Of(runtime).All;
+            // categories this runtime's table adds are drawn for it alone; the shared set holds the standard ones
+            FruitCategory[] added = [.. categories.Where(c => !set.Sprites.ContainsKey(FruitName(c.Number)))];
+            if (added.Length > 0)
             {
-                SkiaSharp.SKColor c = ArtPalette.Fruit(category);
-                runtime.Resources.RegisterMaterial($"Material/mat_{category}",
-                    new Material($"mat_{category}", Color.FromBytes(c.Red, c.Green, c.Blue, c.Alpha)));
+                var kit = new ArtKit();
+                AddFruits(kit, added);
+                kit.Build(log: runtime.Log).Register(runtime);
+            }
+            // a broken fruit's pieces take the main colour of its category
+            foreach (FruitCategory category in categories)
+            {
+                SkiaSharp.SKColor c = category.Colour;
+                runtime.Resources.RegisterMaterial($"Material/mat_{category.Number}",
+                    new Material($"mat_{category.Number}", Color.FromBytes(c.Red, c.Green, c.Blue, c.Alpha)));
             }
             return set;
         });
+    }
+
+    private static void AddFruits(ArtKit kit, IEnumerable<FruitCategory> categories)
+    {
+        foreach (FruitCategory category in categories)
+        {
+            kit.Add(FruitName(category.Number), FruitSize, FruitSize, category.Drawing);
+        }
     }
 }

@@ -5,7 +5,8 @@ namespace FruitRails.Game.Assets.Art;
 
 /// <summary>
 /// The special fruits (categories 7–14): bomb with fuse, frosted fruit with a snowflake, flame with chevrons,
-/// star, plum with a dashed edge and a closed eye, faceted stone, jelly cube, badge with a mallet.
+/// star, plum with a dashed edge and a closed eye, faceted stone, jelly cube, badge with a mallet; and the marked
+/// disc that stands in for a category no row of the table has.
 /// </summary>
 public static class SpecialFruitArt
 {
@@ -321,5 +322,20 @@ public static class SpecialFruitArt
         }
         canvas.Restore();
         Shine(canvas, new SKRect(cx - (r * 0.72f), cy - (r * 0.72f), cx - (r * 0.32f), cy - (r * 0.45f)), 0.6f);
+    }
+
+    /// <summary>A plain grey disc crossed out: a fruit of an unknown category, plainly not one of the game's.</summary>
+    public static void Unknown(SKCanvas canvas, float w, float h)
+    {
+        (float cx, float cy, float r, float s) = FruitArt.Frame(w, h);
+        using var disc = new SKPath();
+        disc.AddCircle(cx, cy, r * 0.9f);
+        Body(canvas, disc, ArtPalette.Disabled);
+        Outline(canvas, disc, ArtPalette.Disabled, s);
+        using var cross = Stroke(ArtPalette.Fail, s * 0.09f);
+        cross.StrokeCap = SKStrokeCap.Round;
+        float d = r * 0.45f;
+        canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, cross);
+        canvas.DrawLine(cx - d, cy + d, cx + d, cy - d, cross);
     }
 }

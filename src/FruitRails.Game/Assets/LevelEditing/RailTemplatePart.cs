@@ -10,8 +10,6 @@ namespace FruitRails.Game.Assets.LevelEditing;
 /// </summary>
 public sealed class RailTemplatePart : PlaySceneParts.IPart
 {
-    public int Order => -100;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -1,4 +1,4 @@
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Collaboration;
 
 /// <summary>What the gun and the score animation tell the play controller.</summary>
 public interface DataListener

@@ -1,11 +1,22 @@
 using System.Collections;
+using FruitRails.Engine;
 using FruitRails.Game.Config;
+using FruitRails.Game.Play;
 
-namespace FruitRails.Game.Play;
+namespace FruitRails.Testing.Play;
 
-/// <summary>The progress record kept in memory, with no account: the default until the real records are wired in.</summary>
+/// <summary>The play scene's records kept in memory, with no account and no file: what a play test reads back.</summary>
 public sealed class MemoryPlayRecords : IPlayRecords
 {
+    /// <summary>Makes fresh memory records the ones every play scene of <paramref name="runtime"/> uses; answers them.</summary>
+    public static MemoryPlayRecords Install(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var records = new MemoryPlayRecords();
+        runtime.SetService<IPlayRecords>(records);
+        return records;
+    }
+
     private readonly Dictionary<int, (bool Finished, int Score)> _units = [];
 
     public int PlayCount { get; set; }

@@ -1,6 +1,6 @@
 using FruitRails.Engine.Scenes;
 
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Collaboration;
 
 /// <summary>What a bullet tells the gun.</summary>
 public interface BulletsListener

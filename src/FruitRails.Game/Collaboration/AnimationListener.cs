@@ -1,4 +1,4 @@
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Collaboration;
 
 /// <summary>The goal tip finished its animation.</summary>
 public interface AnimationListener

@@ -1,4 +1,4 @@
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Collaboration;
 
 /// <summary>What the HUD asks the play controller about the running level.</summary>
 public interface ConfigListener

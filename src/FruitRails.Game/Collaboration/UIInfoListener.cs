@@ -1,6 +1,6 @@
 using FruitRails.Game.Config;
 
-namespace FruitRails.Game.Play;
+namespace FruitRails.Game.Collaboration;
 
 /// <summary>The in-level HUD as the play controller, the gun and the score animation drive it.</summary>
 public interface UIInfoListener
