@@ -102,7 +102,7 @@ public sealed class EndlessRun : Component
 
     private void ShowGoal()
     {
-        if (Controller?.mUIInfoListener is CanvasUtility hud && Wave is not null)
+        if (Controller?.Scene?.Hud is CanvasUtility hud && Wave is not null)
         {
             hud.ShowEndlessGoal(ValueText.Format(EndlessTexts.WaveNumber, Wave.Number),
                 ValueText.Format(EndlessTexts.BreakLeft, Math.Max(0, Wave.Quota - BrokenInWave)));
