@@ -6,9 +6,6 @@ namespace FruitRails.Game.Replays;
 /// <summary>Builds the replay viewer and the result pages' "Watch replay" buttons into the play scene.</summary>
 public sealed class ReplaySceneParts : PlaySceneParts.IPart
 {
-    /// <summary>After the HUD and its pages.</summary>
-    public int Order => 45;
-
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -27,6 +27,8 @@ public static class GamePlayScene
         // the reticle and rumble, the first-play hint and the menus come last: nothing here changes what came before
         new ControllerSceneParts(),
         new HintSceneParts(),
+        // the replay's progress bar and the result pages' "watch" button, over the hint and under the menus
+        new Replays.ReplaySceneParts(),
         new PlaySceneMenus(),
     ];
 
