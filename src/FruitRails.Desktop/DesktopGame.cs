@@ -152,6 +152,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         {
             LevelStart.Store(_runtime.Preferences, level);
         }
+        if (_options.NoReplays)
+        {
+            Game.Replays.ReplayChannel.Of(_runtime).Record = false;
+        }
         if (_options.Replay is { } replayPath)
         {
             if (ReplayWatch.Prepare(_runtime, replayPath) is not { } replayScene)

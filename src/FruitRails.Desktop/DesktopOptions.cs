@@ -17,6 +17,7 @@ namespace FruitRails.Desktop;
 /// <param name="Level">The level (1-based) the play scene starts with, stored as the level grid would.</param>
 /// <param name="StepsPerFrame">Scripted runs: simulation frames stepped per frame drawn (long soak runs).</param>
 /// <param name="Replay">A replay file to watch in the window (it starts the play scene at its level).</param>
+/// <param name="NoReplays">Record no replays this session.</param>
 internal sealed record DesktopOptions(
     string? Scene = null,
     int? Frames = null,
@@ -34,7 +35,8 @@ internal sealed record DesktopOptions(
     bool Realtime = false,
     int? Level = null,
     int StepsPerFrame = 1,
-    string? Replay = null)
+    string? Replay = null,
+    bool NoReplays = false)
 {
     /// <summary>A scripted run steps every frame regardless of focus and, unless <see cref="Realtime"/>, as fast as the machine draws.</summary>
     public bool Scripted => Frames is not null || Input is not null || Bench is not null;

@@ -40,10 +40,11 @@ internal static class Program
         var stepsPerFrame = new Option<int>("--steps-per-frame") { Description = "Scripted runs: frames stepped per frame drawn.", DefaultValueFactory = _ => 1, Hidden = true };
         var replay = new Option<string?>("--replay") { Description = "Watch a replay file in the window (from the data folder's replays/)." };
         var verify = new Option<bool>("--verify") { Description = "With --replay: play it headless, print matched, diverged (with the first diverging frame) or refused; exit code 0 only when it matched." };
+        var noReplays = new Option<bool>("--no-replays") { Description = "Record no replays (the memory bench's comparison).", Hidden = true };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the application icon as PNG and exit.", Hidden = true };
         var root = new RootCommand("FruitRails: fruits ride the rails, your cannon breaks them.")
         {
-            scene, level, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, verbose, realtime, stepsPerFrame, replay, verify, writeIcon,
+            scene, level, frames, screenshot, input, size, dataDir, bench, noVsync, windowed, fullscreen, edition, region, platform, server, mute, verbose, realtime, stepsPerFrame, replay, verify, noReplays, writeIcon,
         };
         root.SetAction(result =>
         {
@@ -104,7 +105,8 @@ internal static class Program
             var options = new DesktopOptions(result.GetValue(scene), result.GetValue(frames), result.GetValue(screenshot),
                 result.GetValue(input), parsedSize, result.GetValue(dataDir), result.GetValue(bench), result.GetValue(noVsync),
                 result.GetValue(windowed), result.GetValue(fullscreen), result.GetValue(mute), result.GetValue(verbose), host, result.GetValue(realtime),
-                result.GetValue(level), Math.Max(1, result.GetValue(stepsPerFrame)), result.GetValue(replay));
+                result.GetValue(level), Math.Max(1, result.GetValue(stepsPerFrame)), result.GetValue(replay),
+                result.GetValue(noReplays));
             if (options.Frames is <= 0)
             {
                 Console.Error.WriteLine("--frames takes a positive number.");

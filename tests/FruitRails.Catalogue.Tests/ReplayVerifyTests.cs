@@ -21,9 +21,13 @@ public sealed class RecordedRun
 
     public byte[] Bytes { get; }
 
-    public static Replay Record(int level, ulong seed, bool aimLine = false)
+    public static Replay Record(int level, ulong seed, bool aimLine = false, Action<Engine.Runtime>? prepare = null)
     {
-        using var session = new LevelSession(level, seed: seed, prepare: r => GameOptions.Of(r).AimLine = aimLine);
+        using var session = new LevelSession(level, seed: seed, prepare: r =>
+        {
+            GameOptions.Of(r).AimLine = aimLine;
+            prepare?.Invoke(r);
+        });
         LevelPlayer.Play(session, new LevelBot(5));
         return ReplayChannel.Of(session.Runtime).LastRun ?? throw new InvalidOperationException("The run left no replay.");
     }
@@ -32,6 +36,9 @@ public sealed class RecordedRun
 /// <summary>A run, recorded as it is played, verifies when played again headless; any change to it does not.</summary>
 public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedRun>
 {
+    // the pass page's middle button, the page standing in the middle of the field
+    private static readonly System.Numerics.Vector2 RetryButton = new(0f, -2.3f);
+
     [Fact]
     public void A_recorded_run_matches_when_played_again_from_its_file()
     {
@@ -53,6 +60,52 @@ public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedR
 
         ReplayVerification verdict = ReplayVerifier.Verify(replay);
 
+        Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
+    }
+
+    [Theory]
+    [InlineData("reduced motion")]
+    [InlineData("menus before the level")]
+    public void A_run_verifies_whatever_the_looks_and_the_menus_before_it(string setting)
+    {
+        // level 49: loose fruits roll and wiggle; the wiggle turns their bodies, so it must follow the run alone
+        Replay replay = RecordedRun.Record(48, 11, prepare: r =>
+        {
+            if (setting == "reduced motion")
+            {
+                GameOptions.Of(r).ReducedMotion = true;
+                return;
+            }
+            // a few frames of menus, with a shake in them, before the level's scene
+            Engine.Scenes.GameObject menu = r.CreateObject("menu_look");
+            for (int i = 0; i < 7; i++)
+            {
+                Engine.Tweens.TweenExtensions.DOShakeRotation(menu.Transform, 0.2f, 5f);
+                r.Step();
+            }
+        });
+
+        ReplayVerification verdict = ReplayVerifier.Verify(replay);
+
+        Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
+    }
+
+    [Fact]
+    public void A_run_started_again_from_the_result_page_verifies_as_a_fresh_one()
+    {
+        using var session = new LevelSession(RecordedRun.Level, seed: 99);
+        LevelPlayer.Play(session, new LevelBot(5));
+        Replay first = ReplayChannel.Of(session.Runtime).LastRun!;
+        // the pass page's retry: the level starts again in the same scene, over what the first run left
+        session.Step(300);
+        session.Host.ClickWorld(RetryButton);
+        Assert.True(session.Host.Until(() => session.Playing, 900), "the level did not start again");
+        LevelPlayer.Play(session, new LevelBot(6));
+        Replay second = ReplayChannel.Of(session.Runtime).LastRun!;
+
+        Assert.NotSame(first, second);
+        Assert.Equal(first.Header.LevelDigest, second.Header.LevelDigest);
+        ReplayVerification verdict = ReplayVerifier.Verify(second);
         Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
     }
 

@@ -43,6 +43,7 @@ public static partial class MemoryRows
                 DesktopRows.Launch(exe, ["--scene", scene, "--frames", "5", "--size", Size, "--data-dir", data]);
             }
             Dictionary<string, Report> play = Play(exe, data, PlayScript(), "main_landscape_en");
+            Dictionary<string, Report> unrecorded = Play(exe, data, PlayScript(), "main_landscape_en", "--no-replays");
             Dictionary<string, Report> menus = Play(exe, data, MenuScript(), "SelectScene_en");
             Report minute2 = play["minute-2"];
             Report minute10 = play["minute-10"];
@@ -55,6 +56,11 @@ public static partial class MemoryRows
             EmitRatio($"peak resident memory, 10 minutes of level 50 (36,000 frames, restarted every minute; {StepsPerFrame} frames stepped per frame drawn), window 1280×720",
                 minute10, barePlay);
             EmitRatio("peak resident memory, the menus (selection, level grid, leaderboard), window 1280×720", menu, bareMenus);
+            Report before = unrecorded["minute-10"];
+            double worse = (minute10.Peak - before.Peak) / (double)before.Peak;
+            new SuiteRow("peak resident memory, 10 minutes of level 50 as above, every run recorded as a replay", "≤ 5 % above the same without replays",
+                string.Create(CultureInfo.InvariantCulture, $"{ProcessMemory.Mb(minute10.Peak)} ({worse * 100:+0.0;-0.0;0.0} %)"),
+                string.Create(CultureInfo.InvariantCulture, $"without replays (--no-replays) {ProcessMemory.Mb(before.Peak)}"), worse <= 0.05).Emit();
             double growth = (minute10.Rss - minute2.Rss) / (double)minute2.Rss;
             new SuiteRow("resident memory growth from minute 2 to minute 10 of level 50 (restarted every minute)", "≤ 2 %",
                 string.Create(CultureInfo.InvariantCulture, $"{growth * 100:+0.0;-0.0;0.0} % ({ProcessMemory.Mb(minute2.Rss)} → {ProcessMemory.Mb(minute10.Rss)})"),
@@ -120,7 +126,7 @@ public static partial class MemoryRows
         frame 1200 quit
         """;
 
-    private static Dictionary<string, Report> Play(string exe, string data, string script, string scene)
+    private static Dictionary<string, Report> Play(string exe, string data, string script, string scene, params string[] more)
     {
         string logs = Path.Combine(data, "logs");
         if (Directory.Exists(logs))
@@ -129,7 +135,7 @@ public static partial class MemoryRows
         }
         string file = Path.Combine(data, "memory-script.txt");
         File.WriteAllText(file, script);
-        (int code, string output) = DesktopRows.Launch(exe, ["--scene", scene, "--input", file, "--steps-per-frame", StepsPerFrame.ToString(CultureInfo.InvariantCulture), "--size", Size, "--data-dir", data], s_playLimit);
+        (int code, string output) = DesktopRows.Launch(exe, ["--scene", scene, "--input", file, "--steps-per-frame", StepsPerFrame.ToString(CultureInfo.InvariantCulture), "--size", Size, "--data-dir", data, .. more], s_playLimit);
         var reports = new Dictionary<string, Report>(StringComparer.Ordinal);
         foreach (string log in Directory.Exists(logs) ? Directory.EnumerateFiles(logs, "*.log") : [])
         {

@@ -16,6 +16,9 @@ public static class SuiteParts
             case "cluster":
                 ClusterRows.Run();
                 break;
+            case "replays":
+                ReplayRows.Run();
+                break;
             case "tweens":
                 TweenRows.Run();
                 break;

@@ -27,6 +27,7 @@ public static class SuiteRunner
         {
             ("play", [], false),
             ("firing", [], false),
+            ("replays", [], false),
             ("tweens", [], false),
             ("physics", [], false),
             ("loadyaml", [], false),

@@ -56,6 +56,9 @@ public sealed partial class TweenManager
     /// <summary>Seed of the shakes' randomness: the same seed gives the same shakes in the same order.</summary>
     public int Seed { get; set; }
 
+    /// <summary>Starts the shakes' sequence again (a run of play begins): its shakes never depend on what came before.</summary>
+    public void RestartShakes() => _shakes = 0;
+
     /// <summary>Tweens alive, those inside sequences included.</summary>
     public int ActiveCount => _count - _dead;
 

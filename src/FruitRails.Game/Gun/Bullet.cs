@@ -7,7 +7,7 @@ using FruitRails.Game.Config;
 
 namespace FruitRails.Game.Gun;
 
-/// <summary>One bullet in flight: stops at wood, stones and horizontal fruits, and reports when it leaves the field.</summary>
+/// <summary>One bullet in flight: stops at wood, stones and fruits, and reports when it leaves the field.</summary>
 public sealed class Bullet : Component
 {
     /// <summary>Frames between two out-of-field tests.</summary>

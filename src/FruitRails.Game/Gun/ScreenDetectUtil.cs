@@ -6,7 +6,6 @@ using FruitRails.Game.Assets;
 using FruitRails.Game.Collaboration;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
-using FruitRails.Game.Play;
 using FruitRails.Game.Replays;
 
 namespace FruitRails.Game.Gun;
@@ -20,17 +19,17 @@ public sealed class ScreenDetectUtil : Component
     /// <summary>Tag of interface elements that a touch fires through (the grass strip).</summary>
     public const string TagGrass = "grass";
 
-    // the controller itself: a replay's shots and the recorder are not part of what the other parts see of it
-    private MainController? _controller;
+    private IPlayControl? _controller;
     private AimReticle? _reticle;
 
     public override void Update()
     {
-        _controller ??= PlaySceneContext.Of(Runtime)?.Controller;
-        if (_controller?.Playback is { } playback)
+        ReplayChannel replays = ReplayChannel.Of(Runtime);
+        if (replays.Playback is { } playback)
         {
             // a replay plays: its shots fire, the player's presses do not; a shot reaches the gun only while the run plays
-            while (_controller is { mGameState: MainController.EPlayState.EPlaying, Recorder.Recording: true }
+            _controller ??= PlaySceneContext.PlayOf(Runtime);
+            while (_controller is { IsPlaying: true } && replays.Recorder is { Recording: true }
                 && playback.TryTake(Runtime.Run.Frame, ReplayInputKind.Shot, out ReplayInput shot))
             {
                 Runtime.Find(ConstDef.NAME_GB_GUN)?.GetComponent<GunForShot>()?.shot(new Vector2(shot.X, shot.Y));
@@ -53,6 +52,7 @@ public sealed class ScreenDetectUtil : Component
         Vector2 position = atReticle ? _reticle!.ScreenPosition : Runtime.Pointer.Position;
         bool asTouch = atReticle || byMouse;
         Runtime.Log.Debug("ScreenDetectUtil : 检测到屏幕输入");
+        _controller ??= PlaySceneContext.PlayOf(Runtime);
         if (_controller is null)
         {
             return;
@@ -79,8 +79,10 @@ public sealed class ScreenDetectUtil : Component
         }
         // play takes the press as a point of the field, the same in every window
         Vector2 world = Runtime.Camera.ScreenToWorld(position);
-        _controller.RecordShot(world, pad ? ShotControl.Pad
-            : ControlBindings.WasPressed(Runtime, GameOptions.Of(Runtime).ShotBinding) ? ShotControl.FirstBinding : ShotControl.SecondBinding);
+        GameOptions options = GameOptions.Of(Runtime);
+        replays.Recorder?.Shot(ReplayInput.Shot(Runtime.Run.Frame, world.X, world.Y,
+                pad ? ShotControl.Pad : ControlBindings.WasPressed(Runtime, options.ShotBinding) ? ShotControl.FirstBinding : ShotControl.SecondBinding),
+            options.GameSpeed, AimAssist.Enabled(Runtime));
         gun.shot(world);
     }
 

@@ -36,16 +36,28 @@ public sealed partial class MainController
         _hitsAtStart = mSucceedCount;
         _missesAtStart = mFailCount;
         _replayPauseScale = null;
+        if (!ReplayChannel.Of(Runtime).Record && Playback is null)
+        {
+            return;
+        }
         GameOptions options = GameOptions.Of(Runtime);
         var header = new ReplayHeader(ReplayFile.FormatVersion, ReplayRules.Current, s_gameVersion,
             Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, ""), mode, levelIndex,
-            levelDigest, RunSeed, dailyDate, Playback?.SpeedFactor ?? options.SpeedFactor, AimAssist.Enabled(Runtime));
+            levelDigest, RunSeed, dailyDate, Playback?.SpeedFactor ?? options.SpeedFactor, AimAssist.Enabled(Runtime), options.ReducedMotion);
         _recorder.Begin(header);
+        // the gun's press reader records its shots here
+        ReplayChannel.Of(Runtime).Recorder = _recorder;
     }
 
-    /// <summary>A shot reached the gun at a point of the field.</summary>
-    internal void RecordShot(Vector2 world, ShotControl control) =>
-        _recorder.Shot(ReplayInput.Shot(Runtime.Run.Frame, world.X, world.Y, control), GameOptions.Of(Runtime).GameSpeed, AimAssist.Enabled(Runtime));
+    // a recorder left behind by this scene must not take the next scene's shots
+    public override void OnDestroy()
+    {
+        ReplayChannel channel = ReplayChannel.Of(Runtime);
+        if (channel.Recorder == _recorder)
+        {
+            channel.Recorder = null;
+        }
+    }
 
     /// <summary>The level paused (the settings panel is up).</summary>
     internal void RecordPause() => _recorder.Add(ReplayInput.Pause(Runtime.Run.Frame));
@@ -148,12 +160,8 @@ public sealed partial class MainController
             // the scene is starting: its own start plays the level
             return;
         }
-        clearFruits();
-        resetUI();
-        clearRails();
-        clearDecorations();
-        anim_Start_StartLevel();
-        playSound(PlaySound.BGM);
+        // as the page's retry starts the level again
+        replayLevel();
     }
 
     /// <summary>Ends a replay in the window (its run's end, Esc or a click): the result page comes back, nothing is recorded.</summary>

@@ -18,6 +18,8 @@ public sealed partial class MainController
     {
         // a replay's seed before any other: a daily run played back takes the seed it recorded
         RunSeed = Runtime.Run.Begin(Playback?.Replay.Header.Seed ?? seed);
+        // a fruit's wiggle turns its body: its shakes follow the run, not the menus before it
+        Runtime.Tweens.RestartShakes();
         _checksums.Clear();
         HqToolLog.Log($"level run seed: {RunSeed}");
     }

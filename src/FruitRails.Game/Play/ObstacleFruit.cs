@@ -129,8 +129,9 @@ public class ObstacleFruit : Component, IShotTarget
 
     public override void Update()
     {
-        if (Runtime.Time.FrameCount % 120 == 0 && FruitCategories.Of(Runtime)[mCategoryId].Effect != FruitEffect.Stone
-            && !GameOptions.Of(Runtime).ReducedMotion)
+        // by the run's frames: the wiggle turns the fruit's body, so it keeps time with the run, not with the engine
+        if (Runtime.Run.Frame % 120 == 0 && FruitCategories.Of(Runtime)[mCategoryId].Effect != FruitEffect.Stone
+            && !(Replays.ReplayChannel.Of(Runtime).Playback?.Replay.Header.ReducedMotion ?? GameOptions.Of(Runtime).ReducedMotion))
         {
             if (_shake is { IsActive: true })
             {

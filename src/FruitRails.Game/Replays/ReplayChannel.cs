@@ -20,8 +20,14 @@ public sealed class ReplayChannel
     /// <summary>A replay to watch in the window when the play scene starts (the command line's); taken once.</summary>
     public Replay? WatchOnStart { get; set; }
 
+    /// <summary>Whether level runs are recorded at all (the memory bench compares without).</summary>
+    public bool Record { get; set; } = true;
+
     /// <summary>Whether a finished run (not a played replay) is written to the data folder's replays.</summary>
     public bool Keep { get; set; } = true;
+
+    /// <summary>The recorder of the level run under way (its play scene's); null outside one.</summary>
+    public ReplayRecorder? Recorder { get; set; }
 
     /// <summary>The replay of the player's last finished level run (or the replay given to watch).</summary>
     public Replay? LastRun { get; set; }

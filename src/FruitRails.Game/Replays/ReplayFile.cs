@@ -39,7 +39,7 @@ public static class ReplayFile
         w.U64(h.Seed);
         w.I32(h.DailyDate is { } day ? day.DayNumber : -1);
         w.F32(h.GameSpeed);
-        w.U8((byte)(h.AimAssist ? 1 : 0));
+        w.U8((byte)((h.AimAssist ? 1 : 0) | (h.ReducedMotion ? 2 : 0)));
         w.VarUInt((ulong)replay.Inputs.Count);
         long frame = 0;
         foreach (ReplayInput input in replay.Inputs)
@@ -133,11 +133,12 @@ public static class ReplayFile
         };
         float speed = r.F32();
         byte flags = r.U8();
-        if (flags > 1)
+        if (flags > 3)
         {
             throw new ReplayFormatException($"unknown option flags {flags}");
         }
-        var header = new ReplayHeader(format, rules, gameVersion, userId, (ReplayMode)mode, levelIndex, digest, seed, date, speed, flags == 1);
+        var header = new ReplayHeader(format, rules, gameVersion, userId, (ReplayMode)mode, levelIndex, digest, seed, date, speed,
+            (flags & 1) != 0, (flags & 2) != 0);
         int inputCount = r.Count(minBytesEach: 2);
         var inputs = new List<ReplayInput>(inputCount);
         long frame = 0;

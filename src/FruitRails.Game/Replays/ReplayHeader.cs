@@ -10,6 +10,7 @@ namespace FruitRails.Game.Replays;
 /// <param name="DailyDate">The UTC date whose seed a daily run took; null otherwise.</param>
 /// <param name="GameSpeed">The game speed factor at the run's start (1, 0.85 or 0.7).</param>
 /// <param name="AimAssist">Whether the aim assist bent this run's bullets.</param>
+/// <param name="ReducedMotion">Whether reduced motion was on: it stills the fruits' wiggle, which turns their bodies.</param>
 public sealed record ReplayHeader(
     int FormatVersion,
     int RulesVersion,
@@ -21,4 +22,5 @@ public sealed record ReplayHeader(
     ulong Seed,
     DateOnly? DailyDate,
     float GameSpeed,
-    bool AimAssist = false);
+    bool AimAssist = false,
+    bool ReducedMotion = false);

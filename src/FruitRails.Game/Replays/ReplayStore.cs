@@ -6,8 +6,8 @@ namespace FruitRails.Game.Replays;
 
 /// <summary>
 /// The data folder's replays: every finished run is written (atomically) to "replays/", where the best pass of each
-/// level and the last <see cref="RecentKept"/> runs stay and the rest are removed; every pass is also written to
-/// "replays/outbox/" for the server.
+/// level and the last <see cref="RecentKept"/> runs stay and the rest are removed; every pass (and every endless and
+/// daily run) is also written to "replays/outbox/" for the server.
 /// </summary>
 public static class ReplayStore
 {
@@ -48,7 +48,7 @@ public static class ReplayStore
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, name);
         AtomicFile.WriteAllBytes(path, bytes);
-        if (replay.Result.Passed)
+        if (ForServer(replay))
         {
             string outbox = Path.Combine(folder, OutboxName);
             Directory.CreateDirectory(outbox);
@@ -56,6 +56,13 @@ public static class ReplayStore
         }
         Prune(folder);
         return path;
+    }
+
+    /// <summary>What the server gets: every level pass, every endless and daily run.</summary>
+    public static bool ForServer(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        return replay.Result.Passed || replay.Header.Mode != ReplayMode.Level;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using FruitRails.Engine;
 using FruitRails.Engine.Hosting;
 using FruitRails.Engine.Logging;
+using FruitRails.Engine.Net;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Config;
 using FruitRails.Game.Options;
@@ -161,20 +162,27 @@ public static class ReplayVerifier
         {
             GamePlayScene.Register(runtime);
             Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
-            // the game's own records, on the host's throwaway data folder, with no server to reach
-            Account.AccountPlayRecords.Install(runtime);
+            // records that keep nothing: a verification writes no progress and sends nothing
+            runtime.SetService<IPlayRecords>(new VerifierRecords());
             // an endless run's result page leads back to the selection
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_ZH, _ => { });
             // the level's end may lead to the level grid: nothing to build there
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
-        }, new HeadlessOptions { StreamingAssetsFolder = folder, ThrowOnComponentError = false, Log = log, HttpHandler = new Engine.Net.OfflineHttpHandler() });
+        }, new HeadlessOptions
+        {
+            StreamingAssetsFolder = folder,
+            ThrowOnComponentError = false,
+            Log = log,
+            HttpHandler = new OfflineHttpHandler(),
+        });
         Runtime runtime = host.Runtime;
         runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, h.LevelIndex);
         GameOptions options = GameOptions.Of(runtime);
         options.GameSpeed = (int)MathF.Round(h.GameSpeed * 100f);
         options.AimAssistChoice = h.AimAssist;
+        options.ReducedMotion = h.ReducedMotion;
         ReplayChannel channel = ReplayChannel.Of(runtime);
         channel.Keep = false;
         channel.Playback = new ReplayPlayback(replay);

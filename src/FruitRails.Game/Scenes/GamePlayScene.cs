@@ -5,6 +5,7 @@ using FruitRails.Game.Controls;
 using FruitRails.Game.Gun;
 using FruitRails.Game.Hud;
 using FruitRails.Game.Options;
+using FruitRails.Game.Replays;
 
 namespace FruitRails.Game.Scenes;
 
@@ -27,9 +28,9 @@ public static class GamePlayScene
         // the reticle and rumble, the first-play hint and the menus come last: nothing here changes what came before
         new ControllerSceneParts(),
         new HintSceneParts(),
-        // the replay's progress bar and the result pages' "watch" button, over the hint and under the menus
-        new Replays.ReplaySceneParts(),
         new PlaySceneMenus(),
+        // the replay viewer over everything, and the result pages' "Watch replay" buttons
+        new ReplaySceneParts(),
     ];
 
     /// <summary>Registers both editions of the play scene with the game's parts.</summary>
