@@ -51,7 +51,7 @@ public sealed partial class HqNetworkTool
     public IEnumerator HqLoadLeaderBoard(Action<bool>? finished = null, int type = 0, string date = "", PostOutcome? outcome = null)
     {
         UserInfoConfig active = LoginManager.activeUserInfoConfig;
-        var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = type, id = active.mUserId, score = 0, date = date };
+        var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = type, id = active.mUserId, score = 0, date = string.IsNullOrEmpty(date) ? null : date };
         outcome ??= new PostOutcome();
         yield return PostRequest(OperationFlag.POST_LOAD_LEADERBOARD, FunctionUrl(FUNC_LOAD_LEADERBOARRD),
             ProtocolJson.ToRequestBody(req), null, LoginManager.Instance.TokenFor(active.mUserId), outcome, Settings.LeaderboardTimeout);
