@@ -139,7 +139,7 @@ public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedR
         { "other level's digest", ReplayOutcome.Refused, "does not hold" },
         { "unknown level digest", ReplayOutcome.Refused, "unknown level digest" },
         { "stale rules version", ReplayOutcome.Refused, "rules version" },
-        { "endless mode", ReplayOutcome.Refused, "mode not supported" },
+        { "endless mode", ReplayOutcome.Refused, "names no level" },
         { "game speed the game does not offer", ReplayOutcome.Refused, "game speed" },
         { "truncated file", ReplayOutcome.Refused, "CRC-32" },
         { "one byte flipped", ReplayOutcome.Refused, "CRC-32" },

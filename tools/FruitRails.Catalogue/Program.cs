@@ -62,13 +62,26 @@ internal static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Print every play as it ends." };
         var threads = new Option<int>("--threads") { Description = "Plays at once (default: one per core)." };
         var markdown = new Option<string?>("--markdown") { Description = "Also write the table into this Markdown file, between its bot-table markers." };
+        var endless = new Option<bool>("--endless") { Description = "Play endless runs instead (one per seed) with the random and the human-like shooter." };
         var replays = new Option<string?>("--replays") { Description = "Write every play's replay into this folder." };
         var bot = new Command("bot", "Play the levels of the shipped file with the bot and a random shooter; print the table.")
         {
-            levelsOption, seedsOption, noRandom, verbose, threads, markdown, replays,
+            levelsOption, seedsOption, noRandom, verbose, threads, markdown, replays, endless,
         };
         bot.SetAction(result =>
         {
+            if (result.GetValue(endless))
+            {
+                IReadOnlyList<EndlessReport.Row> endlessRows = EndlessReport.Run(result.GetValue(seedsOption));
+                string endlessTable = EndlessReport.Table(endlessRows);
+                Console.Write(endlessTable);
+                if (result.GetValue(markdown) is { } endlessDoc)
+                {
+                    BotReport.WriteInto(endlessDoc, endlessTable, EndlessReport.TableStart, EndlessReport.TableEnd);
+                }
+                // the random shooter ends in wave 1 or 2, the human-like one reaches wave 5 or more in the median
+                return endlessRows[0].Runs.All(r => r.Wave <= 2) && endlessRows[1].MedianWave >= 5 ? 0 : 2;
+            }
             IReadOnlyList<int> levels = ParseLevels(result.GetValue(levelsOption));
             bool v = result.GetValue(verbose);
             IReadOnlyList<BotReport.LevelRow> rows = BotReport.Run(levels, result.GetValue(seedsOption), !result.GetValue(noRandom),

@@ -21,6 +21,12 @@ public static class ProfileMerge
         merged.mPlayCount = Math.Max(local.mPlayCount, other.mPlayCount);
         merged.mPassedLevelCount = Math.Max(local.mPassedLevelCount, other.mPassedLevelCount);
         merged.mLoginCount = Math.Max(local.mLoginCount, other.mLoginCount);
+        merged.mEndlessBestScore = Math.Max(local.mEndlessBestScore, other.mEndlessBestScore);
+        if (other.mDailyBestScore > local.mDailyBestScore)
+        {
+            merged.mDailyBestScore = other.mDailyBestScore;
+            merged.mDailyBestDate = other.mDailyBestDate;
+        }
         return merged;
     }
 
@@ -30,6 +36,7 @@ public static class ProfileMerge
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
         return a.mTotalScore == b.mTotalScore && a.mPlayCount == b.mPlayCount
+            && a.mEndlessBestScore == b.mEndlessBestScore && a.mDailyBestScore == b.mDailyBestScore
             && DetailString.Read(a.mLevelScoreDetail).SequenceEqual(DetailString.Read(b.mLevelScoreDetail))
             && DetailString.Read(a.mLevelCountDetail).SequenceEqual(DetailString.Read(b.mLevelCountDetail));
     }

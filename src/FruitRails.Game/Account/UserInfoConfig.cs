@@ -4,6 +4,7 @@ namespace FruitRails.Game.Account;
 /// The player profile: identity and a summary of progress. Its enciphered YAML form (the profile text) is both the
 /// local profile file and the server snapshot, so the property names and their order are part of the format.
 /// </summary>
+[Config.ToleratesUnknownMembers]
 public sealed class UserInfoConfig
 {
     /// <summary>Per-level entries of the detail strings: the number of levels of the catalogue.</summary>
@@ -78,6 +79,15 @@ public sealed class UserInfoConfig
     public string? mCountryCode { get; set; }
 
     public string mServerUrl { get; set; }
+
+    /// <summary>Best score of a free endless run; 0 before the first. A file from before endless runs lacks it.</summary>
+    public long mEndlessBestScore { get; set; }
+
+    /// <summary>Best score of a daily run; 0 before the first.</summary>
+    public long mDailyBestScore { get; set; }
+
+    /// <summary>The UTC date (yyyy-MM-dd) of the daily run that scored <see cref="mDailyBestScore"/>; "" before the first.</summary>
+    public string mDailyBestDate { get; set; } = "";
 
     /// <summary>A copy with every member equal (the profile is a flat record of values).</summary>
     public UserInfoConfig Copy() => (UserInfoConfig)MemberwiseClone();

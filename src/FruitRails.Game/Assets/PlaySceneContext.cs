@@ -37,10 +37,12 @@ public sealed class PlaySceneContext
 
     public Runtime Runtime { get; }
 
-    /// <summary>"main_landscape_en" or "main_landscape_zh".</summary>
+    /// <summary>"main_landscape_en", "main_landscape_zh" or the endless scene "limitless_mode".</summary>
     public string SceneName { get; }
 
-    public bool Mainland => SceneName.EndsWith("_zh", StringComparison.Ordinal);
+    /// <summary>The level scenes say their edition in their name; the endless scene follows the build's edition.</summary>
+    public bool Mainland => SceneName.EndsWith("_zh", StringComparison.Ordinal)
+        || (SceneName != Config.ConstDef.SCENE_MAIN_EN && Config.ConstDef._VERSION_MAINLAND_);
 
     /// <summary>"GameController": the play controller, and the sound player and score animations once added.</summary>
     public GameObject GameController { get; internal set; } = null!;

@@ -42,6 +42,8 @@ public static class ConstDef
     public const string SCENE_SELECT_LEVEL_ZH = "SelectLevelUI_BigIcon_zh";
     public const string SCENE_MAIN_EN = "main_landscape_en";
     public const string SCENE_MAIN_ZH = "main_landscape_zh";
+    /// <summary>The endless mode's play scene, in either edition.</summary>
+    public const string SCENE_LIMITLESS = "limitless_mode";
     public const string SCENE_RANK_EN = "RankScene_en";
     public const string SCENE_RANK_ZH = "RankScene_zh";
     public const string SCENE_WELCOME_ZH = "WelcomeScene_zh";

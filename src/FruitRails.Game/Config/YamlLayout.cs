@@ -21,6 +21,13 @@ public static class YamlLayout
         .WithDuplicateKeyChecking()
         .Build();
 
+    // documents that other builds also write: members this build does not know are passed over
+    private static readonly IDeserializer s_tolerant = new DeserializerBuilder()
+        .WithNodeDeserializer(new StrictEnumDeserializer(), where => where.OnTop())
+        .WithDuplicateKeyChecking()
+        .IgnoreUnmatchedProperties()
+        .Build();
+
     public static string Serialize<T>(T document) where T : class
     {
         ArgumentNullException.ThrowIfNull(document);
@@ -31,7 +38,8 @@ public static class YamlLayout
     public static T Deserialize<T>(string yaml) where T : class
     {
         ArgumentNullException.ThrowIfNull(yaml);
-        return s_deserializer.Deserialize<T?>(yaml)
+        IDeserializer deserializer = typeof(T).IsDefined(typeof(ToleratesUnknownMembersAttribute), false) ? s_tolerant : s_deserializer;
+        return deserializer.Deserialize<T?>(yaml)
             ?? throw new YamlException(Mark.Empty, Mark.Empty, "The document is empty.");
     }
 }

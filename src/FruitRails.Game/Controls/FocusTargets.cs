@@ -76,7 +76,7 @@ public static class FocusTargets
     }
 
     public static bool IsLevel(Runtime runtime) =>
-        runtime.Scenes.ActiveScene.Name is ConstDef.SCENE_MAIN_EN or ConstDef.SCENE_MAIN_ZH;
+        runtime.Scenes.ActiveScene.Name is ConstDef.SCENE_MAIN_EN or ConstDef.SCENE_MAIN_ZH or ConstDef.SCENE_LIMITLESS;
 
     /// <summary>
     /// The target nearest in a direction from <paramref name="from"/>: ahead of it (within 60° of the direction),

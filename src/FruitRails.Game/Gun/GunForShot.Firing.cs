@@ -15,11 +15,11 @@ public sealed partial class GunForShot
     /// <summary>Child of "gun_tube" shown for a moment as a bullet leaves.</summary>
     public const string MuzzleFlashName = "muzzle_flash";
 
-    /// <summary>Entry point of a touch (a point of the field, world units): fires only in the two level scenes.</summary>
+    /// <summary>Entry point of a touch (a point of the field, world units): fires only in the two level scenes and the endless scene.</summary>
     public void shot(Vector2 touchPos)
     {
         string scene = Runtime.Scenes.ActiveScene.Name;
-        if (scene is ConstDef.SCENE_MAIN_ZH or ConstDef.SCENE_MAIN_EN)
+        if (scene is ConstDef.SCENE_MAIN_ZH or ConstDef.SCENE_MAIN_EN or ConstDef.SCENE_LIMITLESS)
         {
             shot_level_bulletlimit(touchPos);
         }

@@ -198,6 +198,13 @@ public sealed partial class CanvasUtility : Component, UIInfoListener
         _ => "Sprites/UI/gun_note_360",
     };
 
+    /// <summary>An endless run's wave and what is left of its quota, where a level shows its number and goal.</summary>
+    public void ShowEndlessGoal(string wave, string goal)
+    {
+        SetText(mLevelUI, wave);
+        SetText(mGoalScoreUI, goal);
+    }
+
     public void onResetInfo()
     {
         SetText(mScoreUI, ConstDef.UI_SCORE);

@@ -3,6 +3,7 @@ using FruitRails.Engine.Rendering;
 using FruitRails.Engine.Scenes;
 using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
+using FruitRails.Game.Config;
 using static FruitRails.Game.Hud.HudElements;
 
 namespace FruitRails.Game.Hud;
@@ -16,6 +17,11 @@ public sealed class HintSceneParts : PlaySceneParts.IPart
     public void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        if (scene.SceneName == ConstDef.SCENE_LIMITLESS)
+        {
+            // the hint is for a profile's first level; the endless mode opens only after level 10
+            return;
+        }
         var runtime = scene.Runtime;
         bool zh = scene.Mainland;
         // the button's pill is menu art

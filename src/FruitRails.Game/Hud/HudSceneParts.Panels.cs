@@ -79,7 +79,7 @@ public sealed partial class HudSceneParts
     /// A closed page (above the screen) with its card and its ribbon title, drawn over what came before; a result
     /// page also pins a badge (check or cross) on its ribbon, so pass and fail read without their colours.
     /// </summary>
-    private static GameObject Page(Runtime runtime, Transform root, string name, string ribbon, string title, string? badge = null)
+    internal static GameObject Page(Runtime runtime, Transform root, string name, string ribbon, string title, string? badge = null)
     {
         GameObject page = Child(runtime, root, name);
         page.Transform.SetAsLastSibling();

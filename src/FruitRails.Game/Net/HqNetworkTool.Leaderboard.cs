@@ -43,13 +43,16 @@ public sealed partial class HqNetworkTool
         LoginManager.Instance.ScoreAnswered(outcome);
     }
 
-    /// <summary>Loads the leaderboard into the list on "Rank_Canvas".</summary>
+    /// <summary>Loads a leaderboard into the list on "Rank_Canvas".</summary>
     /// <param name="finished">Told whether the server answered 200, once the answer has been handled.</param>
-    public IEnumerator HqLoadLeaderBoard(Action<bool>? finished = null)
+    /// <param name="type">0 level total, 1 endless best, 2 daily run.</param>
+    /// <param name="date">For the daily board, the UTC date (yyyy-MM-dd); empty: the server's today.</param>
+    /// <param name="outcome">Receives the answer, for a caller that reads more than the list.</param>
+    public IEnumerator HqLoadLeaderBoard(Action<bool>? finished = null, int type = 0, string date = "", PostOutcome? outcome = null)
     {
         UserInfoConfig active = LoginManager.activeUserInfoConfig;
-        var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = 0, id = active.mUserId, score = 0 };
-        var outcome = new PostOutcome();
+        var req = new LeaderBoardReq { funcName = FUNC_LOAD_LEADERBOARRD, type = type, id = active.mUserId, score = 0, date = string.IsNullOrEmpty(date) ? null : date };
+        outcome ??= new PostOutcome();
         yield return PostRequest(OperationFlag.POST_LOAD_LEADERBOARD, FunctionUrl(FUNC_LOAD_LEADERBOARRD),
             ProtocolJson.ToRequestBody(req), null, LoginManager.Instance.TokenFor(active.mUserId), outcome, Settings.LeaderboardTimeout);
         finished?.Invoke(outcome.Succeeded);

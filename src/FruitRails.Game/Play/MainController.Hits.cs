@@ -70,6 +70,10 @@ public sealed partial class MainController
         int a = category.BaseScore;
         mGotScore += a + (a * (mContinueHits - 1));
         mUIInfoListener?.onContinuedHitsChanged(mContinueHits);
+        if (a > 0)
+        {
+            mEndless?.onBroken(1, mContinueHits);
+        }
     }
 
     /// <summary>Adds the score of <paramref name="count"/> fruits of category <paramref name="flag"/> at the current chain.</summary>
@@ -80,13 +84,20 @@ public sealed partial class MainController
         return mGotScore;
     }
 
-    /// <summary>A bomb: the rails stop, the chain breaks and the gun's end begins.</summary>
+    /// <summary>A bomb: the rails stop, the chain breaks and the gun's end begins (in an endless run the rails start again).</summary>
     public void handleBomb()
     {
         setPathListSpeed(0f);
         mContinueHits = 0;
         GetComponent<ScreenShake>()?.Shake(ScreenShake.BombSeconds, ScreenShake.BombAmplitude);
         GetComponent<Controls.PadRumble>()?.BombBlast();
+        if (mEndless is not null)
+        {
+            // an endless run goes on after a bomb: the rails stand as after a slow-down and the gun stays
+            mUIInfoListener?.onContinuedHitsChanged(0);
+            restartSpeedRestore("bomb in an endless run");
+            return;
+        }
         HqToolLog.Log("枪准备爆炸");
         anim_Start_DestroyGun();
     }
@@ -152,6 +163,7 @@ public sealed partial class MainController
         int a = scoreOf(c);
         mGotScore += (a * n) + (a * (mContinueHits - 1));
         mUIInfoListener?.onContinuedHitsChanged(mContinueHits);
+        mEndless?.onBroken(n, mContinueHits);
     }
 
     private void forgetShell(GameObject shell, ObstacleFruit fruit) => pathOf(fruit.mRailIndex)?.forgetShell(shell);

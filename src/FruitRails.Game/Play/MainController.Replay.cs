@@ -31,7 +31,7 @@ public sealed partial class MainController
     /// <summary>The replay this run plays, or null when the player plays.</summary>
     public ReplayPlayback? Playback => ReplayChannel.Of(Runtime).Playback;
 
-    private void beginReplay(ConfigOperator.LevelInfoDes level)
+    private void beginReplay(ReplayMode mode, int levelIndex, string levelDigest, DateOnly? dailyDate)
     {
         _hitsAtStart = mSucceedCount;
         _missesAtStart = mFailCount;
@@ -42,8 +42,8 @@ public sealed partial class MainController
         }
         GameOptions options = GameOptions.Of(Runtime);
         var header = new ReplayHeader(ReplayFile.FormatVersion, ReplayRules.Current, s_gameVersion,
-            Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, ""), ReplayMode.Level, mCurrentLevelIndex,
-            LevelDigest.Of(level), RunSeed, null, Playback?.SpeedFactor ?? options.SpeedFactor, AimAssist.Enabled(Runtime), options.ReducedMotion);
+            Runtime.Preferences.GetString(ConstDef.CFG_LOGIN_USER_ID, ""), mode, levelIndex,
+            levelDigest, RunSeed, dailyDate, Playback?.SpeedFactor ?? options.SpeedFactor, AimAssist.Enabled(Runtime), options.ReducedMotion);
         _recorder.Begin(header);
         // the gun's press reader records its shots here
         ReplayChannel.Of(Runtime).Recorder = _recorder;
@@ -100,7 +100,8 @@ public sealed partial class MainController
     }
 
     /// <summary>The run ended: its replay goes to the channel and, for a player's run, to the data folder.</summary>
-    private void finishRun(bool passed)
+    /// <param name="wave">The wave an endless run reached; 0 for a level.</param>
+    private void finishRun(bool passed, int wave = 0)
     {
         if (!_recorder.Recording)
         {
@@ -113,8 +114,9 @@ public sealed partial class MainController
         int starGoal = goalScore >= 1 ? goalScore : 5 * ((goalHits * goalHits) + goalHits);
         float hits = mSucceedCount - _hitsAtStart;
         float misses = mFailCount - _missesAtStart;
-        var result = new ReplayResult(passed, (int)mGotScore, passed ? LightenStar.StarCount((int)mGotScore, starGoal) : 0,
-            hits + misses > 0f ? hits / (hits + misses) : 0f, 0, _recorder.BestChain, Runtime.Run.Frame);
+        int stars = passed && wave == 0 ? LightenStar.StarCount((int)mGotScore, starGoal) : 0;
+        var result = new ReplayResult(passed, (int)mGotScore, stars,
+            hits + misses > 0f ? hits / (hits + misses) : 0f, wave, _recorder.BestChain, Runtime.Run.Frame);
         if (_recorder.Finish(_checksums, result) is not { } replay)
         {
             return;

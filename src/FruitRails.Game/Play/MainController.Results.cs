@@ -29,6 +29,11 @@ public sealed partial class MainController
         }
         mGameState = EPlayState.EStop;
         endPlay();
+        if (mEndless is { } endless)
+        {
+            endEndlessRun(endless);
+            return;
+        }
         HqToolLog.Log("levelOver, mGotScore is: " + mGotScore);
         ConfigOperator.LevelInfoDes? level = CurrentLevel;
         int goalScore = level?.mGoalScore ?? -1;
@@ -92,6 +97,14 @@ public sealed partial class MainController
     public void failLevel()
     {
         HqToolLog.Log("failLevel");
+        if (mEndless is { } endless)
+        {
+            // the overflow that ends every endless run
+            mGameState = EPlayState.EStop;
+            endPlay();
+            endEndlessRun(endless);
+            return;
+        }
         finishRun(passed: false);
         if (endedWatchedRun())
         {

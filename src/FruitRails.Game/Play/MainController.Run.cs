@@ -14,9 +14,10 @@ public sealed partial class MainController
     public IReadOnlyList<ulong> Checksums => _checksums;
 
     /// <summary>A new run: every draw that can change play starts again from its seed.</summary>
-    private void beginRun()
+    private void beginRun(ulong? seed = null)
     {
-        RunSeed = Runtime.Run.Begin(Playback?.Replay.Header.Seed);
+        // a replay's seed before any other: a daily run played back takes the seed it recorded
+        RunSeed = Runtime.Run.Begin(Playback?.Replay.Header.Seed ?? seed);
         // a fruit's wiggle turns its body: its shakes follow the run, not the menus before it
         Runtime.Tweens.RestartShakes();
         _checksums.Clear();

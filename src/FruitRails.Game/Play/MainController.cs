@@ -116,6 +116,20 @@ public sealed partial class MainController : Component, ObstacleListener, IPlayC
             return;
         }
         mUICfg.loadlYaml(mCfgAllLevelInfo);
+        if (mEndless is { } endless)
+        {
+            try
+            {
+                mCfgAllLevelInfo = endless.begin(this, mCfgAllLevelInfo);
+            }
+            catch (InvalidDataException ex)
+            {
+                Runtime.Log.Error("Endless run: " + ex.Message + " Back to the selection.");
+                Runtime.Scenes.LoadScene(ConstDef._VERSION_MAINLAND_ ? ConstDef.SCENE_SELECT_ZH : ConstDef.SCENE_SELECT_EN);
+                return;
+            }
+            mCurrentLevelIndex = 0;
+        }
         mUIInfoListener = findHud();
         if (ReplayChannel.Of(Runtime) is { WatchOnStart: { } watch } channel)
         {
@@ -158,6 +172,10 @@ public sealed partial class MainController : Component, ObstacleListener, IPlayC
     /// <summary>The goal caption of the current level.</summary>
     public string getGoalString()
     {
+        if (mEndless is { } endless)
+        {
+            return endless.goalText();
+        }
         ConfigOperator.LevelInfoDes? level = CurrentLevel;
         int goalScore = level?.mGoalScore ?? -1;
         int goalHits = level?.mGoalContinuousCount ?? -1;
@@ -179,8 +197,15 @@ public sealed partial class MainController : Component, ObstacleListener, IPlayC
         }
         // a level never inherits the timed work of the one before
         stopLevelRoutines();
-        beginRun();
-        beginReplay(level);
+        if (mEndless is { } endless)
+        {
+            beginEndlessWave(endless);
+        }
+        else
+        {
+            beginRun();
+            beginReplay(ReplayMode.Level, mCurrentLevelIndex, LevelDigest.Of(level), null);
+        }
         mLoadedCsList.Clear();
         if (mGunObj is null || mGunObj.IsDestroyed)
         {
@@ -192,7 +217,10 @@ public sealed partial class MainController : Component, ObstacleListener, IPlayC
                 mGunObj.Name = ConstDef.NAME_GB_GUN;
             }
         }
-        mGotScore = 0;
+        if (mEndless is null)
+        {
+            mGotScore = 0;
+        }
         mHasShownPassEffect = false;
         mBulletLeft = level.mTotalBulletCount;
         HqToolLog.Log("mBulletLeft is : " + mBulletLeft);
@@ -219,6 +247,7 @@ public sealed partial class MainController : Component, ObstacleListener, IPlayC
             _clockRoutine = StartRoutine(updateTimeLeft());
         }
         playSound(PlaySound.BGM);
+        mEndless?.onWaveStarted();
     }
 
     /// <summary>The one-second clock of a timed level.</summary>

@@ -78,6 +78,10 @@ public static class ReplayVerifier
         {
             return Invariant($"rules version {h.RulesVersion}; this build plays rules version {ReplayRules.Current}");
         }
+        if (h.Mode is ReplayMode.Endless or ReplayMode.Daily)
+        {
+            return EndlessRefusal(h) ?? InputRefusal(replay);
+        }
         if (h.Mode != ReplayMode.Level)
         {
             return "mode not supported by this build";
@@ -99,6 +103,30 @@ public static class ReplayVerifier
         {
             return Invariant($"level index {h.LevelIndex} does not hold the level of digest '{h.LevelDigest}'");
         }
+        return InputRefusal(replay);
+    }
+
+    /// <summary>An endless run names no level; a daily run names its date and plays that date's seed.</summary>
+    private static string? EndlessRefusal(ReplayHeader h)
+    {
+        if (h.LevelIndex != -1 || h.LevelDigest.Length != 0)
+        {
+            return "an endless run names no level";
+        }
+        if (h.Mode == ReplayMode.Endless && h.DailyDate is not null)
+        {
+            return "a free endless run names no date";
+        }
+        if (h.Mode == ReplayMode.Daily && (h.DailyDate is not { } day || h.Seed != Endless.DailySeed.Of(day)))
+        {
+            return h.DailyDate is null ? "a daily run without its date" : "the seed is not the daily seed of its date";
+        }
+        return null;
+    }
+
+    private static string? InputRefusal(Replay replay)
+    {
+        ReplayHeader h = replay.Header;
         if (!OfferedSpeed(h.GameSpeed * 100f))
         {
             return Invariant($"game speed {h.GameSpeed} is not one the game offers");
@@ -129,11 +157,16 @@ public static class ReplayVerifier
     {
         ReplayHeader h = replay.Header;
         var log = new EngineLog(NullLoggerFactory.Instance, capture: false, standardError: TextWriter.Null);
+        bool endless = h.Mode is ReplayMode.Endless or ReplayMode.Daily;
         using var host = new HeadlessHost(runtime =>
         {
             GamePlayScene.Register(runtime);
+            Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
             // records that keep nothing: a verification writes no progress and sends nothing
             runtime.SetService<IPlayRecords>(new VerifierRecords());
+            // an endless run's result page leads back to the selection
+            runtime.Scenes.Register(ConstDef.SCENE_SELECT_EN, _ => { });
+            runtime.Scenes.Register(ConstDef.SCENE_SELECT_ZH, _ => { });
             // the level's end may lead to the level grid: nothing to build there
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
             runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
@@ -155,7 +188,9 @@ public static class ReplayVerifier
         channel.Playback = new ReplayPlayback(replay);
         Replay? reproduced = null;
         channel.RunFinished += run => reproduced = run;
-        host.LoadScene(ConstDef.SCENE_MAIN_EN);
+        // the run's date comes from the replay, never from a clock
+        runtime.Service(() => new Endless.EndlessStart()).Daily = h.DailyDate;
+        host.LoadScene(endless ? ConstDef.SCENE_LIMITLESS : ConstDef.SCENE_MAIN_EN);
         host.Step();
         MainController? controller = host.Find("GameController")?.GetComponent<MainController>();
         if (controller is null)

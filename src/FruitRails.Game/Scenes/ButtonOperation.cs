@@ -21,12 +21,15 @@ public sealed class ButtonOperation : Component
     /// <summary>A focus level above this also makes the advertisement due.</summary>
     public const int AdFocusLevel = 20;
 
-    public const string LimitlessScene = "limitless_mode";
+    public const string LimitlessScene = ConstDef.SCENE_LIMITLESS;
+
+    /// <summary>The daily run's button on the endless card.</summary>
+    public const string DailyButton = "Button_Daily";
 
     /// <summary>Every name the dispatch acts on, exactly (case-sensitive).</summary>
     public static readonly IReadOnlySet<string> KnownNames = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Button_Limitless", "Button_Level", "Button_Rank", "return_to_level_fromFail", "return_to_level_fromPass",
+        "Button_Limitless", DailyButton, "Button_Level", "Button_Rank", "return_to_level_fromFail", "return_to_level_fromPass",
         "next_level", "replay", "button_return", "button_return_selectlevel", "OtherWay_Panel_close_btn",
         "Login_Fail_Dialog_retry_btn", "LoadSnapshot_Fail_Dialog_retry_btn_en", "Login_Fail_Dialog_retry_btn_en",
         "Get_Rank_Dialog_retry_btn_en", "return_to_homepage", "return_to_selectlevel", "Network_Fail_Panel_btn_en",
@@ -91,8 +94,24 @@ public sealed class ButtonOperation : Component
         switch (name)
         {
             case "Button_Limitless":
+                // the mode opens once level 10 is passed; a locked card shakes
+                if (!Endless.EndlessUnlock.IsOpen(Runtime))
+                {
+                    Endless.EndlessUnlock.Refuse(Runtime, GameObject);
+                    break;
+                }
                 TimeRuns();
-                // no such scene ships: the load is logged and the player stays
+                Runtime.Service(() => new Endless.EndlessStart()).Daily = null;
+                Runtime.Scenes.LoadScene(LimitlessScene);
+                break;
+            case DailyButton:
+                if (!Endless.EndlessUnlock.IsOpen(Runtime))
+                {
+                    break;
+                }
+                TimeRuns();
+                // the host's clock gives the day; the run takes its seed from that date alone
+                Runtime.Service(() => new Endless.EndlessStart()).Daily = DateOnly.FromDateTime(Runtime.Clock.UtcNow);
                 Runtime.Scenes.LoadScene(LimitlessScene);
                 break;
             case "Button_Level":

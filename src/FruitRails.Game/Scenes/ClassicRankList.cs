@@ -35,6 +35,19 @@ public sealed class ClassicRankList : Component, RankListListener
         SetText(row, "item_score", score, compact: true);
     }
 
+    /// <summary>Empties the list and the player's line, before another board fills them.</summary>
+    public void Clear()
+    {
+        foreach (Transform row in mContent?.Transform.Children.ToArray() ?? [])
+        {
+            row.GameObject.SetActive(false);
+            Runtime.Destroy(row.GameObject);
+        }
+        mScore?.Value = "--";
+        mRank?.Value = "--";
+        mEmptyNote?.SetActive(false);
+    }
+
     public void setUserRankInfo(string name, string score, string rank)
     {
         mName?.Value = name;

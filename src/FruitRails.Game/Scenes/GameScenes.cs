@@ -22,6 +22,7 @@ public static class GameScenes
         SelectLevelScene.Register(runtime);
         RankScene.Register(runtime);
         GamePlayScene.Register(runtime);
+        Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
         // the "Options" page as a scene of its own; the stored options take effect from the start
         OptionsPage.Register(runtime);
         // the level grid's way back acts by its name like every other button
@@ -30,5 +31,6 @@ public static class GameScenes
         runtime.Scenes.SceneLoaded += _ => Controls.FocusNavigator.AddTo(runtime);
         // levels played in the game keep their progress in the progress file and the player's profile
         runtime.Service<IPlayRecords>(() => new AccountPlayRecords(runtime));
+        runtime.Service<Endless.IEndlessRecords>(() => new Endless.AccountEndlessRecords());
     }
 }

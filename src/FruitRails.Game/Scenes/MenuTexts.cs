@@ -40,8 +40,6 @@ public sealed class MenuTexts(bool mainland)
 
     public string Limitless => Mainland ? "无尽模式" : "Endless";
 
-    public string ComingSoon => Mainland ? "敬请期待" : "Coming soon";
-
     public string Player => Mainland ? "玩家" : "Player";
 
     public string Settings => Mainland ? "设置" : "Settings";
@@ -57,6 +55,12 @@ public sealed class MenuTexts(bool mainland)
     public string Exit => Mainland ? "退出游戏" : "Quit Game";
 
     public string RankTitle => Mainland ? "排行榜" : "Leaderboard";
+
+    public string RankTabTotal => Mainland ? "关卡总分" : "Levels total";
+
+    public string RankTabEndless => Mainland ? "无尽最佳" : "Endless best";
+
+    public string RankTabDaily => Mainland ? "今日挑战" : "Today's run";
 
     public string RankColumn => Mainland ? "名次" : "Rank";
 

@@ -17,6 +17,14 @@ public sealed class RankController : Component
 
     public Routine? mOverTimeRoutine;
 
+    private Routine? _load;
+
+    /// <summary>The board shown: 0 level total, 1 endless best, 2 today's daily run.</summary>
+    public int Board { get; private set; }
+
+    /// <summary>The board tabs, by board type; set by the scene.</summary>
+    public Engine.UI.Image[] mTabs = [];
+
     public override void Start()
     {
         if (!HqNetworkTool.Instance.networkTest())
@@ -24,8 +32,24 @@ public sealed class RankController : Component
             AnimationOperator.showFloatingPanel(SettingPageFunc.CanvasName, NetworkPanelName, "bg", AnimationOperator.AnimMode.EMoveVertical, null);
             return;
         }
+        ShowBoard(0);
+    }
+
+    /// <summary>Shows another board: the list empties and the board is asked for anew.</summary>
+    public void ShowBoard(int type)
+    {
+        Board = type;
+        for (int i = 0; i < mTabs.Length; i++)
+        {
+            mTabs[i].Sprite = Runtime.Resources.LoadSprite(i == type ? RankTabs.ChosenSprite : RankTabs.OtherSprite);
+        }
+        Runtime.Find(HqNetworkTool.RANK_CANVAS)?.GetComponent<ClassicRankList>()?.Clear();
+        StopRoutine(_load);
+        StopRoutine(mOverTimeRoutine);
         mOverTimeRoutine = StartRoutine(OverTime());
-        StartRoutine(LoadRank());
+        // the daily board of the player's own UTC day: the day whose seed the daily run plays
+        string date = type == 2 ? DateOnly.FromDateTime(Runtime.Clock.UtcNow).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
+        _load = StartRoutine(LoadRank(type, date));
     }
 
     private IEnumerator OverTime()
@@ -37,10 +61,10 @@ public sealed class RankController : Component
 
     // A load that ends in time cancels the time-out; one that failed shows the panel at once (an empty board with "--"
     // would say nothing). The request outlives the time-out, so an answer after it still fills the list.
-    private IEnumerator LoadRank()
+    private IEnumerator LoadRank(int type, string date)
     {
         bool answered = false;
-        yield return HqNetworkTool.Instance.HqLoadLeaderBoard(ok => answered = ok);
+        yield return HqNetworkTool.Instance.HqLoadLeaderBoard(ok => answered = ok, type, date);
         if (mOverTimeRoutine is { IsDone: false } overTime)
         {
             StopRoutine(overTime);

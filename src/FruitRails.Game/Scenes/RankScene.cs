@@ -12,7 +12,7 @@ namespace FruitRails.Game.Scenes;
 
 /// <summary>
 /// The leaderboard scenes ("RankScene_zh", "RankScene_en"): a wooden board on "Rank_Canvas" with the player's own
-/// line over the scrolling rows, the way back ("button_return"), and on "Canvas_Setting" the time-out and network
+/// line over the scrolling rows, tabs for the three boards, the way back ("button_return"), and on "Canvas_Setting" the time-out and network
 /// failure panels.
 /// </summary>
 public static class RankScene
@@ -72,6 +72,7 @@ public static class RankScene
         MenuElements.Pill(runtime, network.Transform, "Network_Fail_Panel_btn_en", texts.Back, "green", new Vector2(0f, -2.2f));
 
         RankController controller = runtime.CreateObject("RankController").AddComponent<RankController>();
+        controller.mTabs = RankTabs.Build(runtime, canvas.Transform, texts, controller);
         ButtonOperation.BindNamedButtons(canvas);
         ButtonOperation.BindNamedButtons(panels);
         return controller;

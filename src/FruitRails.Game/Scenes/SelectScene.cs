@@ -13,7 +13,8 @@ namespace FruitRails.Game.Scenes;
 
 /// <summary>
 /// The selection scenes ("SelectScene_zh", "SelectScene_en"): the title, three mode cards ("Button_Level" to the
-/// level grid, "Button_Rank" to the leaderboard, "Button_Limitless", not yet open), the player's name and the
+/// level grid, "Button_Rank" to the leaderboard, "Button_Limitless" to the endless mode once level 10 is passed,
+/// with "Button_Daily" for the day's run), the player's name and the
 /// settings panel.
 /// </summary>
 public static class SelectScene
@@ -37,7 +38,16 @@ public static class SelectScene
 
         Card(runtime, canvas, "Button_Level", "Menu/card_level", texts.Levels, null, LevelCardPosition);
         Card(runtime, canvas, "Button_Rank", "Menu/card_rank", texts.Rank, null, RankCardPosition);
-        Card(runtime, canvas, "Button_Limitless", "Menu/card_limitless", texts.Limitless, texts.ComingSoon, LimitlessCardPosition);
+        bool endlessOpen = Endless.EndlessUnlock.IsOpen(runtime);
+        Card(runtime, canvas, "Button_Limitless", endlessOpen ? "Menu/card_limitless_open" : "Menu/card_limitless", texts.Limitless, endlessOpen ? null : Endless.EndlessTexts.Locked, LimitlessCardPosition);
+        if (endlessOpen)
+        {
+            // the day's run: a tag on the endless card, a button of its own
+            Image daily = Picture(runtime, canvas.Transform, ButtonOperation.DailyButton, "UI/hud_box", new Vector2(3.2f, 0.64f),
+                LimitlessCardPosition + new Vector2(0f, -0.5f), raycast: true);
+            daily.GameObject.AddComponent<Button>();
+            Label(runtime, daily.Transform, "note", Endless.EndlessTexts.Daily, 0.36f, new Vector2(2.9f, 0.5f), new Vector2(0f, 0.01f));
+        }
 
         GameObject player = runtime.CreateObject("player_badge", canvas.Transform);
         player.Transform.Position = new Vector3(-9.2f, 4.55f, 0f);
@@ -60,8 +70,9 @@ public static class SelectScene
         if (note is not null)
         {
             // a tag on the card's picture, well inside its border
-            Image tag = Picture(runtime, card.Transform, "note_tag", "UI/hud_box", new Vector2(3.2f, 0.64f), new Vector2(0f, -0.5f));
-            Label(runtime, tag.Transform, "note", note, 0.36f, new Vector2(2.9f, 0.5f), new Vector2(0f, 0.01f));
+            // room for two lines, so that the large text size can still grow the note
+            Image tag = Picture(runtime, card.Transform, "note_tag", "UI/hud_box", new Vector2(3.8f, 1.0f), new Vector2(0f, -0.45f));
+            Label(runtime, tag.Transform, "note", note, 0.36f, new Vector2(3.5f, 0.9f), new Vector2(0f, 0.01f));
         }
         // a little life: the cards breathe slightly out of step
         float delay = (position.X + 6f) * 0.08f;

@@ -31,4 +31,10 @@ public sealed class SnapshotProfile
     public string? mCountryCode { get; set; }
 
     public string? mServerUrl { get; set; }
+
+    public long mEndlessBestScore { get; set; }
+
+    public long mDailyBestScore { get; set; }
+
+    public string? mDailyBestDate { get; set; }
 }

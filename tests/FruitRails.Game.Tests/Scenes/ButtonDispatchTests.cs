@@ -49,18 +49,33 @@ public class ButtonDispatchTests
         }
     }
 
-    [Fact]
-    public void The_endless_mode_that_does_not_exist_is_logged_and_the_player_stays()
+    [Theory]
+    [InlineData(true, 0, ConstDef.SCENE_SELECT_ZH)]
+    [InlineData(false, 0, ConstDef.SCENE_SELECT_EN)]
+    [InlineData(true, 120, ConstDef.SCENE_LIMITLESS)]
+    [InlineData(false, 120, ConstDef.SCENE_LIMITLESS)]
+    public void The_endless_card_opens_once_level_10_is_passed_and_shakes_before(bool mainland, int level10Score, string expected)
     {
-        using ScenesHost game = new ScenesHost();
-        ConstDef._VERSION_MAINLAND_ = true;
-        game.Load(ConstDef.SCENE_SELECT_ZH);
+        using ScenesHost game = new ScenesHost(levels: Endless.EndlessWaveTests.ShippedLevels());
+        (ConstDef._VERSION_MAINLAND_, ConstDef._VERSION_US_, ConstDef._VERSION_HK_) = (mainland, !mainland, !mainland);
+        FruitRails.Game.Progress.LevelConfigController progress = FruitRails.Game.Progress.LevelConfigController.For(game.Runtime);
+        FruitRails.Game.Progress.UILayoutYamlCfg record = progress.loadlYaml();
+        record.mLevelUnitList[FruitRails.Game.Endless.EndlessUnlock.LevelIndex].mUnitGetScore = level10Score;
+        progress.saveYaml(record);
+        string select = mainland ? ConstDef.SCENE_SELECT_ZH : ConstDef.SCENE_SELECT_EN;
+        game.Load(select);
+        string note = game.Runtime.Find("Button_Limitless")!.Transform.Find("note_tag")?.Find("note")?.GameObject.GetComponent<Engine.UI.Text>()?.Value ?? "";
+        Assert.Equal(level10Score > 0 ? "" : mainland ? "通过第10关解锁" : "Pass level 10 to unlock", note);
+        Assert.Equal(level10Score > 0, game.Runtime.Find(ButtonOperation.DailyButton) is not null);
 
         game.Click("Button_Limitless");
-        game.Host.Step();
+        game.Host.Step(5);
 
-        Assert.Equal(ConstDef.SCENE_SELECT_ZH, game.Scene);
-        Assert.Contains(game.Log, l => l.StartsWith("Error:", StringComparison.Ordinal) && l.Contains("limitless_mode", StringComparison.Ordinal));
+        Assert.Equal(expected, game.Scene);
+        if (expected == select)
+        {
+            Assert.NotEqual(System.Numerics.Quaternion.Identity, game.Runtime.Find("Button_Limitless")!.Transform.LocalRotation);
+        }
     }
 
     [Theory]

@@ -12,7 +12,7 @@ namespace FruitRails.Catalogue.Bot;
 /// presses off by a Gaussian error of <see cref="TimingSigma"/>, drawn from its seed. It does not press for bombs,
 /// stones, speed-ups or blocked shots, and lets a moment pass between presses.
 /// </summary>
-public sealed class HumanShooter : IShooter
+public sealed partial class HumanShooter : IShooter
 {
     /// <summary>The spread of the press around the meant frame, in seconds.</summary>
     public const float TimingSigma = 0.05f;
@@ -45,6 +45,10 @@ public sealed class HumanShooter : IShooter
     {
         ArgumentNullException.ThrowIfNull(session);
         _predictor ??= new ShotPredictor(session.Runtime);
+        if (AimsAtPress(session))
+        {
+            return DecideAimed(session);
+        }
         (Vector2 pivot, float angle, Vector2 drift, float turn)? barrel = Barrel(session);
         if (!session.Playing || barrel is null)
         {

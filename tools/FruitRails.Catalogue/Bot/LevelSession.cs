@@ -27,16 +27,21 @@ public sealed class LevelSession : IDisposable
     /// <param name="seed">The run's seed; null: the headless runtime's first.</param>
     /// <param name="prepare">Changes to the fresh runtime before the level loads (options, say).</param>
     /// <param name="aimAssist">The player's choice of the aim assist; null leaves the default (on for a new player).</param>
-    public LevelSession(int levelIndex, string? streamingAssets = null, ulong? seed = null, Action<Runtime>? prepare = null, bool? aimAssist = null)
+    /// <param name="endless">Plays an endless run ("limitless_mode") from the seed instead of a level.</param>
+    public LevelSession(int levelIndex, string? streamingAssets = null, ulong? seed = null, Action<Runtime>? prepare = null, bool? aimAssist = null,
+        bool endless = false)
     {
         LevelIndex = levelIndex;
         _host = new HeadlessHost(runtime =>
         {
             GamePlayScene.Register(runtime);
+            FruitRails.Game.Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
             // the game's own records, on the host's throwaway data folder, with no server to reach
             AccountPlayRecords.Install(runtime);
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
+            foreach (string menu in (string[])[ConstDef.SCENE_SELECT_LEVEL_EN, ConstDef.SCENE_SELECT_LEVEL_ZH, ConstDef.SCENE_SELECT_EN, ConstDef.SCENE_SELECT_ZH])
+            {
+                runtime.Scenes.Register(menu, _ => { });
+            }
         }, new HeadlessOptions { StreamingAssetsFolder = streamingAssets, ThrowOnComponentError = false, HttpHandler = new OfflineHttpHandler() });
         Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, levelIndex);
         if (aimAssist is not null)
@@ -45,7 +50,7 @@ public sealed class LevelSession : IDisposable
         }
         Runtime.Run.NextSeed = seed;
         prepare?.Invoke(Runtime);
-        _host.LoadScene(ConstDef.SCENE_MAIN_EN);
+        _host.LoadScene(endless ? ConstDef.SCENE_LIMITLESS : ConstDef.SCENE_MAIN_EN);
         _host.Step();
         Controller = _host.Require("GameController").GetComponent<MainController>()
             ?? throw new InvalidOperationException("The play scene has no MainController.");
@@ -53,7 +58,7 @@ public sealed class LevelSession : IDisposable
         {
             throw new InvalidOperationException($"Level {levelIndex + 1} never started.");
         }
-        Level = Controller.CurrentLevel ?? throw new InvalidOperationException($"Level {levelIndex + 1} is not in the level file.");
+        _first = Controller.CurrentLevel ?? throw new InvalidOperationException($"Level {levelIndex + 1} is not in the level file.");
         StartTime = Runtime.Time.Time;
     }
 
@@ -65,7 +70,13 @@ public sealed class LevelSession : IDisposable
 
     public MainController Controller { get; }
 
-    public ConfigOperator.LevelInfoDes Level { get; }
+    private readonly ConfigOperator.LevelInfoDes _first;
+
+    /// <summary>The level being played: an endless run's wave under way.</summary>
+    public ConfigOperator.LevelInfoDes Level => Controller.CurrentLevel ?? _first;
+
+    /// <summary>The endless run of an endless session; null for a level.</summary>
+    public FruitRails.Game.Endless.EndlessRun? Endless => Controller.mEndless;
 
     /// <summary>Game time when the level began to play.</summary>
     public double StartTime { get; }

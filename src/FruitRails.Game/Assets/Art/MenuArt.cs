@@ -39,6 +39,7 @@ public static class MenuArt
         kit.Add("Menu/card_level", CardWidth, CardHeight, (c, w, h) => ModeCard(c, w, h, ArtPalette.Pass, Mode.Levels), pixelsPerUnit: 120f);
         kit.Add("Menu/card_rank", CardWidth, CardHeight, (c, w, h) => ModeCard(c, w, h, ArtPalette.Gold, Mode.Rank), pixelsPerUnit: 120f);
         kit.Add("Menu/card_limitless", CardWidth, CardHeight, (c, w, h) => ModeCard(c, w, h, ArtPalette.Disabled, Mode.Limitless), pixelsPerUnit: 120f);
+        kit.Add("Menu/card_limitless_open", CardWidth, CardHeight, (c, w, h) => ModeCard(c, w, h, ArtPalette.Gun, Mode.LimitlessOpen), pixelsPerUnit: 120f);
         kit.Add("Menu/pill_green", PillWidth, PillHeight, (c, w, h) => Pill(c, w, h, ArtPalette.Pass));
         kit.Add("Menu/pill_orange", PillWidth, PillHeight, (c, w, h) => Pill(c, w, h, ArtPalette.Ribbon));
         kit.Add("Menu/pill_grey", PillWidth, PillHeight, (c, w, h) => Pill(c, w, h, ArtPalette.Disabled));
@@ -83,6 +84,7 @@ public static class MenuArt
         Levels,
         Rank,
         Limitless,
+        LimitlessOpen,
     }
 
     private static void Backdrop(SKCanvas canvas, float w, float h)
@@ -268,7 +270,10 @@ public static class MenuArt
                     loop.CubicTo(cx - (u * 1.2f), cy + (u * 0.2f), cx - (u * 0.5f), cy + (u * 0.7f), cx, cy);
                     canvas.DrawPath(loop, infinity);
                 }
-                Padlock(canvas, cx + (u * 0.9f), cy + (u * 0.6f), u * 0.55f);
+                if (mode == Mode.Limitless)
+                {
+                    Padlock(canvas, cx + (u * 0.9f), cy + (u * 0.6f), u * 0.55f);
+                }
                 break;
         }
         using (var gloss = Fill(Alpha(SKColors.White, 0.35f)))
