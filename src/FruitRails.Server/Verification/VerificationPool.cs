@@ -102,19 +102,37 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
             {
                 return;
             }
+            catch (ObjectDisposedException) when (stop.IsCancellationRequested)
+            {
+                // the pool was disposed while this worker was between jobs
+                return;
+            }
             catch (StoreUnavailableException e)
             {
                 // the job, if any, stays leased until its lease runs out and is taken again then
                 LogStoreFault(e);
-                stop.WaitHandle.WaitOne(_options.Poll);
+                Rest(stop);
             }
 #pragma warning disable CA1031 // a fault on a worker's own thread would end the whole process: logged, and the worker goes on
             catch (Exception e)
 #pragma warning restore CA1031
             {
                 LogWorkerFault(e);
-                stop.WaitHandle.WaitOne(_options.Poll);
+                Rest(stop);
             }
+        }
+    }
+
+    /// <summary>Waits a poll interval after a fault, or less when stopping; a disposed pool ends the wait (and so the worker).</summary>
+    private void Rest(CancellationToken stop)
+    {
+        try
+        {
+            stop.WaitHandle.WaitOne(_options.Poll);
+        }
+        catch (ObjectDisposedException)
+        {
+            // disposed: cancelled before, so the worker's loop ends
         }
     }
 
