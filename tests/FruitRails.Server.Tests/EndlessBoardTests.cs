@@ -22,18 +22,7 @@ public sealed class EndlessBoardTests(SqliteBackend backend) : IClassFixture<Sql
     {
         using var session = new LevelSession(-1, seed: seed, aimAssist: false, endless: true,
             prepare: runtime => runtime.Service(() => new EndlessStart()).Daily = daily);
-        var shooter = new HumanShooter(shooterSeed);
-        while (!session.Endless!.Over && session.Elapsed < EndlessReport.MaxSeconds)
-        {
-            if (shooter.Decide(session) is { } point)
-            {
-                session.Tap(point);
-            }
-            else
-            {
-                session.Step();
-            }
-        }
+        EndlessReport.PlayOut(session, new HumanShooter(shooterSeed));
         Replay replay = ReplayChannel.Of(session.Runtime).LastRun ?? throw new InvalidOperationException("The run left no replay.");
         return BotReplays.Of(replay, userId);
     }

@@ -29,7 +29,17 @@ public static class EndlessReport
         // a player who has passed level 10 plays with the aim assist off unless chosen
         using var session = new LevelSession(-1, streamingAssets, seed, aimAssist: false, endless: true);
         var run = session.Endless!;
-        while (!run.Over && session.Elapsed < MaxSeconds)
+        PlayOut(session, shooter);
+        int bytes = ReplayChannel.Of(session.Runtime).LastRun is { } replay ? ReplayFile.Write(replay).Length : 0;
+        return new EndlessPlay(seed, run.WaveNumber, session.Controller.getGotScore(), run.BestChain, session.Elapsed, bytes, !run.Over);
+    }
+
+    /// <summary>Presses as <paramref name="shooter"/> decides until the endless run is over or <see cref="MaxSeconds"/> have passed.</summary>
+    public static void PlayOut(LevelSession session, IShooter shooter)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(shooter);
+        while (!session.Endless!.Over && session.Elapsed < MaxSeconds)
         {
             if (shooter.Decide(session) is { } point)
             {
@@ -40,8 +50,6 @@ public static class EndlessReport
                 session.Step();
             }
         }
-        int bytes = ReplayChannel.Of(session.Runtime).LastRun is { } replay ? ReplayFile.Write(replay).Length : 0;
-        return new EndlessPlay(seed, run.WaveNumber, session.Controller.getGotScore(), run.BestChain, session.Elapsed, bytes, !run.Over);
     }
 
     public static IReadOnlyList<Row> Run(int seeds, string? streamingAssets = null)
