@@ -10,6 +10,14 @@ public sealed partial class Runtime
     private readonly List<Component> _frameBuffer = [];
     private readonly List<GameObject> _toDestroy = [];
     private readonly List<Component> _deferredStart = [];
+    private readonly HashSet<Component> _deferredSet = new(ReferenceEqualityComparer.Instance);
+    // only components whose type has an Update (LateUpdate) of its own are called each frame: the base one does nothing
+    private readonly List<Component> _updating = [];
+    private readonly List<Component> _lateUpdating = [];
+    // bumped whenever an object's or component's activity, a parent or an awakening may let a deferred component start
+    private int _activation;
+    private int _deferredScanned;
+    private bool _deferredAdded;
 
     /// <summary>Every live component, in creation order (renderers and UI walk this).</summary>
     public IReadOnlyList<Component> AllComponents => _components;
@@ -98,7 +106,7 @@ public sealed partial class Runtime
     private void RunFrameCallbacks(bool late)
     {
         _frameBuffer.Clear();
-        _frameBuffer.AddRange(_components);
+        _frameBuffer.AddRange(late ? _lateUpdating : _updating);
         for (int i = 0; i < _frameBuffer.Count; i++)
         {
             Component c = _frameBuffer[i];
@@ -187,7 +195,19 @@ public sealed partial class Runtime
     {
         _components.Add(c);
         _starting.Add(c);
+        (bool update, bool late) = FrameCallbacks.Of(c.GetType());
+        if (update)
+        {
+            _updating.Add(c);
+        }
+        if (late)
+        {
+            _lateUpdating.Add(c);
+        }
     }
+
+    /// <summary>Something a deferred component's start depends on changed: the next start pass looks at them again.</summary>
+    internal void ActivationChanged() => _activation = unchecked(_activation + 1);
 
     private void StartPending()
     {
@@ -203,9 +223,10 @@ public sealed partial class Runtime
                 }
                 if (!c.IsActiveAndEnabled || !c.IsAwake)
                 {
-                    if (!_deferredStart.Contains(c))
+                    if (_deferredSet.Add(c))
                     {
                         _deferredStart.Add(c);
+                        _deferredAdded = true;
                     }
                     continue;
                 }
@@ -213,17 +234,26 @@ public sealed partial class Runtime
                 Call(c, LifecycleCall.Start);
             }
         }
-        // components on inactive objects start once they become active
+        // components on inactive objects start once they become active; while nothing they depend on changed since
+        // the last pass, none of them can
+        if (_deferredScanned == _activation && !_deferredAdded)
+        {
+            return;
+        }
+        _deferredScanned = _activation;
+        _deferredAdded = false;
         for (int i = _deferredStart.Count - 1; i >= 0; i--)
         {
             Component c = _deferredStart[i];
             if (c.IsDestroyed)
             {
                 _deferredStart.RemoveAt(i);
+                _deferredSet.Remove(c);
             }
             else if (c.IsActiveAndEnabled && c.IsAwake)
             {
                 _deferredStart.RemoveAt(i);
+                _deferredSet.Remove(c);
                 c.IsStarted = true;
                 Call(c, LifecycleCall.Start);
             }
@@ -245,10 +275,17 @@ public sealed partial class Runtime
         {
             Call(c, LifecycleCall.OnDestroy);
         }
+        if (_deferredSet.Contains(c))
+        {
+            // the next pass drops it from the deferred list
+            ActivationChanged();
+        }
         Routines.StopAll(c);
         Tweens.KillTarget(c);
         c.GameObject.RemoveComponent(c);
         _components.Remove(c);
+        _updating.Remove(c);
+        _lateUpdating.Remove(c);
     }
 
     private void FlushDestroyed()

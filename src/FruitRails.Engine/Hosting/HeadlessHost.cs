@@ -25,7 +25,9 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             Clock = Clock,
-            Folders = new AppFolders(data, options.StreamingAssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets")),
+            Folders = new AppFolders(data, options.StreamingAssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+                createDataFolder: !options.InMemory),
+            Preferences = options.InMemory ? new Preferences(null, Log) : null,
             Log = Log,
             Host = Bridge,
             HttpHandler = options.HttpHandler,
@@ -131,7 +133,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        if (_ownedFolder is not null)
+        // an in-memory host's folder exists only if something made it after all
+        if (_ownedFolder is not null && Directory.Exists(_ownedFolder))
         {
             try
             {

@@ -10,6 +10,12 @@ public sealed class HeadlessOptions
 
     public string? StreamingAssetsFolder { get; init; }
 
+    /// <summary>
+    /// Nothing on disk: no data folder is made (a temporary path is named but never created, so a writer that still
+    /// reaches for it fails) and the preferences live in memory.
+    /// </summary>
+    public bool InMemory { get; init; }
+
     public IHostBridge? Host { get; init; }
 
     public HttpMessageHandler? HttpHandler { get; init; }

@@ -31,6 +31,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            GameObject.Runtime.ActivationChanged();
             if (GameObject.ActiveInHierarchy && IsAwake)
             {
                 if (value) { OnEnable(); } else { OnDisable(); }

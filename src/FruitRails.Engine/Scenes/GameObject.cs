@@ -58,6 +58,7 @@ public sealed class GameObject
         }
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Runtime.ActivationChanged();
         if (wasActive != ActiveInHierarchy)
         {
             NotifyActiveChanged(ActiveInHierarchy);
@@ -208,6 +209,7 @@ public sealed class GameObject
     private void AwakeComponent(Component c)
     {
         c.IsAwake = true;
+        Runtime.ActivationChanged();
         Runtime.Call(c, LifecycleCall.Awake);
         if (c.Enabled && !c.IsDestroyed && ActiveInHierarchy)
         {

@@ -120,6 +120,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.Runtime.ActivationChanged();
         if (worldPositionStays)
         {
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;

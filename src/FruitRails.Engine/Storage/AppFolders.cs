@@ -8,11 +8,15 @@ public sealed class AppFolders
     /// <summary>Points the read-only assets elsewhere (tests and tools ship their own preset files).</summary>
     public const string StreamingAssetsVariable = "FRUITRAILS_STREAMING_ASSETS_DIR";
 
-    public AppFolders(string persistentDataPath, string streamingAssetsPath)
+    /// <param name="createDataFolder">False leaves the data folder uncreated: for a runtime that stores nothing.</param>
+    public AppFolders(string persistentDataPath, string streamingAssetsPath, bool createDataFolder = true)
     {
         PersistentDataPath = persistentDataPath;
         StreamingAssetsPath = streamingAssetsPath;
-        Directory.CreateDirectory(persistentDataPath);
+        if (createDataFolder)
+        {
+            Directory.CreateDirectory(persistentDataPath);
+        }
     }
 
     public string PersistentDataPath { get; }

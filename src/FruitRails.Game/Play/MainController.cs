@@ -106,7 +106,7 @@ public sealed partial class MainController : Component, ObstacleListener, IPlayC
         mCurrentPartIndex = Runtime.Preferences.GetInt(ConstDef.CFG_CURRENT_LEVEL_PART, 0);
         try
         {
-            mCfgAllLevelInfo = ConfigOperator.Of(Runtime).loadYaml();
+            mCfgAllLevelInfo = PlayLevels.Of(Runtime).Load(Runtime);
         }
         catch (ConfigFileException ex)
         {
@@ -204,7 +204,7 @@ public sealed partial class MainController : Component, ObstacleListener, IPlayC
         else
         {
             beginRun();
-            beginReplay(ReplayMode.Level, mCurrentLevelIndex, LevelDigest.Of(level), null);
+            beginReplay(ReplayMode.Level, mCurrentLevelIndex, PlayLevels.Of(Runtime).DigestOf(level, mCurrentLevelIndex), null);
         }
         mLoadedCsList.Clear();
         if (mGunObj is null || mGunObj.IsDestroyed)

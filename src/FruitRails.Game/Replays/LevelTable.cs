@@ -12,6 +12,7 @@ internal sealed class LevelTable
 
     private LevelTable(ConfigOperator.LevelInfoDesList list)
     {
+        Levels = list;
         List<ConfigOperator.LevelInfoDes> levels = list.mLevelInfoList ?? [];
         Digests = [.. levels.Select(LevelDigest.Of)];
         for (int i = 0; i < Digests.Count; i++)
@@ -19,6 +20,9 @@ internal sealed class LevelTable
             _byDigest.TryAdd(Digests[i], i);
         }
     }
+
+    /// <summary>The file's levels, shared by every verification of this process: play only reads them.</summary>
+    public ConfigOperator.LevelInfoDesList Levels { get; }
 
     /// <summary>Each level's digest, by 0-based index.</summary>
     public IReadOnlyList<string> Digests { get; }

@@ -14,8 +14,8 @@ namespace FruitRails.Game.Replays;
 
 /// <summary>
 /// Plays a replay again in the real play scene, headless on the fixed clock, on the calling thread, and compares
-/// every checksum and the result with the recorded ones. Nothing is shown, sounded or kept: the runtime has a
-/// temporary data folder of its own. Runs on different threads are independent.
+/// every checksum and the result with the recorded ones. Nothing is shown, sounded or kept: the runtime stores nothing
+/// on disk and plays from the level file as read once per process. Runs on different threads are independent.
 /// </summary>
 public static class ReplayVerifier
 {
@@ -176,8 +176,14 @@ public static class ReplayVerifier
             ThrowOnComponentError = false,
             Log = log,
             HttpHandler = new OfflineHttpHandler(),
+            InMemory = true,
         });
         Runtime runtime = host.Runtime;
+        if (SharedTable(folder) is { } table)
+        {
+            // the level file read once per process, never the runtime's own copy of it
+            PlayLevels.Of(runtime).Share(table.Levels, table.Digests);
+        }
         runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, h.LevelIndex);
         GameOptions options = GameOptions.Of(runtime);
         options.GameSpeed = (int)MathF.Round(h.GameSpeed * 100f);
@@ -240,6 +246,19 @@ public static class ReplayVerifier
             return Diverged(difference, result.Frames, result);
         }
         return new ReplayVerification(ReplayOutcome.Matched, "matched", null, result);
+    }
+
+    /// <summary>The process's table of the level file; null when it cannot be read (the play scene then says why).</summary>
+    private static LevelTable? SharedTable(string folder)
+    {
+        try
+        {
+            return LevelTable.Of(folder);
+        }
+        catch (ConfigFileException)
+        {
+            return null;
+        }
     }
 
     private static long ChecksumFrame(int index) => (long)(index + 1) * PlayChecksum.Interval;

@@ -144,4 +144,55 @@ public class SceneLifecycleTests
         Assert.Null(host.Find("freed"));
         Assert.Single(host.Runtime.AllObjects(), o => o.Name == "moved");
     }
+
+    public enum Freeing
+    {
+        ObjectActivated,
+        ComponentEnabled,
+        MovedFromInactiveParent,
+    }
+
+    [Theory]
+    [InlineData(Freeing.ObjectActivated)]
+    [InlineData(Freeing.ComponentEnabled)]
+    [InlineData(Freeing.MovedFromInactiveParent)]
+    public void An_awake_component_held_back_from_its_start_starts_in_the_frame_after_the_change_that_frees_it(Freeing change)
+    {
+        using var host = new HeadlessHost();
+        GameObject shelf = host.Runtime.CreateObject("shelf");
+        shelf.SetActive(false);
+        GameObject held = host.Runtime.CreateObject("held");
+        // awake now, start due at the next frame: then held back before it comes
+        Recorder rec = held.AddComponent<Recorder>();
+        switch (change)
+        {
+            case Freeing.ObjectActivated:
+                held.SetActive(false);
+                break;
+            case Freeing.ComponentEnabled:
+                rec.Enabled = false;
+                break;
+            case Freeing.MovedFromInactiveParent:
+                held.Transform.SetParent(shelf.Transform);
+                break;
+        }
+        host.Step(3);
+        Assert.DoesNotContain("start", rec.Calls);
+
+        switch (change)
+        {
+            case Freeing.ObjectActivated:
+                held.SetActive(true);
+                break;
+            case Freeing.ComponentEnabled:
+                rec.Enabled = true;
+                break;
+            case Freeing.MovedFromInactiveParent:
+                held.Transform.SetParent(null);
+                break;
+        }
+        host.Step();
+
+        Assert.Equal(["awake", "enable", "disable", "enable", "start", "update"], rec.Calls);
+    }
 }
