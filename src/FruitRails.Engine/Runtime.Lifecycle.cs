@@ -18,6 +18,7 @@ public sealed partial class Runtime
     private int _activation;
     private int _deferredScanned;
     private bool _deferredAdded;
+    private bool _disposing;
 
     /// <summary>Every live component, in creation order (renderers and UI walk this).</summary>
     public IReadOnlyList<Component> AllComponents => _components;
@@ -283,9 +284,25 @@ public sealed partial class Runtime
         Routines.StopAll(c);
         Tweens.KillTarget(c);
         c.GameObject.RemoveComponent(c);
-        _components.Remove(c);
-        _updating.Remove(c);
-        _lateUpdating.Remove(c);
+        Forget(_components, c);
+        Forget(_updating, c);
+        Forget(_lateUpdating, c);
+    }
+
+    // In play the components destroyed are mostly the newest (bullets, fragments, fruits), so the search runs from the
+    // end; a runtime being disposed destroys its oldest first.
+    private void Forget(List<Component> list, Component c)
+    {
+        int count = list.Count;
+        for (int k = 0; k < count; k++)
+        {
+            int i = _disposing ? k : count - 1 - k;
+            if (ReferenceEquals(list[i], c))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     private void FlushDestroyed()

@@ -45,11 +45,20 @@ public sealed partial class Runtime
     {
         foreach (Scene scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
         {
+            // depth first without a nested iterator per object: an object's children are taken after it was
+            // answered, as the caller left them, and pushed last-first
+            var pending = new Stack<GameObject>();
             foreach (GameObject root in scene.RootObjects.ToArray())
             {
-                foreach (GameObject go in Walk(root))
+                pending.Push(root);
+                while (pending.TryPop(out GameObject? go))
                 {
                     yield return go;
+                    IReadOnlyList<Transform> children = go.Transform.Children;
+                    for (int i = children.Count - 1; i >= 0; i--)
+                    {
+                        pending.Push(children[i].GameObject);
+                    }
                 }
             }
         }
@@ -73,17 +82,5 @@ public sealed partial class Runtime
             }
         }
         return null;
-    }
-
-    private static IEnumerable<GameObject> Walk(GameObject go)
-    {
-        yield return go;
-        foreach (Transform child in go.Transform.Children.ToArray())
-        {
-            foreach (GameObject d in Walk(child.GameObject))
-            {
-                yield return d;
-            }
-        }
     }
 }

@@ -134,6 +134,7 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        _disposing = true;
         foreach (GameObject root in Scenes.ActiveScene.RootObjects.Concat(Scenes.PersistentScene.RootObjects).ToArray())
         {
             DestroyImmediate(root);
