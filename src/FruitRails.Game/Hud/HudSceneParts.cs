@@ -7,6 +7,7 @@ using FruitRails.Engine.UI;
 using FruitRails.Game.Assets;
 using FruitRails.Game.Assets.Sound;
 using FruitRails.Game.Config;
+using FruitRails.Game.Play;
 using static FruitRails.Game.Hud.HudElements;
 
 namespace FruitRails.Game.Hud;
@@ -43,6 +44,11 @@ public sealed partial class HudSceneParts : PlaySceneParts.IPart
     private static void AddAudio(GameObject gameController)
     {
         AudioUtility audio = gameController.AddComponent<AudioUtility>();
+        if (PlayPresentation.IsUnseen(gameController.Runtime))
+        {
+            // no sound is heard: the player plays nothing, and no clip is synthesised
+            return;
+        }
         GameSounds kit = GameSounds.Load(gameController.Runtime);
         audio.mShotClip = kit.Shot;
         audio.mBreakClip = kit.Break(1);

@@ -262,7 +262,11 @@ public class ObstacleFruit : Component, IShotTarget
     {
         Vector3 at = Transform.Position;
         Sprite? sprite = GetComponent<SpriteRenderer>()?.Sprite;
-        if (Runtime.Resources.LoadTemplate(ExplodablePath) is { } template)
+        if (PlayPresentation.IsUnseen(Runtime))
+        {
+            // the break's picture only flies apart: nothing of it to make where no one looks
+        }
+        else if (Runtime.Resources.LoadTemplate(ExplodablePath) is { } template)
         {
             GameObject copy = Runtime.Instantiate(template);
             copy.SetActive(true);

@@ -10,6 +10,10 @@ public static class PlayEffects
     public static void explode(GameObject go)
     {
         ArgumentNullException.ThrowIfNull(go);
+        if (PlayPresentation.IsUnseen(go.Runtime))
+        {
+            return;
+        }
         FragmentSeeds seeds = go.Runtime.Service(static () => new FragmentSeeds());
         foreach (SpriteRenderer renderer in go.GetComponentsInChildren<SpriteRenderer>())
         {

@@ -179,6 +179,7 @@ public static class ReplayVerifier
             InMemory = true,
         });
         Runtime runtime = host.Runtime;
+        PlayPresentation.Of(runtime).Unseen = true;
         if (SharedTable(folder) is { } table)
         {
             // the level file read once per process, never the runtime's own copy of it
