@@ -251,7 +251,8 @@ public sealed partial class Runtime
                 _deferredStart.RemoveAt(i);
                 _deferredSet.Remove(c);
             }
-            else if (c.IsActiveAndEnabled && c.IsAwake)
+            // most are never woken (template parts): the flag first, the walk up the tree only for the others
+            else if (c.IsAwake && c.IsActiveAndEnabled)
             {
                 _deferredStart.RemoveAt(i);
                 _deferredSet.Remove(c);

@@ -109,6 +109,29 @@ public sealed class ReplayVerifyTests(RecordedRun run) : IClassFixture<RecordedR
         Assert.True(verdict.Outcome == ReplayOutcome.Matched, verdict.ToString());
     }
 
+    [Theory]
+    [InlineData(3, "stones among the fruits")]
+    [InlineData(14, "bonus fruits and mallets")]
+    [InlineData(30, "bombs standing in the field")]
+    [InlineData(37, "bombs riding the rails")]
+    [InlineData(47, "chains spilling into pits, loose fruits wiggling")]
+    [InlineData(54, "a clock over chains and pits")]
+    public void A_run_played_with_its_looks_and_sounds_matches_in_the_verifier_that_makes_neither(int level, string what)
+    {
+        // recorded as the game plays it: sounds and music made, every break flying apart in fragments and juice
+        Replay replay = RecordedRun.Record(level - 1, 3);
+        List<ReplayInput> shots = [.. replay.Inputs.Where(i => i.Kind == ReplayInputKind.Shot)];
+        Assert.True(shots.Count > 3, $"level {level}: too few shots to prove anything");
+
+        ReplayVerification verdict = ReplayVerifier.Verify(replay);
+        ReplayInput dropped = shots[shots.Count / 2];
+        ReplayVerification tampered = ReplayVerifier.Verify(replay with { Inputs = [.. replay.Inputs.Where(i => i != dropped)] });
+
+        Assert.True(verdict.Outcome == ReplayOutcome.Matched, $"level {level} ({what}): {verdict}");
+        Assert.Equal(replay.Result, verdict.Reproduced);
+        Assert.True(tampered.Outcome == ReplayOutcome.Diverged, $"level {level} ({what}), a shot dropped: {tampered}");
+    }
+
     [Fact]
     public void Eight_verifications_at_once_on_eight_threads_all_match()
     {
