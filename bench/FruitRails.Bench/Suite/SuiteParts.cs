@@ -17,7 +17,7 @@ public static class SuiteParts
                 ClusterRows.Run();
                 break;
             case "replays":
-                ReplayRows.Run();
+                ReplayRows.Run(args);
                 break;
             case "tweens":
                 TweenRows.Run();
