@@ -37,22 +37,30 @@ public sealed partial class Runtime
         return null;
     }
 
-    public IEnumerable<GameObject> FindWithTag(string tag) =>
-        AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy);
+    public IEnumerable<GameObject> FindWithTag(string tag) => ActiveObjects().Where(o => o.Tag == tag);
 
     /// <summary>Every live object of the loaded and persistent scenes, depth first.</summary>
-    public IEnumerable<GameObject> AllObjects()
+    public IEnumerable<GameObject> AllObjects() => Walk(activeOnly: false);
+
+    /// <summary>The objects active in the hierarchy, in the order of <see cref="AllObjects"/>.</summary>
+    public IEnumerable<GameObject> ActiveObjects() => Walk(activeOnly: true);
+
+    // depth first without a nested iterator per object: an object's children are taken after it was answered, as the
+    // caller left them, and pushed last-first; under an inactive object nothing is active, so its subtree is passed over
+    private IEnumerable<GameObject> Walk(bool activeOnly)
     {
         foreach (Scene scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
         {
-            // depth first without a nested iterator per object: an object's children are taken after it was
-            // answered, as the caller left them, and pushed last-first
             var pending = new Stack<GameObject>();
             foreach (GameObject root in scene.RootObjects.ToArray())
             {
                 pending.Push(root);
                 while (pending.TryPop(out GameObject? go))
                 {
+                    if (activeOnly && !go.ActiveInHierarchy)
+                    {
+                        continue;
+                    }
                     yield return go;
                     IReadOnlyList<Transform> children = go.Transform.Children;
                     for (int i = children.Count - 1; i >= 0; i--)

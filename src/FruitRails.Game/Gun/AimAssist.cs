@@ -107,9 +107,9 @@ public static class AimAssist
         float best = MathF.Cos(coneDegrees * MathF.PI / 180f);
         GameObject? chosen = null;
         FruitCategories categories = FruitCategories.Of(runtime);
-        foreach (GameObject go in runtime.AllObjects())
+        foreach (GameObject go in runtime.ActiveObjects())
         {
-            if (!go.ActiveInHierarchy || go.GetComponent<IShotTarget>() is not { } fruit || fruit.IsBroken
+            if (go.GetComponent<IShotTarget>() is not { } fruit || fruit.IsBroken
                 || categories[fruit.CategoryId].Effect is FruitEffect.Bomb or FruitEffect.Stone
                 || go.GetComponent<CircleCollider2D>() is not { Enabled: true }
                 || !runtime.Physics.GetLayerCollision(ConstDef.LAYER_WAPEN, go.Layer))

@@ -347,9 +347,9 @@ public sealed partial class MainController : Component, ObstacleListener, IPlayC
 
     private IEnumerable<SpriteMask> collectActiveSpriteMasks()
     {
-        foreach (GameObject go in Runtime.AllObjects())
+        foreach (GameObject go in Runtime.ActiveObjects())
         {
-            if (go.ActiveInHierarchy && go.GetComponent<SpriteMask>() is { } mask)
+            if (go.GetComponent<SpriteMask>() is { } mask)
             {
                 yield return mask;
             }
