@@ -75,4 +75,32 @@ public class SceneTreeTests
         Assert.Equal(90f, child.Transform.Angle, 3);
         Assert.Same(child, parent.Transform.Find("c")!.GameObject);
     }
+
+    [Fact]
+    public void Every_object_is_walked_depth_first_and_the_active_ones_in_the_same_order_past_inactive_subtrees()
+    {
+        using var host = new HeadlessHost();
+        Runtime r = host.Runtime;
+        GameObject a = r.CreateObject("a");
+        GameObject a1 = r.CreateObject("a1", a.Transform);
+        r.CreateObject("a1x", a1.Transform);
+        GameObject shelf = r.CreateObject("shelf", a.Transform);
+        // active itself, but under an inactive parent
+        r.CreateObject("on_shelf", shelf.Transform);
+        shelf.SetActive(false);
+        r.CreateObject("a2", a.Transform);
+        GameObject b = r.CreateObject("b");
+        r.CreateObject("b1", b.Transform).SetActive(false);
+        r.CreateObject("b2", b.Transform);
+        GameObject kept = r.CreateObject("kept");
+        r.DontDestroyOnLoad(kept);
+        r.CreateObject("kept1", kept.Transform);
+
+        string[] all = [.. r.AllObjects().Select(o => o.Name)];
+        string[] active = [.. r.ActiveObjects().Select(o => o.Name)];
+
+        Assert.Equal(["a", "a1", "a1x", "shelf", "on_shelf", "a2", "b", "b1", "b2", "kept", "kept1"], all);
+        Assert.Equal([.. r.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.Name)], active);
+        Assert.Equal(["a", "a1", "a1x", "a2", "b", "b2", "kept", "kept1"], active);
+    }
 }
