@@ -11,7 +11,13 @@ public sealed class PreferencesTests : IDisposable
 
     private string StorePath => Path.Combine(_folder, "prefs.json");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
 
     private HeadlessHost Start() => new(options: new HeadlessOptions { DataFolder = _folder });
 
@@ -31,6 +37,21 @@ public sealed class PreferencesTests : IDisposable
         Preferences prefs = second.Runtime.Preferences;
         Assert.Equal((0, "果 \"quoted\"", false), (prefs.GetInt("switch_bgm", 1), prefs.GetString("user"), prefs.HasKey("gone")));
         Assert.Equal([StorePath], Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void An_in_memory_host_keeps_its_preferences_without_making_its_data_folder()
+    {
+        using (var host = new HeadlessHost(options: new HeadlessOptions { DataFolder = _folder, InMemory = true }))
+        {
+            host.Runtime.Preferences.SetInt("switch_bgm", 0);
+            host.Step();
+
+            Assert.Equal(0, host.Runtime.Preferences.GetInt("switch_bgm", 1));
+            Assert.True(host.Runtime.Preferences.Save());
+        }
+
+        Assert.False(Directory.Exists(_folder));
     }
 
     public static TheoryData<string> Damage => ["cut off", "random bytes", "empty", "null document", "wrong types"];
