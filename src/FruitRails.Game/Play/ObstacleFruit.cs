@@ -260,13 +260,21 @@ public class ObstacleFruit : Component, IShotTarget
     /// <summary>A hit fruit gives way to an exploding copy in its category's material.</summary>
     private void breakApart()
     {
+        // the break's picture only flies apart: nothing of it to make where no one looks
+        if (!PlayPresentation.IsUnseen(Runtime))
+        {
+            showBreak();
+        }
+        GameObject.SetActive(false);
+        Runtime.Destroy(GameObject);
+        mAudioPlayer?.playExplodeSound();
+    }
+
+    private void showBreak()
+    {
         Vector3 at = Transform.Position;
         Sprite? sprite = GetComponent<SpriteRenderer>()?.Sprite;
-        if (PlayPresentation.IsUnseen(Runtime))
-        {
-            // the break's picture only flies apart: nothing of it to make where no one looks
-        }
-        else if (Runtime.Resources.LoadTemplate(ExplodablePath) is { } template)
+        if (Runtime.Resources.LoadTemplate(ExplodablePath) is { } template)
         {
             GameObject copy = Runtime.Instantiate(template);
             copy.SetActive(true);
@@ -285,8 +293,5 @@ public class ObstacleFruit : Component, IShotTarget
         {
             PlayEffects.explode(GameObject);
         }
-        GameObject.SetActive(false);
-        Runtime.Destroy(GameObject);
-        mAudioPlayer?.playExplodeSound();
     }
 }
