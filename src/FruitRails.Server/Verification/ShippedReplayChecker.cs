@@ -12,9 +12,14 @@ public sealed class ShippedReplayChecker : IReplayChecker
     private readonly string? _streamingAssets;
 
     public ShippedReplayChecker(IOptions<VerificationOptions> options)
+        : this(options?.Value.StreamingAssets)
     {
-        ArgumentNullException.ThrowIfNull(options);
-        _streamingAssets = string.IsNullOrEmpty(options.Value.StreamingAssets) ? null : options.Value.StreamingAssets;
+    }
+
+    /// <param name="streamingAssets">The level data folder; null or empty: the one shipped beside the server.</param>
+    public ShippedReplayChecker(string? streamingAssets)
+    {
+        _streamingAssets = string.IsNullOrEmpty(streamingAssets) ? null : streamingAssets;
     }
 
     public ReplayTicket Inspect(byte[] replay)

@@ -1,0 +1,213 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+
+namespace FruitRails.Server.Verification;
+
+/// <summary>
+/// The server's side of one verifier process: requests framed onto its standard input, answers read from its standard
+/// output by a thread of their own and handed to the waiting caller by request id, its standard error into the log.
+/// When the process ends, every caller still waiting gets a <see cref="VerifierLostException"/>.
+/// </summary>
+public sealed partial class VerifierProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly ILogger _logger;
+    private readonly object _write = new();
+    private readonly ConcurrentDictionary<int, TaskCompletionSource<ReplayProof>> _waiting = new();
+    private readonly TaskCompletionSource<string> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly int _pid;
+    private int _next;
+    private volatile string? _ended;
+
+    private VerifierProcess(Process process, ILogger logger)
+    {
+        _process = process;
+        _logger = logger;
+        _pid = process.Id;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line)
+            {
+                LogChildLine(_pid, line);
+            }
+        };
+        process.BeginErrorReadLine();
+        new Thread(ReadAnswers) { IsBackground = true, Name = "replay-verifier-answers-" + _pid }.Start();
+    }
+
+    public int ProcessId => _pid;
+
+    /// <summary>Warmed up, and not ended since.</summary>
+    public bool IsReady => _ready.Task.IsCompletedSuccessfully && _ended is null;
+
+    public bool HasEnded => _ended is not null;
+
+    public static VerifierProcess Start(ProcessStartInfo start, ILogger logger)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        Process process = Process.Start(start) ?? throw new VerifierLostException("the verifier process did not start");
+        return new VerifierProcess(process, logger);
+    }
+
+    /// <summary>Waits until the process has warmed up; its report of the start. Throws when it ends first or takes longer than <paramref name="timeout"/> (it is killed then).</summary>
+    public string WaitReady(TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        if (!Wait(_ready.Task, timeout, cancellationToken))
+        {
+            Kill();
+            throw new VerifierLostException($"the verifier process did not warm up in {timeout}");
+        }
+        return _ready.Task.Result;
+    }
+
+    /// <summary>
+    /// Verifies one replay in the process. Cancelled: the process is told and the call ends at once. No answer in
+    /// <paramref name="timeout"/>: the process is killed (a replay that hangs it) and the call throws
+    /// <see cref="VerifierLostException"/>, as every call waiting on it does.
+    /// </summary>
+    public ReplayProof Verify(byte[] replay, TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        int id = Interlocked.Increment(ref _next);
+        var answer = new TaskCompletionSource<ReplayProof>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _waiting[id] = answer;
+        try
+        {
+            if (_ended is { } ended)
+            {
+                throw new VerifierLostException(ended);
+            }
+            Send(new VerifierFrame(VerifierFrameKind.Verify, id, replay));
+            if (!Wait(answer.Task, timeout, cancellationToken))
+            {
+                Kill();
+                throw new VerifierLostException($"the verifier process gave no answer in {timeout}; it was killed");
+            }
+            return answer.Task.Result;
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+            TrySend(new VerifierFrame(VerifierFrameKind.Cancel, id, []));
+            throw;
+        }
+        finally
+        {
+            _waiting.TryRemove(id, out _);
+        }
+    }
+
+    /// <summary>SIGKILL, for a process that hangs; its callers are told by the answer thread as the stream ends.</summary>
+    public void Kill()
+    {
+        try
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // already ended
+        }
+    }
+
+    /// <summary>Closes its standard input (the process ends by itself), and kills it if it has not ended in a few seconds.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            lock (_write)
+            {
+                _process.StandardInput.Close();
+            }
+        }
+        catch (IOException)
+        {
+            // ended already
+        }
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(5)))
+        {
+            Kill();
+            _process.WaitForExit(TimeSpan.FromSeconds(5));
+        }
+        _process.Dispose();
+    }
+
+    /// <summary>Whether the task ended in time; its fault (a <see cref="VerifierLostException"/>) is thrown as is.</summary>
+    private static bool Wait(Task task, TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return task.Wait(timeout, cancellationToken);
+        }
+        catch (AggregateException e) when (e.InnerException is VerifierLostException lost)
+        {
+            throw new VerifierLostException(lost.Message, lost);
+        }
+    }
+
+    private void Send(VerifierFrame frame)
+    {
+        try
+        {
+            lock (_write)
+            {
+                frame.WriteTo(_process.StandardInput.BaseStream);
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            throw new VerifierLostException("the verifier process no longer reads its requests", e);
+        }
+    }
+
+    private void TrySend(VerifierFrame frame)
+    {
+        try
+        {
+            Send(frame);
+        }
+        catch (VerifierLostException)
+        {
+            // ended meanwhile: nothing to cancel
+        }
+    }
+
+    private void ReadAnswers()
+    {
+        Stream answers = _process.StandardOutput.BaseStream;
+        string why;
+        try
+        {
+            while (VerifierFrame.Read(answers) is { } frame)
+            {
+                if (frame.Kind == VerifierFrameKind.Ready)
+                {
+                    _ready.TrySetResult(Encoding.UTF8.GetString(frame.Body));
+                }
+                else if (frame.Kind == VerifierFrameKind.Proof && _waiting.TryGetValue(frame.Id, out TaskCompletionSource<ReplayProof>? waiting))
+                {
+                    waiting.TrySetResult(frame.ToProof());
+                }
+            }
+            why = _process.WaitForExit(TimeSpan.FromSeconds(5)) ? $"the verifier process ended (exit code {_process.ExitCode})" : "the verifier process closed its answers";
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException or InvalidOperationException)
+        {
+            why = "the verifier process's answers broke off: " + e.Message;
+        }
+        Kill();
+        _ended = why;
+        LogEnded(_pid, why);
+        var lost = new VerifierLostException(why);
+        _ready.TrySetException(lost);
+        foreach (TaskCompletionSource<ReplayProof> waiting in _waiting.Values)
+        {
+            waiting.TrySetException(lost);
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Replay verifier process {Pid}: {Line}")]
+    private partial void LogChildLine(int pid, string line);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Replay verifier process {Pid}: {Why}")]
+    private partial void LogEnded(int pid, string why);
+}
