@@ -65,6 +65,13 @@ public static class VerifierWarmUp
     }
 
     /// <summary>
+    /// The digests of the levels this process verifies, for a process that reads replay headers without loading the
+    /// level file itself; throws <see cref="ConfigFileException"/> when it is unreadable.
+    /// </summary>
+    public static IReadOnlyList<string> LevelDigests(string? streamingAssets = null) =>
+        LevelTable.Of(streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets")).Digests;
+
+    /// <summary>
     /// Verifies <paramref name="run"/> <paramref name="rounds"/> times on the calling thread. Throws when it does not
     /// match: a verifier that cannot reproduce its own run must not serve.
     /// </summary>

@@ -15,6 +15,9 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
     private static readonly TimeSpan s_firstRestartDelay = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan s_longestRestartDelay = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long a header waits for the first verifier's level digests before the level file is read here.</summary>
+    private static readonly TimeSpan s_digestWait = TimeSpan.FromSeconds(10);
+
     private readonly ShippedReplayChecker _headers;
     private readonly ProcessStartInfo _start;
     private readonly TimeSpan _timeout;
@@ -22,6 +25,9 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
     private readonly object _gate = new();
     // verifications take it shared; a replay played again after a lost process takes it alone
     private readonly ReaderWriterLockSlim _alone = new(LockRecursionPolicy.NoRecursion);
+    private readonly ManualResetEventSlim _levelsKnown = new();
+    // the digests of the last verifier process that warmed up (a new one reads the level file anew)
+    private volatile HashSet<string>? _levels;
     private VerifierProcess? _process;
     private int _failedStarts;
     private long _nextStart;
@@ -79,7 +85,16 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
         return new ProcessReplayChecker(shipped, start, settings.Timeout, logger);
     }
 
-    public ReplayTicket Inspect(byte[] replay) => _headers.Inspect(replay);
+    /// <summary>
+    /// Reads the header here, against the level digests the verifier process reported (so this process never loads
+    /// the level file); before the first one is warm it waits a little, then reads the level file itself.
+    /// </summary>
+    public ReplayTicket Inspect(byte[] replay)
+    {
+        return _levelsKnown.Wait(s_digestWait) && _levels is { } levels
+            ? ShippedReplayChecker.Inspect(replay, levels.Contains)
+            : _headers.Inspect(replay);
+    }
 
     public ReplayProof Verify(byte[] replay, CancellationToken cancellationToken)
     {
@@ -169,14 +184,16 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
             }
             try
             {
-                string report = process.WaitReady(_timeout, cancellationToken);
+                string[] lines = process.WaitReady(_timeout, cancellationToken).Split('\n');
                 if (started)
                 {
                     lock (_gate)
                     {
                         _failedStarts = 0;
                     }
-                    LogReady(process.ProcessId, report);
+                    _levels = [.. lines[1..]];
+                    _levelsKnown.Set();
+                    LogReady(process.ProcessId, lines[0]);
                 }
                 return process;
             }

@@ -22,7 +22,10 @@ public sealed class ShippedReplayChecker : IReplayChecker
         _streamingAssets = string.IsNullOrEmpty(streamingAssets) ? null : streamingAssets;
     }
 
-    public ReplayTicket Inspect(byte[] replay)
+    public ReplayTicket Inspect(byte[] replay) => Inspect(replay, digest => ReplayVerifier.KnowsLevelDigest(digest, _streamingAssets));
+
+    /// <summary><see cref="Inspect(byte[])"/> with the level digests known told by <paramref name="knowsLevel"/>.</summary>
+    internal static ReplayTicket Inspect(byte[] replay, Func<string, bool> knowsLevel)
     {
         ReplayHeader header;
         try
@@ -39,7 +42,7 @@ public sealed class ShippedReplayChecker : IReplayChecker
         }
         return header.Mode switch
         {
-            ReplayMode.Level when !ReplayVerifier.KnowsLevelDigest(header.LevelDigest, _streamingAssets) =>
+            ReplayMode.Level when !knowsLevel(header.LevelDigest) =>
                 throw new ReplayRefusedException($"unknown level digest '{header.LevelDigest}'"),
             ReplayMode.Level => new ReplayTicket(header.UserId, BoardType.LevelTotal, header.LevelIndex, null),
             ReplayMode.Endless => new ReplayTicket(header.UserId, BoardType.Endless, -1, null),

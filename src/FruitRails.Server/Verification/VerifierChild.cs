@@ -96,9 +96,11 @@ public static class VerifierChild
         }
         string ready = string.Create(CultureInfo.InvariantCulture,
             $"warm in {Stopwatch.GetElapsedTime(start).TotalSeconds:F2} s (recording {recorded:F2} s, then {WarmUpRounds} verifications on each of {threads} threads), {(GCSettings.IsServerGC ? "server" : "workstation")} collector, {GCSettings.LatencyMode}");
+        // the server reads replay headers against these, without loading the level file itself
+        IReadOnlyList<string> digests = VerifierWarmUp.LevelDigests(assets);
         lock (answer)
         {
-            new VerifierFrame(VerifierFrameKind.Ready, 0, Encoding.UTF8.GetBytes(ready)).WriteTo(output);
+            new VerifierFrame(VerifierFrameKind.Ready, 0, Encoding.UTF8.GetBytes(string.Join('\n', [ready, .. digests]))).WriteTo(output);
         }
         while (VerifierFrame.Read(input) is { } frame)
         {

@@ -12,7 +12,10 @@ public enum VerifierFrameKind : byte
     /// <summary>Server to verifier: the server no longer waits for request <see cref="VerifierFrame.Id"/>.</summary>
     Cancel = 2,
 
-    /// <summary>Verifier to server, once: warmed up, taking requests; the body says how it started (text).</summary>
+    /// <summary>
+    /// Verifier to server, once: warmed up, taking requests. The body is UTF-8 lines: how it started, then the digest
+    /// of each level it verifies.
+    /// </summary>
     Ready = 3,
 
     /// <summary>Verifier to server: the proof of request <see cref="VerifierFrame.Id"/>.</summary>

@@ -4,7 +4,7 @@ namespace FruitRails.Server.Verification;
 
 /// <summary>
 /// Whether replays are verified at once: "verifierReady" 1, or 0 while the verifier process starts and warms up
-/// (degraded then: requests are served, replays queue).
+/// (requests are served and replays queue meanwhile, so the server stays healthy).
 /// </summary>
 public sealed class VerifierHealthCheck(IReplayChecker checker) : IHealthCheck
 {
@@ -12,8 +12,6 @@ public sealed class VerifierHealthCheck(IReplayChecker checker) : IHealthCheck
     {
         bool ready = checker.IsReady;
         var data = new Dictionary<string, object> { ["verifierReady"] = ready ? 1L : 0L };
-        return Task.FromResult(ready
-            ? HealthCheckResult.Healthy("Replays are verified at once.", data)
-            : HealthCheckResult.Degraded("The replay verifier is starting.", data: data));
+        return Task.FromResult(HealthCheckResult.Healthy(ready ? "Replays are verified at once." : "The replay verifier is starting.", data));
     }
 }

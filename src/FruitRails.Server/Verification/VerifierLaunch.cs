@@ -6,8 +6,8 @@ namespace FruitRails.Server.Verification;
 /// <summary>
 /// How the verifier process is started: the dotnet host running this server assembly with
 /// <see cref="VerifierChild.Argument"/>, found from the assembly itself (under a test host the running process is not
-/// the server), with the workstation, non-concurrent collector, and an environment that holds no secret of the
-/// server's (its settings and keys are not passed on).
+/// the server), with a non-concurrent collector of a heap per worker thread, and an environment that holds no secret
+/// of the server's (its settings and keys are not passed on).
 /// </summary>
 public static class VerifierLaunch
 {
@@ -45,9 +45,14 @@ public static class VerifierLaunch
         {
             start.Environment[variable.Key] = variable.Value;
         }
-        // one heap, collected as the verifications allocate and without a background collector's threads; hot
-        // methods optimised as soon as they are hot (several threads keep compiling new code)
-        start.Environment["DOTNET_gcServer"] = "0";
+        // No background collector. One thread: the workstation collector. Several: a heap per thread, collected in
+        // parallel; with one heap every thread stopped for each single-threaded collection of the others' garbage
+        // (a verification allocates about 10 MB), and eight threads verified at 2.7x one instead of 4-5x
+        // (bench/README.md). Hot methods are optimised as soon as they are hot (several threads keep compiling new code).
+        int heaps = Math.Min(threads, Environment.ProcessorCount);
+        start.Environment["DOTNET_gcServer"] = heaps > 1 ? "1" : "0";
+        start.Environment["DOTNET_GCHeapCount"] = heaps.ToString("x", CultureInfo.InvariantCulture);
+        start.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         start.Environment["DOTNET_gcConcurrent"] = "0";
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         return start;
