@@ -45,7 +45,7 @@ public static class ServerMemoryRows
             (long withReplays, _, long verifier) = await PeakAsync(folder, 100_000, mix);
             new SuiteRow("server process peak resident memory with replays verified, 100,000-player board (SQLite); its verifier process beside it", "server process ≤ 5 % above the same server before",
                 string.Create(CultureInfo.InvariantCulture, $"server {ProcessMemory.Mb(withReplays)} = {(withReplays / (double)before100k) - 1:+0.0 %;-0.0 %}; verifier process {ProcessMemory.Mb(verifier)}"),
-                string.Create(CultureInfo.InvariantCulture, $"the same board and requests, no replay sent: server {ProcessMemory.Mb(before100k)}, its warm idle verifier process {ProcessMemory.Mb(verifierBefore)}; {mix.Count} bot replays verified by min(4, cores) workers"),
+                string.Create(CultureInfo.InvariantCulture, $"the same board and requests (the id that sends them claimed), no replay sent: server {ProcessMemory.Mb(before100k)}, its warm idle verifier process {ProcessMemory.Mb(verifierBefore)}; {mix.Count} bot replays verified by min(4, cores) workers"),
                 withReplays <= before100k * 1.05).Emit();
         }
         finally
@@ -72,9 +72,14 @@ public static class ServerMemoryRows
         {
             using HttpResponseMessage _ = await http.GetAsync(new Uri(ServerFunctions.ServletPath + "?api=" + ServerFunctions.FUNC_NETWORK_TEST, UriKind.Relative));
         }
+        // the server the replays are compared with claims the id that sends them too: only the replays differ
+        string? token = players == 100_000 ? await BotReplayMix.ClaimAsync(server) : null;
         if (replays is not null)
         {
-            await BotReplayMix.VerifyAsync(server, connection, replays);
+            ServerProcess.GcCounts before = await server.GcAsync();
+            (long rss, long peak) = ProcessMemory.Of(server.ProcessId.ToString(CultureInfo.InvariantCulture));
+            await BotReplayMix.VerifyAsync(server, connection, replays, token);
+            Console.WriteLine($"servermemory: {players} players, resident before the replays {ProcessMemory.Mb(rss)} (peak {ProcessMemory.Mb(peak)}); {replays.Count} replays verified: {(await server.GcAsync()).Since(before, replays.Count)}");
         }
         // the board settles; the peak is the kernel's high-water mark since the process started
         await Task.Delay(500);

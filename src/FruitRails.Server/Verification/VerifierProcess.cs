@@ -18,7 +18,7 @@ public sealed partial class VerifierProcess : IDisposable
     private readonly TaskCompletionSource<string> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly int _pid;
     private int _next;
-    private volatile string? _ended;
+    private string? _ended;
 
     private VerifierProcess(Process process, ILogger logger)
     {
@@ -39,9 +39,9 @@ public sealed partial class VerifierProcess : IDisposable
     public int ProcessId => _pid;
 
     /// <summary>Warmed up, and not ended since.</summary>
-    public bool IsReady => _ready.Task.IsCompletedSuccessfully && _ended is null;
+    public bool IsReady => _ready.Task.IsCompletedSuccessfully && !HasEnded;
 
-    public bool HasEnded => _ended is not null;
+    public bool HasEnded => Volatile.Read(ref _ended) is not null;
 
     public static VerifierProcess Start(ProcessStartInfo start, ILogger logger)
     {
@@ -55,8 +55,9 @@ public sealed partial class VerifierProcess : IDisposable
     {
         if (!Wait(_ready.Task, timeout, cancellationToken))
         {
-            Kill();
-            throw new VerifierLostException($"the verifier process did not warm up in {timeout}");
+            string why = $"the verifier process did not warm up in {timeout}; it was killed";
+            End(why);
+            throw new VerifierLostException(why);
         }
         return _ready.Task.Result;
     }
@@ -73,15 +74,16 @@ public sealed partial class VerifierProcess : IDisposable
         _waiting[id] = answer;
         try
         {
-            if (_ended is { } ended)
+            if (Volatile.Read(ref _ended) is { } ended)
             {
                 throw new VerifierLostException(ended);
             }
             Send(new VerifierFrame(VerifierFrameKind.Verify, id, replay));
             if (!Wait(answer.Task, timeout, cancellationToken))
             {
-                Kill();
-                throw new VerifierLostException($"the verifier process gave no answer in {timeout}; it was killed");
+                string why = $"the verifier process gave no answer in {timeout}; it was killed";
+                End(why);
+                throw new VerifierLostException(why);
             }
             return answer.Task.Result;
         }
@@ -155,6 +157,8 @@ public sealed partial class VerifierProcess : IDisposable
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
         {
+            // ended at once, so that the next verification starts a new process rather than failing on this one
+            End("the verifier process no longer reads its requests");
             throw new VerifierLostException("the verifier process no longer reads its requests", e);
         }
     }
@@ -174,7 +178,6 @@ public sealed partial class VerifierProcess : IDisposable
     private void ReadAnswers()
     {
         Stream answers = _process.StandardOutput.BaseStream;
-        string why;
         try
         {
             while (VerifierFrame.Read(answers) is { } frame)
@@ -188,14 +191,36 @@ public sealed partial class VerifierProcess : IDisposable
                     waiting.TrySetResult(frame.ToProof());
                 }
             }
-            why = _process.WaitForExit(TimeSpan.FromSeconds(5)) ? $"the verifier process ended (exit code {_process.ExitCode})" : "the verifier process closed its answers";
+            End("the verifier process ended");
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException or InvalidOperationException)
         {
-            why = "the verifier process's answers broke off: " + e.Message;
+            End("the verifier process's answers broke off: " + e.Message);
+        }
+        try
+        {
+            if (_process.WaitForExit(TimeSpan.FromSeconds(5)))
+            {
+                LogExitCode(_pid, _process.ExitCode);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // disposed meanwhile
+        }
+    }
+
+    /// <summary>
+    /// Marks the process ended (the first reason stays), kills it if it still runs, and fails every caller waiting on
+    /// it, so none waits for an answer that cannot come and the next verification starts a new process.
+    /// </summary>
+    private void End(string why)
+    {
+        if (Interlocked.CompareExchange(ref _ended, why, null) is not null)
+        {
+            return;
         }
         Kill();
-        _ended = why;
         LogEnded(_pid, why);
         var lost = new VerifierLostException(why);
         _ready.TrySetException(lost);
@@ -204,6 +229,9 @@ public sealed partial class VerifierProcess : IDisposable
             waiting.TrySetException(lost);
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Replay verifier process {Pid} exited with code {Code}")]
+    private partial void LogExitCode(int pid, int code);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Replay verifier process {Pid}: {Line}")]
     private partial void LogChildLine(int pid, string line);
