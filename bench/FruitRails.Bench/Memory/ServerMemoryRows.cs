@@ -24,15 +24,9 @@ public static class ServerMemoryRows
         {
             (long idle, _, _) = await PeakAsync(folder, 0);
             Console.WriteLine($"servermemory: idle peak {ProcessMemory.Mb(idle)}");
-            long before100k = 0;
-            long verifierBefore = 0;
             foreach (int players in (int[])[100_000, 1_000_000])
             {
                 (long peak, long board, long verifierPeak) = await PeakAsync(folder, players);
-                if (before100k == 0)
-                {
-                    (before100k, verifierBefore) = (peak, verifierPeak);
-                }
                 long allowed = (3 * board) + idle;
                 new SuiteRow(string.Create(CultureInfo.InvariantCulture, $"server peak resident memory, {players:N0}-player board (SQLite)"), "≤ 3× the board's data + idle",
                     string.Create(CultureInfo.InvariantCulture, $"{ProcessMemory.Mb(peak)} = idle + {(peak - idle) / (double)board:F2}× the board"),
@@ -42,7 +36,8 @@ public static class ServerMemoryRows
             // the same 100,000-player server, once more, verifying the bot's replay mix (its default workers) in its
             // verifier process, whose own peak is shown beside the server's
             IReadOnlyList<Replay> mix = BotReplayMix.Record();
-            (long withReplays, _, long verifier) = await PeakAsync(folder, 100_000, mix);
+            (long before100k, _, long verifierBefore) = await PeakAsync(folder, 100_000, claim: true);
+            (long withReplays, _, long verifier) = await PeakAsync(folder, 100_000, mix, claim: true);
             new SuiteRow("server process peak resident memory with replays verified, 100,000-player board (SQLite); its verifier process beside it", "server process ≤ 5 % above the same server before",
                 string.Create(CultureInfo.InvariantCulture, $"server {ProcessMemory.Mb(withReplays)} = {(withReplays / (double)before100k) - 1:+0.0 %;-0.0 %}; verifier process {ProcessMemory.Mb(verifier)}"),
                 string.Create(CultureInfo.InvariantCulture, $"the same board and requests (the id that sends them claimed), no replay sent: server {ProcessMemory.Mb(before100k)}, its warm idle verifier process {ProcessMemory.Mb(verifierBefore)}; {mix.Count} bot replays verified by min(4, cores) workers"),
@@ -59,9 +54,9 @@ public static class ServerMemoryRows
     /// The server process's peak resident bytes on a board of <paramref name="players"/>, the board's bytes, and the
     /// peak of the processes it started (its verifier process), measured from when that is warm.
     /// </summary>
-    private static async Task<(long Peak, long Board, long Children)> PeakAsync(string folder, int players, IReadOnlyList<Replay>? replays = null)
+    private static async Task<(long Peak, long Board, long Children)> PeakAsync(string folder, int players, IReadOnlyList<Replay>? replays = null, bool claim = false)
     {
-        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}{(replays is null ? "" : "-replays")}.db");
+        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}{(replays is null ? "" : "-replays")}{(claim ? "-claim" : "")}.db");
         await BoardSeeder.SqliteAsync(connection, players);
         long board = await BoardBytesAsync(connection);
         SqliteConnection.ClearAllPools();
@@ -73,7 +68,7 @@ public static class ServerMemoryRows
             using HttpResponseMessage _ = await http.GetAsync(new Uri(ServerFunctions.ServletPath + "?api=" + ServerFunctions.FUNC_NETWORK_TEST, UriKind.Relative));
         }
         // the server the replays are compared with claims the id that sends them too: only the replays differ
-        string? token = players == 100_000 ? await BotReplayMix.ClaimAsync(server) : null;
+        string? token = claim ? await BotReplayMix.ClaimAsync(server) : null;
         if (replays is not null)
         {
             ServerProcess.GcCounts before = await server.GcAsync();
