@@ -56,6 +56,7 @@ public static class BotReplayMix
         {
             await PostBodyAsync(client, ServerFunctions.FUNC_SUBMIT_REPLAY, body);
         }
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bot replay mix: {bodies.Length} replays sent in {watch.Elapsed.TotalSeconds:F2} s"));
         await using var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
         while (true)
