@@ -25,7 +25,7 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
     private readonly object _gate = new();
     // verifications take it shared; a replay played again after a lost process takes it alone
     private readonly ReaderWriterLockSlim _alone = new(LockRecursionPolicy.NoRecursion);
-    private readonly ManualResetEventSlim _levelsKnown = new();
+    private readonly TaskCompletionSource _levelsKnown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     // the digests of the last verifier process that warmed up (a new one reads the level file anew)
     private volatile HashSet<string>? _levels;
     private VerifierProcess? _process;
@@ -87,13 +87,22 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
 
     /// <summary>
     /// Reads the header here, against the level digests the verifier process reported (so this process never loads
-    /// the level file); before the first one is warm it waits a little, then reads the level file itself.
+    /// the level file); before any verifier has reported them, against the level file read here.
     /// </summary>
-    public ReplayTicket Inspect(byte[] replay)
+    public ReplayTicket Inspect(byte[] replay) =>
+        _levels is { } levels ? ShippedReplayChecker.Inspect(replay, levels.Contains) : _headers.Inspect(replay);
+
+    /// <summary>Waits (a little, without holding a thread) for the first verifier's level digests.</summary>
+    public async ValueTask WaitInspectableAsync(CancellationToken cancellationToken)
     {
-        return _levelsKnown.Wait(s_digestWait) && _levels is { } levels
-            ? ShippedReplayChecker.Inspect(replay, levels.Contains)
-            : _headers.Inspect(replay);
+        try
+        {
+            await _levelsKnown.Task.WaitAsync(s_digestWait, cancellationToken).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // not started yet: the header is read against the level file here
+        }
     }
 
     public ReplayProof Verify(byte[] replay, CancellationToken cancellationToken)
@@ -192,7 +201,7 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
                         _failedStarts = 0;
                     }
                     _levels = [.. lines[1..]];
-                    _levelsKnown.Set();
+                    _levelsKnown.TrySetResult();
                     LogReady(process.ProcessId, lines[0]);
                 }
                 return process;

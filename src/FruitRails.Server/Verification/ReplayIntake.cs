@@ -62,6 +62,7 @@ public sealed class ReplayIntake
             throw TooLarge();
         }
         Array.Resize(ref bytes, length);
+        await _checker.WaitInspectableAsync(cancellationToken).ConfigureAwait(false);
         ReplayTicket ticket;
         try
         {
