@@ -50,12 +50,16 @@ public sealed partial class VerifierProcessTests(SqliteBackend backend, Verifier
         }
     }
 
-    [Fact]
-    public async Task A_verifier_killed_mid_verification_is_restarted_and_the_job_ends_verified_exactly_once()
+    /// <summary>SIGKILL: the verifier dies; SIGSTOP: it hangs, and no answer comes within the verification time-out.</summary>
+    [Theory]
+    [InlineData("KILL")]
+    [InlineData("STOP")]
+    public async Task A_verifier_killed_or_hung_mid_verification_is_replaced_and_the_job_ends_verified_exactly_once(string signal)
     {
         (ServerHarness server, StoreSettings store, ProcessReplayChecker checker) = await StartAsync(new()
         {
             ["Leaderboard:Mode"] = "verified",
+            ["Verification:Timeout"] = "00:00:03",
             // the worker's "taken" line
             ["Logging:LogLevel:FruitRails.Server.Verification"] = "Debug",
         });
@@ -65,8 +69,11 @@ public sealed partial class VerifierProcessTests(SqliteBackend backend, Verifier
             string token = await server.ClaimAsync(id, "K");
             long job = await SubmitAsync(server, id, token, BotReplays.Of(runs.Run, id));
             Assert.True(await UntilAsync(() => Count(server, TakenLine(), job) == 1), "the job was not taken");
-            int killed = checker.ProcessId!.Value;
-            Process.GetProcessById(killed).Kill();
+            int first = checker.ProcessId!.Value;
+            using (Process kill = Process.Start("kill", ["-" + signal, first.ToString(CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync();
+            }
             Dictionary<long, (int State, string Reason)> ended = await EndedJobsAsync(server, store, 1);
             await Task.Delay(TimeSpan.FromSeconds(1)); // a second finish would show by now
             LeaderBoardResp board = await server.LeaderboardAsync(id);
@@ -74,7 +81,8 @@ public sealed partial class VerifierProcessTests(SqliteBackend backend, Verifier
             Assert.Equal((1, "matched"), ended[job]);
             Assert.Equal(1, Count(server, FinishedLine(), job));
             Assert.Contains(server.Logs.Lines, line => line.Contains("the replay is played again alone", StringComparison.Ordinal));
-            Assert.NotEqual(killed, checker.ProcessId);
+            Assert.NotEqual(first, checker.ProcessId);
+            Assert.False(Alive(first));
             Assert.Equal((runs.Run.Result.Score, 1), (board.totalScore, board.ranking));
         }
     }

@@ -35,7 +35,7 @@ public sealed class VerificationOptions
     /// </summary>
     public string Isolation { get; set; } = ProcessIsolation;
 
-    /// <summary>How long a verification, or a verifier process's start and warm-up, may take before the process is killed.</summary>
+    /// <summary>How long a verification (and a verifier process's start and warm-up, at least 2 minutes) may take before the process is killed.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromMinutes(5);
 
     public const string ProcessIsolation = "process";

@@ -15,6 +15,9 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
     private static readonly TimeSpan s_firstRestartDelay = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan s_longestRestartDelay = TimeSpan.FromSeconds(30);
 
+    /// <summary>A start and warm-up may take this long even when a verification may not (a loaded machine).</summary>
+    private static readonly TimeSpan s_shortestWarmUpLimit = TimeSpan.FromMinutes(2);
+
     /// <summary>How long a header waits for the first verifier's level digests before the level file is read here.</summary>
     private static readonly TimeSpan s_digestWait = TimeSpan.FromSeconds(10);
 
@@ -193,7 +196,7 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
             }
             try
             {
-                string[] lines = process.WaitReady(_timeout, cancellationToken).Split('\n');
+                string[] lines = process.WaitReady(_timeout > s_shortestWarmUpLimit ? _timeout : s_shortestWarmUpLimit, cancellationToken).Split('\n');
                 if (started)
                 {
                     lock (_gate)
