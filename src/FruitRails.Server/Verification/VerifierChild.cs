@@ -114,7 +114,20 @@ public static class VerifierChild
                 cancel.Cancel();
             }
         }
-        // the worker threads are background threads: the process ends with this thread
+        // the worker threads are background threads: the process ends with this thread, and the folder the server
+        // made for it goes with it (a server that died cannot remove it)
+        string temp = Path.TrimEndingDirectorySeparator(Path.GetTempPath());
+        if (Path.GetFileName(temp).StartsWith(VerifierProcess.TempPrefix, StringComparison.Ordinal))
+        {
+            try
+            {
+                Directory.Delete(temp, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a verification still writes there; the server removes it once this process has ended
+            }
+        }
         return 0;
     }
 

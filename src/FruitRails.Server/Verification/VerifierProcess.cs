@@ -16,13 +16,18 @@ public sealed partial class VerifierProcess : IDisposable
     private readonly object _write = new();
     private readonly ConcurrentDictionary<int, TaskCompletionSource<ReplayProof>> _waiting = new();
     private readonly TaskCompletionSource<string> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>The start of the name of each verifier process's temporary folder.</summary>
+    public const string TempPrefix = "fruitrails-verifier-";
+
     private readonly int _pid;
+    private readonly string _temp;
     private int _next;
     private string? _ended;
 
-    private VerifierProcess(Process process, ILogger logger)
+    private VerifierProcess(Process process, string temp, ILogger logger)
     {
         _process = process;
+        _temp = temp;
         _logger = logger;
         _pid = process.Id;
         process.ErrorDataReceived += (_, e) =>
@@ -43,11 +48,25 @@ public sealed partial class VerifierProcess : IDisposable
 
     public bool HasEnded => Volatile.Read(ref _ended) is not null;
 
+    /// <summary>
+    /// Starts one with a temporary folder of its own (its plays' data folders), removed once it has ended: a process
+    /// killed mid-verification leaves nothing behind. Not thread-safe on <paramref name="start"/>.
+    /// </summary>
     public static VerifierProcess Start(ProcessStartInfo start, ILogger logger)
     {
         ArgumentNullException.ThrowIfNull(start);
-        Process process = Process.Start(start) ?? throw new VerifierLostException("the verifier process did not start");
-        return new VerifierProcess(process, logger);
+        string temp = Directory.CreateTempSubdirectory(TempPrefix).FullName;
+        start.Environment["TMPDIR"] = temp;
+        try
+        {
+            Process process = Process.Start(start) ?? throw new VerifierLostException("the verifier process did not start");
+            return new VerifierProcess(process, temp, logger);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or VerifierLostException)
+        {
+            Directory.Delete(temp, recursive: true);
+            throw new VerifierLostException("the verifier process did not start: " + e.Message, e);
+        }
     }
 
     /// <summary>Waits until the process has warmed up; its report of the start. Throws when it ends first or takes longer than <paramref name="timeout"/> (it is killed then).</summary>
@@ -131,6 +150,7 @@ public sealed partial class VerifierProcess : IDisposable
             _process.WaitForExit(TimeSpan.FromSeconds(5));
         }
         _process.Dispose();
+        RemoveTemp();
     }
 
     /// <summary>Whether the task ended in time; its fault (a <see cref="VerifierLostException"/>) is thrown as is.</summary>
@@ -202,11 +222,24 @@ public sealed partial class VerifierProcess : IDisposable
             if (_process.WaitForExit(TimeSpan.FromSeconds(5)))
             {
                 LogExitCode(_pid, _process.ExitCode);
+                RemoveTemp();
             }
         }
         catch (InvalidOperationException)
         {
-            // disposed meanwhile
+            // disposed meanwhile (and its folder removed there)
+        }
+    }
+
+    private void RemoveTemp()
+    {
+        try
+        {
+            Directory.Delete(_temp, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // gone already, or removed by the other of the two that try
         }
     }
 
