@@ -9,9 +9,6 @@ public interface IReplayChecker
     /// </summary>
     ReplayTicket Inspect(byte[] replay);
 
-    /// <summary>Awaited before <see cref="Inspect"/>: what reading headers cheaply needs (a verifier's level list), for a bounded time.</summary>
-    ValueTask WaitInspectableAsync(CancellationToken cancellationToken) => ValueTask.CompletedTask;
-
     /// <summary>Plays the replay headless on the calling thread (one verification per thread).</summary>
     ReplayProof Verify(byte[] replay, CancellationToken cancellationToken);
 

@@ -18,9 +18,6 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
     /// <summary>A start and warm-up may take this long even when a verification may not (a loaded machine).</summary>
     private static readonly TimeSpan s_shortestWarmUpLimit = TimeSpan.FromMinutes(2);
 
-    /// <summary>How long a header waits for the first verifier's level digests before the level file is read here.</summary>
-    private static readonly TimeSpan s_digestWait = TimeSpan.FromSeconds(10);
-
     private readonly ShippedReplayChecker _headers;
     private readonly ProcessStartInfo _start;
     private readonly TimeSpan _timeout;
@@ -28,7 +25,6 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
     private readonly object _gate = new();
     // verifications take it shared; a replay played again after a lost process takes it alone
     private readonly ReaderWriterLockSlim _alone = new(LockRecursionPolicy.NoRecursion);
-    private readonly TaskCompletionSource _levelsKnown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     // the digests of the last verifier process that warmed up (a new one reads the level file anew)
     private volatile HashSet<string>? _levels;
     private VerifierProcess? _process;
@@ -89,24 +85,12 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
     }
 
     /// <summary>
-    /// Reads the header here, against the level digests the verifier process reported (so this process never loads
-    /// the level file); before any verifier has reported them, against the level file read here.
+    /// Reads the header here, against the level digests the verifier process reported (so this process does not load
+    /// the level file); before the first verifier has warmed up, against the level file read here, so that a replay
+    /// is still answered at once.
     /// </summary>
     public ReplayTicket Inspect(byte[] replay) =>
         _levels is { } levels ? ShippedReplayChecker.Inspect(replay, levels.Contains) : _headers.Inspect(replay);
-
-    /// <summary>Waits (a little, without holding a thread) for the first verifier's level digests.</summary>
-    public async ValueTask WaitInspectableAsync(CancellationToken cancellationToken)
-    {
-        try
-        {
-            await _levelsKnown.Task.WaitAsync(s_digestWait, cancellationToken).ConfigureAwait(false);
-        }
-        catch (TimeoutException)
-        {
-            // not started yet: the header is read against the level file here
-        }
-    }
 
     public ReplayProof Verify(byte[] replay, CancellationToken cancellationToken)
     {
@@ -204,7 +188,6 @@ public sealed partial class ProcessReplayChecker : IReplayChecker, IDisposable
                         _failedStarts = 0;
                     }
                     _levels = [.. lines[1..]];
-                    _levelsKnown.TrySetResult();
                     LogReady(process.ProcessId, lines[0]);
                 }
                 return process;

@@ -62,7 +62,6 @@ public sealed class ReplayIntake
             throw TooLarge();
         }
         Array.Resize(ref bytes, length);
-        await _checker.WaitInspectableAsync(cancellationToken).ConfigureAwait(false);
         ReplayTicket ticket;
         try
         {
