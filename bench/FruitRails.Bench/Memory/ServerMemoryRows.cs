@@ -22,25 +22,25 @@ public static class ServerMemoryRows
         Directory.CreateDirectory(folder);
         try
         {
-            (long idle, _) = await PeakAsync(folder, 0);
+            (long idle, _, _) = await PeakAsync(folder, 0);
             Console.WriteLine($"servermemory: idle peak {ProcessMemory.Mb(idle)}");
-            long before100k = 0;
             foreach (int players in (int[])[100_000, 1_000_000])
             {
-                (long peak, long board) = await PeakAsync(folder, players);
-                before100k = before100k == 0 ? peak : before100k;
+                (long peak, long board, long verifierPeak) = await PeakAsync(folder, players);
                 long allowed = (3 * board) + idle;
                 new SuiteRow(string.Create(CultureInfo.InvariantCulture, $"server peak resident memory, {players:N0}-player board (SQLite)"), "≤ 3× the board's data + idle",
                     string.Create(CultureInfo.InvariantCulture, $"{ProcessMemory.Mb(peak)} = idle + {(peak - idle) / (double)board:F2}× the board"),
-                    string.Create(CultureInfo.InvariantCulture, $"board data {board / (1024.0 * 1024):F1} MB; idle server (empty board) {ProcessMemory.Mb(idle)}; allowed {ProcessMemory.Mb(allowed)}"),
+                    string.Create(CultureInfo.InvariantCulture, $"board data {board / (1024.0 * 1024):F1} MB; idle server (empty board) {ProcessMemory.Mb(idle)}; allowed {ProcessMemory.Mb(allowed)}; its verifier process (warm, idle) {ProcessMemory.Mb(verifierPeak)}"),
                     peak <= allowed).Emit();
             }
-            // the same 100,000-player server, once more, verifying the bot's replay mix (its default workers)
+            // the same 100,000-player server, once more, verifying the bot's replay mix (its default workers) in its
+            // verifier process, whose own peak is shown beside the server's
             IReadOnlyList<Replay> mix = BotReplayMix.Record();
-            (long withReplays, _) = await PeakAsync(folder, 100_000, mix);
-            new SuiteRow("server peak resident memory with replays verified, 100,000-player board (SQLite)", "≤ 5 % above the same server before",
-                string.Create(CultureInfo.InvariantCulture, $"{ProcessMemory.Mb(withReplays)} = {(withReplays / (double)before100k) - 1:+0.0 %;-0.0 %}"),
-                string.Create(CultureInfo.InvariantCulture, $"the same board and requests, no replay sent: {ProcessMemory.Mb(before100k)}; {mix.Count} bot replays verified by min(4, cores) workers"),
+            (long before100k, _, long verifierBefore) = await PeakAsync(folder, 100_000, claim: true);
+            (long withReplays, _, long verifier) = await PeakAsync(folder, 100_000, mix, claim: true);
+            new SuiteRow("server process peak resident memory with replays verified, 100,000-player board (SQLite); its verifier process beside it", "server process ≤ 5 % above the same server before",
+                string.Create(CultureInfo.InvariantCulture, $"server {ProcessMemory.Mb(withReplays)} = {(withReplays / (double)before100k) - 1:+0.0 %;-0.0 %}; verifier process {ProcessMemory.Mb(verifier)}"),
+                string.Create(CultureInfo.InvariantCulture, $"the same board and requests (the id that sends them claimed), no replay sent: server {ProcessMemory.Mb(before100k)}, its warm idle verifier process {ProcessMemory.Mb(verifierBefore)}; {mix.Count} bot replays verified by min(4, cores) workers"),
                 withReplays <= before100k * 1.05).Emit();
         }
         finally
@@ -50,26 +50,36 @@ public static class ServerMemoryRows
         }
     }
 
-    /// <summary>The server's peak resident bytes on a board of <paramref name="players"/>, and the board's bytes.</summary>
-    private static async Task<(long Peak, long Board)> PeakAsync(string folder, int players, IReadOnlyList<Replay>? replays = null)
+    /// <summary>
+    /// The server process's peak resident bytes on a board of <paramref name="players"/>, the board's bytes, and the
+    /// peak of the processes it started (its verifier process), measured from when that is warm.
+    /// </summary>
+    private static async Task<(long Peak, long Board, long Children)> PeakAsync(string folder, int players, IReadOnlyList<Replay>? replays = null, bool claim = false)
     {
-        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}{(replays is null ? "" : "-replays")}.db");
+        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}{(replays is null ? "" : "-replays")}{(claim ? "-claim" : "")}.db");
         await BoardSeeder.SqliteAsync(connection, players);
         long board = await BoardBytesAsync(connection);
         SqliteConnection.ClearAllPools();
         await using ServerProcess server = await ServerProcess.StartAsync("sqlite", connection, $"servermemory {players}");
+        await server.WaitVerifierReadyAsync();
         using var http = new HttpClient { BaseAddress = server.Address };
         for (int i = 0; i < 50; i++)
         {
             using HttpResponseMessage _ = await http.GetAsync(new Uri(ServerFunctions.ServletPath + "?api=" + ServerFunctions.FUNC_NETWORK_TEST, UriKind.Relative));
         }
+        // the server the replays are compared with claims the id that sends them too: only the replays differ
+        string? token = claim ? await BotReplayMix.ClaimAsync(server) : null;
         if (replays is not null)
         {
-            await BotReplayMix.VerifyAsync(server, connection, replays);
+            ServerProcess.GcCounts before = await server.GcAsync();
+            (long rss, long peak) = ProcessMemory.Of(server.ProcessId.ToString(CultureInfo.InvariantCulture));
+            await BotReplayMix.VerifyAsync(server, connection, replays, token);
+            Console.WriteLine($"servermemory: {players} players, resident before the replays {ProcessMemory.Mb(rss)} (peak {ProcessMemory.Mb(peak)}); {replays.Count} replays verified: {(await server.GcAsync()).Since(before, replays.Count)}");
         }
         // the board settles; the peak is the kernel's high-water mark since the process started
         await Task.Delay(500);
-        return (ProcessMemory.Of(server.ProcessId.ToString(CultureInfo.InvariantCulture)).Peak, board);
+        long children = server.ChildProcessIds().Sum(pid => ProcessMemory.Of(pid.ToString(CultureInfo.InvariantCulture)).Peak);
+        return (ProcessMemory.Of(server.ProcessId.ToString(CultureInfo.InvariantCulture)).Peak, board, children);
     }
 
     private static async Task<long> BoardBytesAsync(string connectionString)

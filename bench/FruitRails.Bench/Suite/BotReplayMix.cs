@@ -31,12 +31,22 @@ public static class BotReplayMix
         return runs;
     }
 
-    /// <summary>Sends every replay to the server (claiming the id first) and waits until no job waits; the seconds from first send to done.</summary>
-    public static async Task<double> VerifyAsync(ServerProcess server, string connectionString, IReadOnlyList<Replay> replays)
+    /// <summary>Claims the id that sends the mix; its token.</summary>
+    public static async Task<string> ClaimAsync(ServerProcess server)
     {
         using var client = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromMinutes(2) };
-        string token = ProtocolJson.FromJson<LoginInfoResp>(await PostAsync(client, ServerFunctions.FUNC_LOGIN,
+        return ProtocolJson.FromJson<LoginInfoResp>(await PostAsync(client, ServerFunctions.FUNC_LOGIN,
             new LoginInfoReq { funcName = ServerFunctions.FUNC_LOGIN, id = UserId, name = "Bench", loginMode = 7, loginToken = "", createTime = -1 })).loginToken!;
+    }
+
+    /// <summary>
+    /// Sends every replay to the server (claiming the id first unless its <paramref name="token"/> is given) and waits
+    /// until no job waits; the seconds from first send to done.
+    /// </summary>
+    public static async Task<double> VerifyAsync(ServerProcess server, string connectionString, IReadOnlyList<Replay> replays, string? token = null)
+    {
+        token ??= await ClaimAsync(server);
+        using var client = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromMinutes(2) };
         string[] bodies = [.. replays.Select(r => ProtocolJson.ToRequestBody(new SubmitReplayReq
         {
             funcName = ServerFunctions.FUNC_SUBMIT_REPLAY, id = UserId, loginToken = token, replay = Convert.ToBase64String(ReplayFile.Write(r)),
@@ -46,6 +56,7 @@ public static class BotReplayMix
         {
             await PostBodyAsync(client, ServerFunctions.FUNC_SUBMIT_REPLAY, body);
         }
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bot replay mix: {bodies.Length} replays sent in {watch.Elapsed.TotalSeconds:F2} s"));
         await using var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
         while (true)

@@ -48,6 +48,32 @@ public sealed class ServerProcess : IAsyncDisposable
         return server;
     }
 
+    /// <summary>
+    /// Waits (at most two minutes) until the server's health says replays are verified at once (its verifier process
+    /// started and warmed up); the seconds that took from its taking requests.
+    /// </summary>
+    public async Task<double> WaitVerifierReadyAsync()
+    {
+        using var http = new HttpClient { BaseAddress = Address };
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start) < TimeSpan.FromMinutes(2))
+        {
+            using var health = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(new Uri("/healthz", UriKind.Relative)));
+            if (!health.RootElement.TryGetProperty("verifierReady", out var ready) || ready.GetInt32() == 1)
+            {
+                return Stopwatch.GetElapsedTime(start).TotalSeconds;
+            }
+            await Task.Delay(20);
+        }
+        throw new TimeoutException("the server's replay verifier did not warm up in two minutes");
+    }
+
+    /// <summary>The processes the server started (its verifier process, when it verifies in one).</summary>
+    public IReadOnlyList<int> ChildProcessIds() =>
+        [.. Directory.GetDirectories($"/proc/{ProcessId}/task").SelectMany(task => File.Exists(Path.Combine(task, "children"))
+            ? File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => int.Parse(c, CultureInfo.InvariantCulture))
+            : [])];
+
     /// <summary>Median and 99th percentile (ms) of the store's own lookups inside the server process.</summary>
     public async Task<(double P50, double P99)> LookupsAsync(int players)
     {

@@ -6,7 +6,8 @@ namespace FruitRails.Bench.Suite;
 
 /// <summary>
 /// "part verify": verified replays per second of the real server (SQLite) on the bot's replay mix, sent four times
-/// over, with 1 worker beside 8 workers, each on a fresh store.
+/// over, with 1 worker beside 8 workers, each on a fresh store: in the server's verifier process (measured once it is
+/// warm), and beside that on the server's own threads.
 /// </summary>
 public static class VerifyRows
 {
@@ -22,28 +23,40 @@ public static class VerifyRows
         Directory.CreateDirectory(folder);
         try
         {
-            var rates = new Dictionary<int, (double Rate, long Matched)>();
-            foreach (int workers in (int[])[1, 8])
+            // the shipped way (a warmed verifier process), then on the workers' threads of the server process
+            var rates = new Dictionary<(string, int), (double Rate, long Matched, double WarmUp)>();
+            foreach (string isolation in (string[])["process", "inline"])
             {
-                string connection = "Data Source=" + Path.Combine(folder, $"verify-{workers}.db");
-                await using ServerProcess server = await ServerProcess.StartAsync("sqlite", connection, $"verify {workers}",
-                    "--Verification:Workers=" + workers.ToString(CultureInfo.InvariantCulture), "--Verification:Poll=00:00:00.010",
-                    // one id sends the whole mix at once
-                    "--Verification:QueuePerId=100000");
-                double seconds = await BotReplayMix.VerifyAsync(server, connection, jobs);
-                (long matched, List<string> others) = await BotReplayMix.MatchedAsync(connection);
-                rates[workers] = (jobs.Length / seconds, matched);
-                others.ForEach(line => Console.WriteLine("verify: " + line));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: {workers} workers, {jobs.Length} replays in {seconds:F2} s"));
+                foreach (int workers in (int[])[1, 8])
+                {
+                    string connection = "Data Source=" + Path.Combine(folder, $"verify-{isolation}-{workers}.db");
+                    await using ServerProcess server = await ServerProcess.StartAsync("sqlite", connection, $"verify {isolation} {workers}",
+                        "--Verification:Workers=" + workers.ToString(CultureInfo.InvariantCulture), "--Verification:Poll=00:00:00.010",
+                        "--Verification:Isolation=" + isolation,
+                        // one id sends the whole mix at once
+                        "--Verification:QueuePerId=100000");
+                    // the verifier's start and warm-up are paid once per process, before the measured window
+                    double warmUp = await server.WaitVerifierReadyAsync();
+                    double seconds = await BotReplayMix.VerifyAsync(server, connection, jobs);
+                    (long matched, List<string> others) = await BotReplayMix.MatchedAsync(connection);
+                    rates[(isolation, workers)] = (jobs.Length / seconds, matched, warmUp);
+                    others.ForEach(line => Console.WriteLine("verify: " + line));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: {isolation}, {workers} workers, warm-up {warmUp:F2} s, {jobs.Length} replays in {seconds:F2} s"));
+                }
             }
-            double ratio = rates[8].Rate / rates[1].Rate;
+            double Ratio(string isolation) => rates[(isolation, 8)].Rate / rates[(isolation, 1)].Rate;
             // the ratio needs eight free cores: say how busy the machine was
             string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
             string what = string.Create(CultureInfo.InvariantCulture, $"the bot's mix: {mix.Count} passing runs of 12 levels × 2 seeds, sent {Rounds}× ({jobs.Length} jobs), {Environment.ProcessorCount} cores, load average {load}");
-            new SuiteRow("verified replays per second, 8 workers beside 1 (SQLite server)", "8 workers ≥ 6× one",
-                string.Create(CultureInfo.InvariantCulture, $"{rates[8].Rate:F1}/s = {ratio:F2}× ({rates[8].Matched}/{jobs.Length} matched)"),
-                string.Create(CultureInfo.InvariantCulture, $"1 worker {rates[1].Rate:F1}/s ({rates[1].Matched}/{jobs.Length} matched); {what}"),
-                ratio >= 6 && rates[8].Matched == jobs.Length && rates[1].Matched == jobs.Length).Emit();
+            var process1 = rates[("process", 1)];
+            var process8 = rates[("process", 8)];
+            var inline1 = rates[("inline", 1)];
+            var inline8 = rates[("inline", 8)];
+            new SuiteRow("verified replays per second, 8 workers beside 1 (SQLite server, verifier process)", "8 workers ≥ 6× one",
+                string.Create(CultureInfo.InvariantCulture, $"{process8.Rate:F1}/s = {Ratio("process"):F2}× ({process8.Matched}/{jobs.Length} matched)"),
+                string.Create(CultureInfo.InvariantCulture,
+                    $"1 worker {process1.Rate:F1}/s ({process1.Matched}/{jobs.Length} matched); verifier start and warm-up before the window: {process1.WarmUp:F1} s (1 thread), {process8.WarmUp:F1} s (8 threads); in the server process (inline): 1 worker {inline1.Rate:F1}/s, 8 workers {inline8.Rate:F1}/s = {Ratio("inline"):F2}×; {what}"),
+                Ratio("process") >= 6 && rates.Values.All(r => r.Matched == jobs.Length)).Emit();
         }
         finally
         {

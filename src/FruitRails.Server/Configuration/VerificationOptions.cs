@@ -29,8 +29,21 @@ public sealed class VerificationOptions
     /// <summary>The level data folder replays are verified against; empty: the one shipped beside the server.</summary>
     public string StreamingAssets { get; set; } = string.Empty;
 
+    /// <summary>
+    /// Where replays are played: <c>process</c>, in a verifier process the server starts and supervises (the server's
+    /// own memory stays a web server's), or <c>inline</c>, on the workers' threads in this process.
+    /// </summary>
+    public string Isolation { get; set; } = ProcessIsolation;
+
+    /// <summary>How long a verification (and a verifier process's start and warm-up, at least 2 minutes) may take before the process is killed.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromMinutes(5);
+
+    public const string ProcessIsolation = "process";
+    public const string InlineIsolation = "inline";
+
     public int WorkerCount => Workers > 0 ? Workers : Math.Min(4, Environment.ProcessorCount);
 
     public bool IsValid() => Workers >= 0 && QueueLength >= 1 && QueuePerId >= 1 && Lease >= TimeSpan.FromSeconds(1) && Poll > TimeSpan.Zero
-        && MaxAttempts >= 1 && RetryAfterSeconds >= 1;
+        && MaxAttempts >= 1 && RetryAfterSeconds >= 1
+        && Isolation is ProcessIsolation or InlineIsolation && Timeout >= TimeSpan.FromSeconds(1);
 }

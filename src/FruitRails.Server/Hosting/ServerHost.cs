@@ -110,7 +110,7 @@ public static class ServerHost
         services.AddOptions<LimitsOptions>().Bind(configuration.GetSection(LimitsOptions.SectionName))
             .Validate(o => o.IsValid(), "Limits settings must be positive.").ValidateOnStart();
         services.AddOptions<VerificationOptions>().Bind(configuration.GetSection(VerificationOptions.SectionName))
-            .Validate(o => o.IsValid(), "Verification settings: Workers not negative, QueueLength, MaxAttempts and RetryAfterSeconds at least 1, Lease at least 1 s, Poll positive.").ValidateOnStart();
+            .Validate(o => o.IsValid(), "Verification settings: Workers not negative, QueueLength, MaxAttempts and RetryAfterSeconds at least 1, Lease and Timeout at least 1 s, Poll positive, Isolation process or inline.").ValidateOnStart();
         services.AddOptions<ServerOptions>().Bind(configuration.GetSection(ServerOptions.SectionName))
             .Validate(o => o.IsValid(), "Server settings: connection limits must not be negative, time-outs must be positive, Https:Port 0 to 65535.").ValidateOnStart();
         KnownProxies proxies = KnownProxies.Parse(configuration[ServerOptions.SectionName + ":" + nameof(ServerOptions.KnownProxies)]);
@@ -127,11 +127,12 @@ public static class ServerHost
         services.AddSingleton<VerificationPool>();
         // after the store's start: the workers take jobs from the migrated store
         services.AddHostedService(sp => sp.GetRequiredService<VerificationPool>());
-        services.TryAddSingleton<IReplayChecker, ShippedReplayChecker>();
+        services.TryAddSingleton<IReplayChecker>(sp => ProcessReplayChecker.Create(
+            sp.GetRequiredService<IOptions<VerificationOptions>>(), sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton<ReplayIntake>();
         services.AddSingleton<GameFunctions>();
         services.AddSingleton<ServletEndpoint>();
-        services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        services.AddHealthChecks().AddCheck<StoreHealthCheck>("store").AddCheck<VerifierHealthCheck>("verifier");
 
         services.AddRateLimiter(limiter =>
         {

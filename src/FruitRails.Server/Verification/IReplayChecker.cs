@@ -11,4 +11,15 @@ public interface IReplayChecker
 
     /// <summary>Plays the replay headless on the calling thread (one verification per thread).</summary>
     ReplayProof Verify(byte[] replay, CancellationToken cancellationToken);
+
+    /// <summary>Whether verifications start at once (a verifier process started and warmed up).</summary>
+    bool IsReady => true;
+
+    /// <summary>
+    /// Blocks until <see cref="IsReady"/>, starting what verifying needs; throws <see cref="VerifierLostException"/>
+    /// when that failed (tried again later).
+    /// </summary>
+    void WaitReady(CancellationToken cancellationToken)
+    {
+    }
 }

@@ -12,12 +12,20 @@ public sealed class ShippedReplayChecker : IReplayChecker
     private readonly string? _streamingAssets;
 
     public ShippedReplayChecker(IOptions<VerificationOptions> options)
+        : this(options?.Value.StreamingAssets)
     {
-        ArgumentNullException.ThrowIfNull(options);
-        _streamingAssets = string.IsNullOrEmpty(options.Value.StreamingAssets) ? null : options.Value.StreamingAssets;
     }
 
-    public ReplayTicket Inspect(byte[] replay)
+    /// <param name="streamingAssets">The level data folder; null or empty: the one shipped beside the server.</param>
+    public ShippedReplayChecker(string? streamingAssets)
+    {
+        _streamingAssets = string.IsNullOrEmpty(streamingAssets) ? null : streamingAssets;
+    }
+
+    public ReplayTicket Inspect(byte[] replay) => Inspect(replay, digest => ReplayVerifier.KnowsLevelDigest(digest, _streamingAssets));
+
+    /// <summary><see cref="Inspect(byte[])"/> with the level digests known told by <paramref name="knowsLevel"/>.</summary>
+    internal static ReplayTicket Inspect(byte[] replay, Func<string, bool> knowsLevel)
     {
         ReplayHeader header;
         try
@@ -34,7 +42,7 @@ public sealed class ShippedReplayChecker : IReplayChecker
         }
         return header.Mode switch
         {
-            ReplayMode.Level when !ReplayVerifier.KnowsLevelDigest(header.LevelDigest, _streamingAssets) =>
+            ReplayMode.Level when !knowsLevel(header.LevelDigest) =>
                 throw new ReplayRefusedException($"unknown level digest '{header.LevelDigest}'"),
             ReplayMode.Level => new ReplayTicket(header.UserId, BoardType.LevelTotal, header.LevelIndex, null),
             ReplayMode.Endless => new ReplayTicket(header.UserId, BoardType.Endless, -1, null),

@@ -90,6 +90,8 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
         {
             try
             {
+                // no job is taken before it can be verified at once: another process of the store may take it meanwhile
+                _checker.WaitReady(stop);
                 ReplayJobLease? job = store.TakeReplayJobAsync(owner, _options.Lease, stop).GetAwaiter().GetResult();
                 if (job is null)
                 {
@@ -106,6 +108,12 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
             {
                 // the pool was disposed while this worker was between jobs
                 return;
+            }
+            catch (VerifierLostException e)
+            {
+                // the verifier process could not be started; its supervisor tries again, ever later
+                LogVerifierDown(e.Message);
+                Rest(stop);
             }
             catch (StoreUnavailableException e)
             {
@@ -157,6 +165,13 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
                     // stopping: hand the job back so another process takes it without waiting for the lease
                     store.ReleaseReplayJobAsync(job.Job, owner, CancellationToken.None).GetAwaiter().GetResult();
                 }
+                return;
+            }
+            catch (VerifierLostException e)
+            {
+                // not judged: the job goes back to the queue at once, and its bounded takes end a replay that kills every verifier
+                LogVerifierLost(job.Job, owner, job.Attempts, e.Message);
+                store.ReleaseReplayJobAsync(job.Job, owner, CancellationToken.None).GetAwaiter().GetResult();
                 return;
             }
 #pragma warning disable CA1031 // a replay that breaks the verifier is refused, never retried for ever
@@ -211,6 +226,12 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Replay job {Job}: the verifier failed")]
     private partial void LogVerifierFault(Exception error, long job);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Replay job {Job}: {Owner} lost its verifier on attempt {Attempt} ({Why}); the job is queued again")]
+    private partial void LogVerifierLost(long job, string owner, int attempt, string why);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Replay verification: no verifier ({Why}); retrying")]
+    private partial void LogVerifierDown(string why);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Replay verification: a worker failed; it goes on")]
     private partial void LogWorkerFault(Exception error);

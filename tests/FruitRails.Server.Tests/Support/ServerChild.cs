@@ -29,6 +29,8 @@ public sealed class ServerChild : IDisposable
 
     public IReadOnlyCollection<string> Lines => _lines;
 
+    public int ProcessId => _process.Id;
+
     /// <summary>Starts the server built beside the tests with these settings and waits (boundedly) until it answers.</summary>
     public static async Task<ServerChild> StartAsync(IEnumerable<string> settings)
     {

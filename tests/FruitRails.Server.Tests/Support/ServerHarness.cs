@@ -25,6 +25,8 @@ public sealed class ServerHarness : WebApplicationFactory<Program>
         _settings = new Dictionary<string, string?>(settings);
         // the behaviour most tests describe: submitted totals as they come (the verified board has tests of its own)
         _settings.TryAdd("Leaderboard:Mode", "open");
+        // replays played on the workers' threads (the verifier process has tests of its own)
+        _settings.TryAdd("Verification:Isolation", "inline");
         _services = services;
         UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
     }

@@ -47,8 +47,10 @@ public static class ReplayKillHarness
                 using var stop = new CancellationTokenSource();
                 Task[] load = [.. Enumerable.Range(0, Clients).Select(c => Task.Run(() => SendLoopAsync(client, c, tokens, runs, accepted, stop.Token)))];
                 await Task.Delay(random.Next(200, 3000)).ConfigureAwait(false);
+                List<int> verifiers = Children(server.Id);
                 server.Kill();
                 await server.WaitForExitAsync().ConfigureAwait(false);
+                notes.AddRange((await OutlivingAsync(verifiers).ConfigureAwait(false)).Select(pid => $"kill {kill}: verifier process {pid} outlived its server"));
                 await stop.CancelAsync().ConfigureAwait(false);
                 await Task.WhenAll(load).ConfigureAwait(false);
             }
@@ -133,6 +135,42 @@ public static class ReplayKillHarness
                 // 503 errCode 12: the queue is full; a client waits as the game's back-off would, shorter
                 await Task.Delay(20, CancellationToken.None).ConfigureAwait(false);
             }
+        }
+    }
+
+    /// <summary>The processes <paramref name="pid"/> started (the server's verifier process).</summary>
+    private static List<int> Children(int pid) =>
+        [.. Directory.GetDirectories($"/proc/{pid}/task").SelectMany(task => File.Exists(Path.Combine(task, "children"))
+            ? File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => int.Parse(c, CultureInfo.InvariantCulture))
+            : [])];
+
+    /// <summary>Those of <paramref name="pids"/> still running 10 s after their server died (ended then, so the next round starts clean).</summary>
+    private static async Task<List<int>> OutlivingAsync(List<int> pids)
+    {
+        var watch = Stopwatch.StartNew();
+        while (pids.Any(Running) && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            await Task.Delay(20).ConfigureAwait(false);
+        }
+        List<int> outliving = [.. pids.Where(Running)];
+        foreach (int pid in outliving)
+        {
+            using Process process = Process.GetProcessById(pid);
+            process.Kill();
+        }
+        return outliving;
+    }
+
+    /// <summary>Running, not a zombie waiting for its parent.</summary>
+    private static bool Running(int pid)
+    {
+        try
+        {
+            return !File.ReadAllText($"/proc/{pid}/stat").Split(") ")[^1].StartsWith('Z');
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 
