@@ -222,20 +222,21 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
         StopMain();
         _clip = clip;
         _mainSound = device.SoundOf(clip);
-        SoundEffect effect;
-        if (startFrame > 0 && startFrame < clip.Frames)
+        SoundEffect effect = _mainSound.Effect;
+        bool midway = startFrame > 0 && startFrame < clip.Frames;
+        if (midway && !SourceSeek.Available)
         {
             _slice = OpenAlAudioDevice.Sound.Of(clip, startFrame);
             effect = _slice.Effect;
-        }
-        else
-        {
-            effect = _mainSound.Effect;
         }
         _main = effect.CreateInstance();
         _main.Volume = _volume;
         _main.IsLooped = _loop && _slice is null;
         _main.Play();
+        if (midway && _slice is null)
+        {
+            SourceSeek.To(_main, startFrame);
+        }
         _paused = false;
         _offset = (double)startFrame / clip.SampleRate;
         _clock.Restart();
