@@ -72,15 +72,21 @@ internal static class OutputStage
     public static ShapedSound Stereo(AudioClip clip, int startFrame)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        ReadOnlySpan<short> pcm = clip.Pcm16.Span[(startFrame * clip.Channels)..];
-        int frames = pcm.Length / clip.Channels;
+        // a clip made of floats is read as floats: its 16-bit copy (Pcm16) would stay with the clip for good, beside
+        // the buffer OpenAL keeps (a music loop: 3 MB more)
+        bool fromFloats = clip.FloatSamples is { } all && all.Length == clip.Frames * clip.Channels && all.Length > 0;
+        int start = startFrame * clip.Channels;
+        ReadOnlySpan<float> floats = fromFloats ? clip.FloatSamples!.Value.Span[start..] : default;
+        ReadOnlySpan<short> pcm = fromFloats ? default : clip.Pcm16.Span[start..];
+        int frames = (fromFloats ? floats.Length : pcm.Length) / clip.Channels;
         var bytes = new byte[Math.Max(1, frames) * 4];
         int block = Math.Max(1, (int)(clip.SampleRate * BlockSeconds));
         var envelope = new float[(frames + block - 1) / block];
         for (int f = 0; f < frames; f++)
         {
-            short left = Shape(pcm[f * clip.Channels]);
-            short right = clip.Channels == 2 ? Shape(pcm[(f * 2) + 1]) : left;
+            int at = f * clip.Channels;
+            short left = Shape(fromFloats ? ToPcm16(floats[at]) : pcm[at]);
+            short right = clip.Channels == 2 ? Shape(fromFloats ? ToPcm16(floats[at + 1]) : pcm[at + 1]) : left;
             envelope[f / block] = MathF.Max(envelope[f / block], Math.Max(Math.Abs((int)left), Math.Abs((int)right)) / 32767f);
             bytes[f * 4] = (byte)left;
             bytes[(f * 4) + 1] = (byte)(left >> 8);
@@ -103,4 +109,7 @@ internal static class OutputStage
     }
 
     private static short Shape(short s) => (short)MathF.Round(Shape(s / 32768f) * 32767f);
+
+    /// <summary>A float sample as the clip's own 16-bit conversion makes it.</summary>
+    private static short ToPcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * short.MaxValue), short.MinValue, short.MaxValue);
 }
