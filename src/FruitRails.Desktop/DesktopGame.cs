@@ -135,6 +135,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         _runtime.Scenes.SceneLoaded += loaded =>
         {
             _renderer.Textures.SceneLoaded(loaded.Name);
+            // the scene just left is garbage now: gone before the new one's first frames add theirs
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             _giveBackAfterDraw = true;
         };
         // the art's backdrops are painted at the window's resolution
