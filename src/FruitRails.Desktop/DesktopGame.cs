@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using FruitRails.Desktop.Audio;
 using FruitRails.Desktop.Fonts;
+using FruitRails.Desktop.Host;
 using FruitRails.Desktop.Input;
 using FruitRails.Desktop.Rendering;
 using FruitRails.Desktop.Windowing;
@@ -37,6 +38,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
     private FontService? _fonts;
     private IAudioDevice _audio = new SilentAudioDevice();
     private int _frame;
+    private readonly YoungGenerationCap _youngCap = new();
     private bool _quitAfterDraw;
     private bool _firstFramePresented;
     private ArtCacheFill? _cacheFill;
@@ -133,6 +135,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
         _runtime.Scenes.SceneLoaded += loaded =>
         {
             _renderer.Textures.SceneLoaded(loaded.Name);
+            // the scene just left is garbage now: gone before the new one's first frames add theirs
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             _giveBackAfterDraw = true;
         };
         // the art's backdrops are painted at the window's resolution
@@ -208,6 +212,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game, IScriptHost
             _player?.Apply(_frame, _runtime, this);
             SyncScreenSize();
             _runtime.Step(Runtime.DefaultFrameSeconds);
+            _youngCap.AfterFrame();
             (_audio as OpenAlAudioDevice)?.Update();
         }
         base.Update(gameTime);

@@ -12,6 +12,8 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        // before the window, the GL driver and OpenAL make their first large blocks
+        NativeHeap.KeepLargeBlocksMapped();
         var scene = new Option<string?>("--scene") { Description = "Scene to start at (default: the game's first scene)." };
         if (args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h"))
         {

@@ -14,6 +14,7 @@ namespace FruitRails.Desktop.Audio;
 internal sealed class OpenAlAudioDevice : IAudioDevice
 {
     private readonly ConditionalWeakTable<AudioClip, Sound> _sounds = [];
+    private readonly ConditionalWeakTable<AudioClip, float[]> _envelopes = [];
     private readonly List<WeakReference<OpenAlVoice>> _voices = [];
     private readonly long _opened = Stopwatch.GetTimestamp();
     private bool _muted;
@@ -86,6 +87,9 @@ internal sealed class OpenAlAudioDevice : IAudioDevice
 
     internal Sound SoundOf(AudioClip clip) => _sounds.GetValue(clip, c => Sound.Of(c, 0));
 
+    /// <summary>The peaks of a clip played streamed (<see cref="StreamedClip"/>), which has no whole <see cref="Sound"/>.</summary>
+    internal float[] EnvelopeOf(AudioClip clip) => _envelopes.GetValue(clip, OutputStage.Envelope);
+
     /// <summary>The gain at which a sound of peaks <paramref name="envelope"/> starting now at <paramref name="volume"/> fits beside every voice's.</summary>
     internal float RoomFor(float[] envelope, float volume)
     {
@@ -116,10 +120,13 @@ internal sealed class OpenAlAudioDevice : IAudioDevice
         }
 
         /// <summary>The peak, at gain 1, <paramref name="seconds"/> into the sound (0 outside it).</summary>
-        public float PeakAt(double seconds)
+        public float PeakAt(double seconds) => PeakIn(Envelope, seconds);
+
+        /// <summary>The peak, at gain 1, <paramref name="seconds"/> into a sound of peaks <paramref name="envelope"/>.</summary>
+        public static float PeakIn(float[] envelope, double seconds)
         {
             int block = (int)(seconds / OutputStage.BlockSeconds);
-            return block >= 0 && block < Envelope.Length ? Envelope[block] : 0f;
+            return block >= 0 && block < envelope.Length ? envelope[block] : 0f;
         }
     }
 }

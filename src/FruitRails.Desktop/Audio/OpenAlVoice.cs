@@ -13,8 +13,9 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
     private readonly List<OneShot> _oneShots = [];
     private readonly Stopwatch _clock = new();
     private SoundEffectInstance? _main;
-    private OpenAlAudioDevice.Sound? _mainSound;
+    private float[]? _mainEnvelope;
     private OpenAlAudioDevice.Sound? _slice;
+    private StreamedClip? _stream;
     private AudioClip? _clip;
     private float _volume = 1f;
     private bool _loop;
@@ -85,7 +86,11 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
     public void SetLoop(bool loop)
     {
         _loop = loop;
-        if (_main is not null && _slice is null)
+        if (_stream is not null)
+        {
+            _stream.Loop = loop;
+        }
+        else if (_main is not null && _slice is null)
         {
             _main.IsLooped = loop;
         }
@@ -129,10 +134,10 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
                 sum += shot.Instance.Volume * shot.Sound.PeakAt(Stopwatch.GetElapsedTime(shot.Started, timestamp).TotalSeconds);
             }
         }
-        if (_main is { State: SoundState.Playing } main && _clip is { } clip && _mainSound is { } full)
+        if (_main is { State: SoundState.Playing } main && _clip is { } clip && _mainEnvelope is { } full)
         {
             double t = _offset + _clock.Elapsed.TotalSeconds + Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp).TotalSeconds;
-            sum += main.Volume * full.PeakAt(_loop ? t % Math.Max(clip.Length, 1e-6) : t);
+            sum += main.Volume * OpenAlAudioDevice.Sound.PeakIn(full, _loop ? t % Math.Max(clip.Length, 1e-6) : t);
         }
         return sum;
     }
@@ -185,6 +190,10 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
 
     public void Update()
     {
+        if (!_paused)
+        {
+            _stream?.Update();
+        }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             if (_oneShots[i].Instance.State == SoundState.Stopped)
@@ -221,21 +230,32 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
     {
         StopMain();
         _clip = clip;
-        _mainSound = device.SoundOf(clip);
-        SoundEffect effect;
-        if (startFrame > 0 && startFrame < clip.Frames)
+        bool midway = startFrame > 0 && startFrame < clip.Frames;
+        if (StreamedClip.IsLong(clip))
         {
-            _slice = OpenAlAudioDevice.Sound.Of(clip, startFrame);
-            effect = _slice.Effect;
+            _stream = new StreamedClip(clip, midway ? startFrame : 0, _loop, _volume);
+            _main = _stream.Instance;
+            _mainEnvelope = device.EnvelopeOf(clip);
         }
         else
         {
-            effect = _mainSound.Effect;
+            OpenAlAudioDevice.Sound sound = device.SoundOf(clip);
+            _mainEnvelope = sound.Envelope;
+            SoundEffect effect = sound.Effect;
+            if (midway && !SourceSeek.Available)
+            {
+                _slice = OpenAlAudioDevice.Sound.Of(clip, startFrame);
+                effect = _slice.Effect;
+            }
+            _main = effect.CreateInstance();
+            _main.Volume = _volume;
+            _main.IsLooped = _loop && _slice is null;
+            _main.Play();
+            if (midway && _slice is null)
+            {
+                SourceSeek.To(_main, startFrame);
+            }
         }
-        _main = effect.CreateInstance();
-        _main.Volume = _volume;
-        _main.IsLooped = _loop && _slice is null;
-        _main.Play();
         _paused = false;
         _offset = (double)startFrame / clip.SampleRate;
         _clock.Restart();
@@ -243,12 +263,17 @@ internal sealed class OpenAlVoice(OpenAlAudioDevice device) : IAudioVoice
 
     private void StopMain()
     {
-        if (_main is not null)
+        if (_stream is not null)
+        {
+            _stream.Dispose();
+            _stream = null;
+        }
+        else if (_main is not null)
         {
             _main.Stop();
             _main.Dispose();
-            _main = null;
         }
+        _main = null;
         DisposeSlice();
         _clock.Reset();
         _offset = 0;

@@ -72,23 +72,61 @@ internal static class OutputStage
     public static ShapedSound Stereo(AudioClip clip, int startFrame)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        ReadOnlySpan<short> pcm = clip.Pcm16.Span[(startFrame * clip.Channels)..];
-        int frames = pcm.Length / clip.Channels;
+        int frames = clip.Frames - startFrame;
         var bytes = new byte[Math.Max(1, frames) * 4];
-        int block = Math.Max(1, (int)(clip.SampleRate * BlockSeconds));
-        var envelope = new float[(frames + block - 1) / block];
-        for (int f = 0; f < frames; f++)
-        {
-            short left = Shape(pcm[f * clip.Channels]);
-            short right = clip.Channels == 2 ? Shape(pcm[(f * 2) + 1]) : left;
-            envelope[f / block] = MathF.Max(envelope[f / block], Math.Max(Math.Abs((int)left), Math.Abs((int)right)) / 32767f);
-            bytes[f * 4] = (byte)left;
-            bytes[(f * 4) + 1] = (byte)(left >> 8);
-            bytes[(f * 4) + 2] = (byte)right;
-            bytes[(f * 4) + 3] = (byte)(right >> 8);
-        }
+        var envelope = new float[(frames + BlockFrames(clip) - 1) / BlockFrames(clip)];
+        Fill(clip, startFrame, bytes, envelope);
         return new ShapedSound(bytes, envelope);
     }
+
+    /// <summary>The peak of every 10 ms block of the whole clip through the stage, without keeping its samples.</summary>
+    public static float[] Envelope(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        int block = BlockFrames(clip);
+        var envelope = new float[(clip.Frames + block - 1) / block];
+        byte[] chunk = new byte[block * 100 * 4];
+        for (int start = 0; start < clip.Frames; start += block * 100)
+        {
+            Fill(clip, start, chunk, envelope.AsSpan(start / block));
+        }
+        return envelope;
+    }
+
+    /// <summary>
+    /// Writes the clip from <paramref name="startFrame"/> into <paramref name="into"/> as stereo 16-bit samples (as
+    /// many frames as fit, or as are left), and, when <paramref name="envelope"/> is given, their peak per block
+    /// counted from <paramref name="startFrame"/>; answers how many frames it wrote.
+    /// </summary>
+    public static int Fill(AudioClip clip, int startFrame, Span<byte> into, Span<float> envelope)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        // a clip made of floats is read as floats: its 16-bit copy (Pcm16) would stay with the clip for good, beside
+        // the buffer OpenAL keeps (a music loop: 3 MB more)
+        bool fromFloats = clip.FloatSamples is { } all && all.Length == clip.Frames * clip.Channels && all.Length > 0;
+        int start = startFrame * clip.Channels;
+        ReadOnlySpan<float> floats = fromFloats ? clip.FloatSamples!.Value.Span[start..] : default;
+        ReadOnlySpan<short> pcm = fromFloats ? default : clip.Pcm16.Span[start..];
+        int frames = Math.Min((fromFloats ? floats.Length : pcm.Length) / clip.Channels, into.Length / 4);
+        int block = BlockFrames(clip);
+        for (int f = 0; f < frames; f++)
+        {
+            int at = f * clip.Channels;
+            short left = Shape(fromFloats ? ToPcm16(floats[at]) : pcm[at]);
+            short right = clip.Channels == 2 ? Shape(fromFloats ? ToPcm16(floats[at + 1]) : pcm[at + 1]) : left;
+            if (!envelope.IsEmpty)
+            {
+                envelope[f / block] = MathF.Max(envelope[f / block], Math.Max(Math.Abs((int)left), Math.Abs((int)right)) / 32767f);
+            }
+            into[f * 4] = (byte)left;
+            into[(f * 4) + 1] = (byte)(left >> 8);
+            into[(f * 4) + 2] = (byte)right;
+            into[(f * 4) + 3] = (byte)(right >> 8);
+        }
+        return frames;
+    }
+
+    private static int BlockFrames(AudioClip clip) => Math.Max(1, (int)(clip.SampleRate * BlockSeconds));
 
     /// <summary>One sample through the gain and the knee: continuous in value and slope, never past the ceiling.</summary>
     public static float Shape(float x)
@@ -103,4 +141,7 @@ internal static class OutputStage
     }
 
     private static short Shape(short s) => (short)MathF.Round(Shape(s / 32768f) * 32767f);
+
+    /// <summary>A float sample as the clip's own 16-bit conversion makes it.</summary>
+    private static short ToPcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * short.MaxValue), short.MinValue, short.MaxValue);
 }

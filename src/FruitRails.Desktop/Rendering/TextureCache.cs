@@ -1,5 +1,7 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using FruitRails.Engine.Rendering;
+using FruitRails.Game.Assets.Art;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace FruitRails.Desktop.Rendering;
@@ -7,8 +9,9 @@ namespace FruitRails.Desktop.Rendering;
 /// <summary>
 /// GPU textures for the engine's pixel buffers, uploaded once per buffer version with a mip chain, so sprites
 /// drawn at twice the design resolution stay smooth when the window is small. After upload the CPU copy is dropped
-/// wherever it can be made again; when a scene loads, textures that scene did not draw on an earlier visit are
-/// released, so one scene's pages are not resident while another plays.
+/// wherever it can be made again; a page uploaded smaller than it is stored is read from the art cache row by row
+/// and halved as it is read, so the whole page is never in memory. When a scene loads, textures that scene did not
+/// draw on an earlier visit are released, so one scene's pages are not resident while another plays.
 /// </summary>
 internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
@@ -101,12 +104,12 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
             return entry.Texture;
         }
         entry.Texture?.Dispose();
-        Texture2D texture = Upload(data, skip);
+        Texture2D texture = Upload(data, skip, out bool fromRows);
         _textures[data] = new Entry(texture, data.Version, MipChainBytes(texture.Width, texture.Height, texture.LevelCount), skip);
         // the GPU holds it now; a loader can make the pixels again should the texture be released
         long bytes = (long)data.Width * data.Height * 4;
         UploadedBytes += bytes;
-        if (data.ReleasePixels() && bytes >= LargeUpload && CollectAfterLargeUploads)
+        if (data.ReleasePixels() && !fromRows && bytes >= LargeUpload && CollectAfterLargeUploads)
         {
             // the next page read or painted in this frame reuses this one's buffer instead of adding its own
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
@@ -142,9 +145,8 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     }
 
     /// <summary>Uploads <paramref name="data"/> from its mip level <paramref name="skip"/> down (UVs stay the data's).</summary>
-    private Texture2D Upload(TextureData data, int skip)
+    private Texture2D Upload(TextureData data, int skip, out bool fromRows)
     {
-        byte[] pixels = data.Pixels ?? throw new InvalidOperationException($"{data} has no pixels to upload.");
         int w = data.Width;
         int h = data.Height;
         bool mips = w > 1 && h > 1;
@@ -152,11 +154,21 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         byte[]? scratch = mips || skip > 0 ? ArrayPool<byte>.Shared.Rent(Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4) : null;
         try
         {
-            byte[] level = pixels;
-            for (int i = 0; i < skip; i++)
+            byte[] level;
+            fromRows = skip > 0 && ReadSmaller(data, skip, scratch!, out w, out h);
+            if (fromRows)
             {
-                (w, h) = Halve(level, w, h, scratch!);
                 level = scratch!;
+            }
+            else
+            {
+                level = data.Pixels ?? throw new InvalidOperationException($"{data} has no pixels to upload.");
+                (w, h) = (data.Width, data.Height);
+                for (int i = 0; i < skip; i++)
+                {
+                    (w, h) = Halve(level, w, h, scratch!);
+                    level = scratch!;
+                }
             }
             var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color);
             texture.SetData(0, null, level, 0, w * h * 4);
@@ -178,6 +190,40 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     }
 
     /// <summary>
+    /// Mip level <paramref name="skip"/> of an art page made while its cache file is read row by row, so the whole
+    /// page never needs to be in memory; false (nothing written that counts) where the rows are not to be had.
+    /// </summary>
+    private static bool ReadSmaller(TextureData data, int skip, byte[] into, out int width, out int height)
+    {
+        (width, height) = (0, 0);
+        using PngRows? rows = ArtPageRows.Open(data);
+        if (rows is null)
+        {
+            return false;
+        }
+        var halving = new RowHalving(rows.Width, rows.Height, skip, into);
+        byte[] row = ArrayPool<byte>.Shared.Rent(rows.Width * 4);
+        try
+        {
+            for (int y = 0; y < rows.Height; y++)
+            {
+                if (!rows.Read(row))
+                {
+                    // a damaged file: the whole page is read (and mended) the usual way
+                    return false;
+                }
+                halving.Push(row);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(row);
+        }
+        (width, height) = (halving.Width, halving.Height);
+        return true;
+    }
+
+    /// <summary>
     /// A 2×2 box filter into <paramref name="dst"/> (which may be <paramref name="src"/>: each output pixel lies
     /// before the inputs still to be read); averaging premultiplied colour is exact, so edges stay clean.
     /// </summary>
@@ -189,22 +235,26 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         {
             int y0 = Math.Min(y * 2, h - 1);
             int y1 = Math.Min((y * 2) + 1, h - 1);
-            for (int x = 0; x < nw; x++)
-            {
-                int x0 = Math.Min(x * 2, w - 1);
-                int x1 = Math.Min((x * 2) + 1, w - 1);
-                int a = ((y0 * w) + x0) * 4;
-                int b = ((y0 * w) + x1) * 4;
-                int c = ((y1 * w) + x0) * 4;
-                int d = ((y1 * w) + x1) * 4;
-                int o = ((y * nw) + x) * 4;
-                for (int k = 0; k < 4; k++)
-                {
-                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
-                }
-            }
+            HalveRow(src.AsSpan(y0 * w * 4, w * 4), src.AsSpan(y1 * w * 4, w * 4), w, dst.AsSpan(y * nw * 4, nw * 4));
         }
         return (nw, nh);
+    }
+
+    /// <summary>One output row of <see cref="Halve"/> from the two rows above it, <paramref name="w"/> pixels wide.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void HalveRow(ReadOnlySpan<byte> top, ReadOnlySpan<byte> bottom, int w, Span<byte> dst)
+    {
+        int nw = Math.Max(1, w / 2);
+        for (int x = 0; x < nw; x++)
+        {
+            int x0 = Math.Min(x * 2, w - 1) * 4;
+            int x1 = Math.Min((x * 2) + 1, w - 1) * 4;
+            int o = x * 4;
+            for (int k = 0; k < 4; k++)
+            {
+                dst[o + k] = (byte)((top[x0 + k] + top[x1 + k] + bottom[x0 + k] + bottom[x1 + k] + 2) >> 2);
+            }
+        }
     }
 
     private Texture2D MakeWhite()

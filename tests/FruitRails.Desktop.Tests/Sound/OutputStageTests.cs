@@ -42,6 +42,28 @@ public sealed class OutputStageTests
         Assert.Equal(-OutputStage.Shape(-0.5f), sound.Envelope[1], 3);
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, 300)]
+    [InlineData(2, 0)]
+    [InlineData(2, 123)]
+    public void A_clip_of_floats_reaches_the_speakers_as_its_16_bit_samples_would(int channels, int startFrame)
+    {
+        // every rounding edge, and samples past full scale that clamp
+        var random = new Random(5);
+        float[] samples = [.. Enumerable.Range(0, 2000 * channels).Select(i => i % 97 == 0 ? 1.5f * (i % 2 == 0 ? 1 : -1)
+            : i % 89 == 0 ? (i / 89 + 0.5f) / short.MaxValue : (float)((random.NextDouble() * 2) - 1))];
+        var floats = new AudioClip("floats", samples, 44100, channels);
+        var shorts = new AudioClip("shorts", floats.Pcm16.ToArray(), 44100, channels);
+
+        OutputStage.ShapedSound fromFloats = OutputStage.Stereo(new AudioClip("floats", samples, 44100, channels), startFrame);
+        Assert.Equal((2000 - startFrame) * 4, fromFloats.Pcm.Length);
+        OutputStage.ShapedSound fromShorts = OutputStage.Stereo(shorts, startFrame);
+
+        Assert.Equal(fromShorts.Pcm, fromFloats.Pcm);
+        Assert.Equal(fromShorts.Envelope, fromFloats.Envelope);
+    }
+
     public static TheoryData<float[], float, int, float> Rooms => new()
     {
         // a newcomer's peaks, what already sounds (level, in which block), the gain it may take

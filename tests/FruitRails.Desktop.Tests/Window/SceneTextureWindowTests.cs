@@ -45,6 +45,54 @@ public sealed partial class SceneTextureWindowTests
         Assert.Equal(resident["menus"], resident["menus-again"]);
     }
 
+    [DisplayFact]
+    public void A_scene_drawn_again_after_its_pages_were_released_looks_as_it_did_when_they_were_painted()
+    {
+        // its own data folder and cache: the first run paints the pages, the second reads them (row by row where a
+        // page is uploaded smaller), then releases them in play and reads them once more on its way back
+        string data = Directory.CreateTempSubdirectory("fruitrails-reload-").FullName;
+        string painted = DesktopApp.TempFile("painted.png");
+        string read = DesktopApp.TempFile("read.png");
+        string again = DesktopApp.TempFile("again.png");
+        string script = DesktopApp.TempFile("reload.txt");
+        File.WriteAllText(script, $"""
+            frame 40 screenshot {read}
+            frame 41 pref cfg_current_level 49
+            frame 41 scene main_landscape_en
+            frame 200 scene SelectScene_en
+            frame 240 screenshot {again}
+            frame 240 quit
+            """);
+
+        DesktopApp.Result first = DesktopApp.Run(["--scene", "SelectScene_en", "--size", "1280x720", "--frames", "40", "--screenshot", painted], dataDir: data);
+        DesktopApp.Result second = DesktopApp.Run(["--scene", "SelectScene_en", "--size", "1280x720", "--input", script], dataDir: data);
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(0, second.ExitCode);
+        using var fromPaint = new Picture(painted);
+        using var fromCache = new Picture(read);
+        using var reloaded = new Picture(again);
+        // the cache stores unpremultiplied PNG: faint edges come back a unit or two off
+        Assert.True(MostApart(fromPaint, fromCache) <= 3, "the cached pages draw otherwise than the painted ones");
+        Assert.Equal(0, MostApart(fromCache, reloaded));
+    }
+
+    private static int MostApart(Picture a, Picture b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int most = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                (int R, int G, int B) p = a.At(x, y);
+                (int R, int G, int B) q = b.At(x, y);
+                most = Math.Max(most, Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))));
+            }
+        }
+        return most;
+    }
+
     private static IEnumerable<string> Keys(ArtKit kit, float screen) => kit.Build(screenPixelsPerUnit: screen).Textures.Select(t => t.Key);
 
     [GeneratedRegex(@"Textures (\S+): ([^\r\n]*)")]

@@ -83,6 +83,7 @@ public sealed class ArtKit
             var page = new ArtPage(plans[i], folder is null ? null : Path.Combine(folder, $"page{i}.png"), log);
             var texture = TextureData.Loaded($"art:{key}:{i}", plans[i].Width, plans[i].Height, page.Pixels,
                 plans[i].Places.Max(p => p.Recipe.PixelsPerUnit));
+            ArtPageRows.Remember(texture, page);
             textures.Add(texture);
             pages.Add(page);
             foreach ((ArtRecipe r, int x, int y) in plans[i].Places)

@@ -49,7 +49,12 @@ internal sealed class ArtPage(ArtPagePlan plan, string? path, EngineLog? log)
         }
     }
 
-    private SKImageInfo Info => new(plan.Width, plan.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+    /// <summary>The cache file the page is read from and stored to (null: no cache).</summary>
+    public string? CacheFile => path;
+
+    private SKImageInfo Info => InfoOf(plan.Width, plan.Height);
+
+    internal static SKImageInfo InfoOf(int width, int height) => new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
 
     private byte[] Paint()
     {
