@@ -64,7 +64,47 @@ public static class ReplayVerifier
         }
     }
 
-    private static string DefaultStreamingAssets => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    internal static string DefaultStreamingAssets => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>
+    /// A headless runtime for a run that keeps and sends nothing, on the level file of <paramref name="folder"/>.
+    /// Lean: nothing on disk, nothing made that is only seen or heard, and the level file read once per process;
+    /// otherwise the play scene as the game plays it (the warm-up records its run so, for the lean one to verify).
+    /// </summary>
+    internal static HeadlessHost NewHost(string folder, bool lean)
+    {
+        var host = new HeadlessHost(runtime =>
+        {
+            GamePlayScene.Register(runtime);
+            Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
+            // records that keep nothing: a verification writes no progress and sends nothing
+            runtime.SetService<IPlayRecords>(new VerifierRecords());
+            // an endless run's result page leads back to the selection
+            runtime.Scenes.Register(ConstDef.SCENE_SELECT_EN, _ => { });
+            runtime.Scenes.Register(ConstDef.SCENE_SELECT_ZH, _ => { });
+            // the level's end may lead to the level grid: nothing to build there
+            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
+            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
+        }, new HeadlessOptions
+        {
+            StreamingAssetsFolder = folder,
+            ThrowOnComponentError = false,
+            Log = new EngineLog(NullLoggerFactory.Instance, capture: false, standardError: TextWriter.Null),
+            HttpHandler = new OfflineHttpHandler(),
+            InMemory = lean,
+        });
+        ReplayChannel.Of(host.Runtime).Keep = false;
+        if (lean)
+        {
+            PlayPresentation.Of(host.Runtime).Unseen = true;
+            if (SharedTable(folder) is { } table)
+            {
+                // the level file read once per process, never the runtime's own copy of it
+                PlayLevels.Of(host.Runtime).Share(table.Levels, table.Digests);
+            }
+        }
+        return host;
+    }
 
     /// <summary>Why this build cannot play the replay as recorded, or null when it can.</summary>
     private static string? Refusal(Replay replay, string folder)
@@ -156,42 +196,15 @@ public static class ReplayVerifier
     private static ReplayVerification Play(Replay replay, string folder, CancellationToken cancel)
     {
         ReplayHeader h = replay.Header;
-        var log = new EngineLog(NullLoggerFactory.Instance, capture: false, standardError: TextWriter.Null);
         bool endless = h.Mode is ReplayMode.Endless or ReplayMode.Daily;
-        using var host = new HeadlessHost(runtime =>
-        {
-            GamePlayScene.Register(runtime);
-            Endless.EndlessScene.Register(runtime, GamePlayScene.Parts);
-            // records that keep nothing: a verification writes no progress and sends nothing
-            runtime.SetService<IPlayRecords>(new VerifierRecords());
-            // an endless run's result page leads back to the selection
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_EN, _ => { });
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_ZH, _ => { });
-            // the level's end may lead to the level grid: nothing to build there
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
-        }, new HeadlessOptions
-        {
-            StreamingAssetsFolder = folder,
-            ThrowOnComponentError = false,
-            Log = log,
-            HttpHandler = new OfflineHttpHandler(),
-            InMemory = true,
-        });
+        using HeadlessHost host = NewHost(folder, lean: true);
         Runtime runtime = host.Runtime;
-        PlayPresentation.Of(runtime).Unseen = true;
-        if (SharedTable(folder) is { } table)
-        {
-            // the level file read once per process, never the runtime's own copy of it
-            PlayLevels.Of(runtime).Share(table.Levels, table.Digests);
-        }
         runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, h.LevelIndex);
         GameOptions options = GameOptions.Of(runtime);
         options.GameSpeed = (int)MathF.Round(h.GameSpeed * 100f);
         options.AimAssistChoice = h.AimAssist;
         options.ReducedMotion = h.ReducedMotion;
         ReplayChannel channel = ReplayChannel.Of(runtime);
-        channel.Keep = false;
         channel.Playback = new ReplayPlayback(replay);
         Replay? reproduced = null;
         channel.RunFinished += run => reproduced = run;

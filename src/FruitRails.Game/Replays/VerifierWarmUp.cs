@@ -1,11 +1,7 @@
 using System.Numerics;
 using FruitRails.Engine.Hosting;
-using FruitRails.Engine.Logging;
-using FruitRails.Engine.Net;
 using FruitRails.Game.Config;
 using FruitRails.Game.Play;
-using FruitRails.Game.Scenes;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace FruitRails.Game.Replays;
 
@@ -23,23 +19,9 @@ public static class VerifierWarmUp
     /// <summary>Records the warm-up run; null when the level does not end in time (nothing to verify then).</summary>
     public static Replay? Record(string? streamingAssets = null)
     {
-        string folder = streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        using var host = new HeadlessHost(runtime =>
-        {
-            GamePlayScene.Register(runtime);
-            runtime.SetService<IPlayRecords>(new VerifierRecords());
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_EN, _ => { });
-            runtime.Scenes.Register(ConstDef.SCENE_SELECT_LEVEL_ZH, _ => { });
-        }, new HeadlessOptions
-        {
-            StreamingAssetsFolder = folder,
-            ThrowOnComponentError = false,
-            Log = new EngineLog(NullLoggerFactory.Instance, capture: false, standardError: TextWriter.Null),
-            HttpHandler = new OfflineHttpHandler(),
-        });
+        using HeadlessHost host = ReplayVerifier.NewHost(streamingAssets ?? ReplayVerifier.DefaultStreamingAssets, lean: false);
         host.Runtime.Preferences.SetInt(ConstDef.CFG_CURRENT_LEVEL, LevelIndex);
         ReplayChannel channel = ReplayChannel.Of(host.Runtime);
-        channel.Keep = false;
         host.LoadScene(ConstDef.SCENE_MAIN_EN);
         host.Step();
         MainController? game = host.Find("GameController")?.GetComponent<MainController>();
@@ -69,7 +51,7 @@ public static class VerifierWarmUp
     /// level file itself; throws <see cref="ConfigFileException"/> when it is unreadable.
     /// </summary>
     public static IReadOnlyList<string> LevelDigests(string? streamingAssets = null) =>
-        LevelTable.Of(streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets")).Digests;
+        LevelTable.Of(streamingAssets ?? ReplayVerifier.DefaultStreamingAssets).Digests;
 
     /// <summary>
     /// Verifies <paramref name="run"/> <paramref name="rounds"/> times on the calling thread. Throws when it does not
