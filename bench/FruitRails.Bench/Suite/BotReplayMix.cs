@@ -1,3 +1,4 @@
+using FruitRails.Catalogue;
 using FruitRails.Catalogue.Bot;
 using FruitRails.Game.Replays;
 using FruitRails.Protocol.Messages;
@@ -13,6 +14,10 @@ public static class BotReplayMix
 {
     public const string UserId = "bench-verifier";
 
+    /// <summary>Requests in flight at once while the replays are sent, as from several players.</summary>
+    private const int Senders = 4;
+
+    /// <summary>The passing runs of every fifth shipped level, seeds 1 and 2 (24 runs).</summary>
     public static IReadOnlyList<Replay> Record()
     {
         var runs = new List<Replay>();
@@ -24,12 +29,34 @@ public static class BotReplayMix
                 LevelPlayer.Play(session, new LevelBot(5));
                 if (ReplayChannel.Of(session.Runtime).LastRun is { Result.Passed: true } run)
                 {
-                    runs.Add(run with { Header = run.Header with { UserId = UserId } });
+                    runs.Add(Sent(run));
                 }
             }
         }
         return runs;
     }
+
+    /// <summary>
+    /// The bot table's own 300 runs (every shipped level, five bot seeds, the aim assist as designed off), recorded side
+    /// by side as the table plays them; the passing ones, in level and seed order.
+    /// </summary>
+    public static IReadOnlyList<Replay> RecordTable()
+    {
+        string presets = Path.GetDirectoryName(RepoPaths.PresetLevelFile)!;
+        var runs = new Replay?[60 * 5];
+        Parallel.For(0, runs.Length, i =>
+        {
+            int level = (i / 5) + 1;
+            int seed = (i % 5) + 1;
+            if (LevelPlayer.Play(level - 1, new LevelBot((seed * 31) + level), presets, aimAssist: false, recorded: r => runs[i] = Sent(r)) is { Passed: false })
+            {
+                runs[i] = null;
+            }
+        });
+        return [.. runs.OfType<Replay>()];
+    }
+
+    private static Replay Sent(Replay run) => run with { Header = run.Header with { UserId = UserId } };
 
     /// <summary>Claims the id that sends the mix; its token.</summary>
     public static async Task<string> ClaimAsync(ServerProcess server)
@@ -52,10 +79,14 @@ public static class BotReplayMix
             funcName = ServerFunctions.FUNC_SUBMIT_REPLAY, id = UserId, loginToken = token, replay = Convert.ToBase64String(ReplayFile.Write(r)),
         }))];
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        foreach (string body in bodies)
+        int next = -1;
+        await Task.WhenAll(Enumerable.Range(0, Senders).Select(async _ =>
         {
-            await PostBodyAsync(client, ServerFunctions.FUNC_SUBMIT_REPLAY, body);
-        }
+            for (int i = Interlocked.Increment(ref next); i < bodies.Length; i = Interlocked.Increment(ref next))
+            {
+                await PostBodyAsync(client, ServerFunctions.FUNC_SUBMIT_REPLAY, bodies[i]);
+            }
+        }));
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bot replay mix: {bodies.Length} replays sent in {watch.Elapsed.TotalSeconds:F2} s"));
         await using var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();

@@ -86,28 +86,32 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
         string owner = (string)state!;
         IReplayJobStore store = _store!;
         CancellationToken stop = _stop.Token;
+        // the last job's result, still being written while the next job is taken: both go in one commit of the store
+        Task? finishing = null;
         while (!stop.IsCancellationRequested)
         {
             try
             {
                 // no job is taken before it can be verified at once: another process of the store may take it meanwhile
                 _checker.WaitReady(stop);
-                ReplayJobLease? job = store.TakeReplayJobAsync(owner, _options.Lease, stop).GetAwaiter().GetResult();
+                Task<ReplayJobLease?> taking = store.TakeReplayJobAsync(owner, _options.Lease, stop);
+                Settle(ref finishing);
+                ReplayJobLease? job = taking.GetAwaiter().GetResult();
                 if (job is null)
                 {
                     _wake.Wait(_options.Poll, stop);
                     continue;
                 }
-                Verify(store, job, owner, stop);
+                finishing = Verify(store, job, owner, stop);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested)
             {
-                return;
+                break;
             }
             catch (ObjectDisposedException) when (stop.IsCancellationRequested)
             {
                 // the pool was disposed while this worker was between jobs
-                return;
+                break;
             }
             catch (VerifierLostException e)
             {
@@ -129,6 +133,32 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
                 Rest(stop);
             }
         }
+        // a result already judged is written before the worker ends
+        Settle(ref finishing);
+    }
+
+    /// <summary>
+    /// Waits for the last job's result to be written. A fault there is logged and the worker goes on: the job stays
+    /// leased until its lease runs out, and is verified again then.
+    /// </summary>
+    private void Settle(ref Task? finishing)
+    {
+        Task? written = finishing;
+        finishing = null;
+        try
+        {
+            written?.GetAwaiter().GetResult();
+        }
+        catch (StoreUnavailableException e)
+        {
+            LogStoreFault(e);
+        }
+#pragma warning disable CA1031 // as for any fault on the worker's own thread
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            LogWorkerFault(e);
+        }
     }
 
     /// <summary>Waits a poll interval after a fault, or less when stopping; a disposed pool ends the wait (and so the worker).</summary>
@@ -144,7 +174,8 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
         }
     }
 
-    private void Verify(IReplayJobStore store, ReplayJobLease job, string owner, CancellationToken stop)
+    /// <summary>Verifies a leased job; the writing of its result, under way (null when nothing is to be written).</summary>
+    private Task? Verify(IReplayJobStore store, ReplayJobLease job, string owner, CancellationToken stop)
     {
         LogTaken(job.Job, owner, job.Attempts);
         using var held = CancellationTokenSource.CreateLinkedTokenSource(stop);
@@ -165,14 +196,14 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
                     // stopping: hand the job back so another process takes it without waiting for the lease
                     store.ReleaseReplayJobAsync(job.Job, owner, CancellationToken.None).GetAwaiter().GetResult();
                 }
-                return;
+                return null;
             }
             catch (VerifierLostException e)
             {
                 // not judged: the job goes back to the queue at once, and its bounded takes end a replay that kills every verifier
                 LogVerifierLost(job.Job, owner, job.Attempts, e.Message);
                 store.ReleaseReplayJobAsync(job.Job, owner, CancellationToken.None).GetAwaiter().GetResult();
-                return;
+                return null;
             }
 #pragma warning disable CA1031 // a replay that breaks the verifier is refused, never retried for ever
             catch (Exception e)
@@ -182,7 +213,12 @@ public sealed partial class VerificationPool : IHostedService, IDisposable
                 proof = ReplayProof.Refused("the verifier failed on this replay: " + e.GetType().Name);
             }
         }
-        if (store.FinishReplayJobAsync(job, owner, proof, CancellationToken.None).GetAwaiter().GetResult())
+        return FinishAsync(store, job, owner, proof);
+    }
+
+    private async Task FinishAsync(IReplayJobStore store, ReplayJobLease job, string owner, ReplayProof proof)
+    {
+        if (await store.FinishReplayJobAsync(job, owner, proof, CancellationToken.None).ConfigureAwait(false))
         {
             LogFinished(job.Job, proof.Outcome, owner, proof.Score, proof.Reason);
         }

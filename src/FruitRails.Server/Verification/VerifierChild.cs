@@ -16,8 +16,14 @@ public static class VerifierChild
 {
     public const string Argument = "--verifier";
 
-    /// <summary>Verifications of the warm-up run on each worker thread before the process reports ready.</summary>
+    /// <summary>Verifications of the warm-up run on each worker thread before the process reports ready, at the least.</summary>
     private const int WarmUpRounds = 4;
+
+    /// <summary>
+    /// Verifications of the warm-up run in all, at the least: a method called once a verification is optimised only
+    /// after 30 calls, so one thread alone would otherwise verify its first replays on unoptimised code.
+    /// </summary>
+    private const int WarmUpTotal = 32;
 
     /// <param name="args">"--threads N" and "--streaming-assets FOLDER", after <see cref="Argument"/>.</param>
     public static int Run(string[] args)
@@ -36,6 +42,7 @@ public static class VerifierChild
         long start = Stopwatch.GetTimestamp();
         Replay? warmUp = VerifierWarmUp.Record(assets);
         double recorded = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        int rounds = Math.Max(WarmUpRounds, (WarmUpTotal + threads - 1) / threads);
         using var warm = new CountdownEvent(threads);
         string? failure = null;
         for (int i = 0; i < threads; i++)
@@ -46,7 +53,7 @@ public static class VerifierChild
                 {
                     if (warmUp is not null)
                     {
-                        VerifierWarmUp.Verify(warmUp, WarmUpRounds, assets);
+                        VerifierWarmUp.Verify(warmUp, rounds, assets);
                     }
                 }
 #pragma warning disable CA1031 // reported below: the process ends before it serves
@@ -95,7 +102,7 @@ public static class VerifierChild
             return 3;
         }
         string ready = string.Create(CultureInfo.InvariantCulture,
-            $"warm in {Stopwatch.GetElapsedTime(start).TotalSeconds:F2} s (recording {recorded:F2} s, then {WarmUpRounds} verifications on each of {threads} threads), {(GCSettings.IsServerGC ? "server" : "workstation")} collector, {GCSettings.LatencyMode}");
+            $"warm in {Stopwatch.GetElapsedTime(start).TotalSeconds:F2} s (recording {recorded:F2} s, then {rounds} verifications on each of {threads} threads), {(GCSettings.IsServerGC ? "server" : "workstation")} collector, {GCSettings.LatencyMode}");
         // the server reads replay headers against these, without loading the level file itself
         IReadOnlyList<string> digests = VerifierWarmUp.LevelDigests(assets);
         lock (answer)

@@ -55,6 +55,9 @@ public static class VerifierLaunch
         start.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         start.Environment["DOTNET_gcConcurrent"] = "0";
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+        // No profile-guided tier: its instrumented code bumps counters every thread shares, and one cache line passed
+        // between cores made eight threads verify at about 2x one (and one thread 1.7x slower than without it).
+        start.Environment["DOTNET_TieredPGO"] = "0";
         return start;
     }
 
