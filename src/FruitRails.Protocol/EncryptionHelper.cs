@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -87,6 +89,33 @@ public static class EncryptionHelper
             plain = plain[bom.Length..];
         }
         return Encoding.UTF8.GetString(plain);
+    }
+
+    /// <summary>The room <see cref="Decrypt(ReadOnlySpan{byte}, byte[], Span{byte})"/> needs for a cipher text of this many bytes.</summary>
+    public static int MaxPlainLength(int cipherTextLength) => Base64.GetMaxDecodedFromUtf8Length(cipherTextLength);
+
+    /// <summary>
+    /// <see cref="Decrypt(string, byte[])"/> without a text: deciphers the UTF-8 Base64 bytes into
+    /// <paramref name="plain"/> (at least <see cref="MaxPlainLength"/> long) and returns the length of the UTF-8
+    /// plain text there, a leading byte-order mark left out. Throws as that method.
+    /// </summary>
+    public static int Decrypt(ReadOnlySpan<byte> cipherText, byte[] key, Span<byte> plain)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Base64.DecodeFromUtf8(cipherText, plain, out _, out int length) != OperationStatus.Done)
+        {
+            throw new FormatException("The cipher text is not Base64.");
+        }
+        using var aes = Aes.Create();
+        aes.Key = key;
+        int written = aes.DecryptCbc(plain[..length], key, plain, PaddingMode.PKCS7);
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (plain[..written].StartsWith(bom))
+        {
+            plain[bom.Length..written].CopyTo(plain);
+            written -= bom.Length;
+        }
+        return written;
     }
 
     /// <summary>MD5 of the UTF-8 bytes, lower-case hexadecimal.</summary>

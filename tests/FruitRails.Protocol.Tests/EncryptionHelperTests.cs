@@ -89,6 +89,52 @@ public class EncryptionHelperTests
         Assert.Equal("mIndex: 0\nmUnLockState: true\n", EncryptionHelper.Decrypt(cipher, other));
     }
 
+    public static TheoryData<string> Ciphers => new()
+    {
+        "PBc6e6K5NRuOIGPHU+aF5g==", "YpmeSj2hSTrGMMuEm2Snfg==", "Zei7aEwprOd/TcdXrLAHsw==",
+        " YpmeSj2h\r\nSTrGMMuEm2Snfg==\n", EncryptionHelper.Encrypt(new string('x', 5000)), WithByteOrderMark("mIndex: 0"),
+        "not base64!", "", "YpmeSj2hSTrGMMuEm2Sn", EncryptionHelper.Encrypt("other key", Encoding.ASCII.GetBytes("0123456789abcdef")),
+    };
+
+    [Theory]
+    [MemberData(nameof(Ciphers))]
+    public void Decrypt_of_the_bytes_agrees_with_decrypt_of_the_text(string cipher)
+    {
+        byte[] key = Encoding.ASCII.GetBytes(EncryptionHelper.DefaultKeyText);
+        byte[] bytes = Encoding.UTF8.GetBytes(cipher);
+        byte[] plain = new byte[EncryptionHelper.MaxPlainLength(bytes.Length)];
+        string? text = null;
+        Exception? textError = null;
+        try
+        {
+            text = EncryptionHelper.Decrypt(cipher, key);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException)
+        {
+            textError = e;
+        }
+
+        if (textError is null)
+        {
+            Assert.Equal(text, Encoding.UTF8.GetString(plain, 0, EncryptionHelper.Decrypt(bytes, key, plain)));
+        }
+        else
+        {
+            Exception error = Assert.ThrowsAny<Exception>(() => EncryptionHelper.Decrypt(bytes, key, plain));
+            Assert.Equal(textError is FormatException, error is FormatException);
+            Assert.Equal(textError is CryptographicException, error is CryptographicException);
+        }
+    }
+
+    private static string WithByteOrderMark(string text)
+    {
+        byte[] key = Encoding.ASCII.GetBytes(EncryptionHelper.DefaultKeyText);
+        using var aes = Aes.Create();
+        aes.Key = key;
+        byte[] plain = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(text)];
+        return Convert.ToBase64String(aes.EncryptCbc(plain, key, PaddingMode.PKCS7));
+    }
+
     [Fact]
     public void Null_texts_are_argument_errors()
     {

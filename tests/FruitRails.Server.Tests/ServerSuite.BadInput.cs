@@ -99,6 +99,29 @@ public abstract partial class ServerSuite<TBackend>
         Assert.Equal(status == HttpStatusCode.OK ? length : 0, download.Record!.snapShot!.Length);
     }
 
+    [StoreFact]
+    public async Task A_large_body_sent_without_a_length_is_read_whole()
+    {
+        ServerHarness server = await StartAsync();
+        string id = NewId();
+        string token = await server.ClaimAsync(id);
+        string snapshot = Profiles.SnapshotOfLength(id, 32 * 1024);
+        // the body grows past the first buffer in pieces it was not announced with
+        byte[] body = Encoding.UTF8.GetBytes(ProtocolJson.ToRequestBody(Requests.Upload(id, token, snapshot), server.Key));
+        using var message = new HttpRequestMessage(HttpMethod.Post, ServerFunctions.ServletPath + "?api=" + ServerFunctions.FUNC_UPLOAD_SNAPSHOT)
+        {
+            Content = new StreamContent(new UnknownLengthStream(body)),
+        };
+        message.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+
+        using HttpResponseMessage response = await server.Http.SendAsync(message);
+        var download = await server.PostAsync<LoadSnapshotReq, LoadSnapshotResp>(ServerFunctions.FUNC_DOWNLOAD_SNAPSHOT, Requests.Download(id, token), token);
+
+        Assert.True(body.Length > 2 * 16 * 1024, "the body must outgrow the first two buffers");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(snapshot, download.Record!.snapShot);
+    }
+
     [StoreTheory]
     [InlineData("?api=submitScore", HttpStatusCode.MethodNotAllowed)]
     [InlineData("?api=nothing", HttpStatusCode.BadRequest)]

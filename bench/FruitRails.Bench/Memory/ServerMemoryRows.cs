@@ -14,6 +14,9 @@ namespace FruitRails.Bench.Memory;
 /// </summary>
 public static class ServerMemoryRows
 {
+    /// <summary>Pairs of servers, without and with replays, taken in turns.</summary>
+    private const int MemoryRounds = 3;
+
     public static void Run() => RunAsync().GetAwaiter().GetResult();
 
     private static async Task RunAsync()
@@ -34,14 +37,24 @@ public static class ServerMemoryRows
                     peak <= allowed).Emit();
             }
             // the same 100,000-player server, once more, verifying the bot's replay mix (its default workers) in its
-            // verifier process, whose own peak is shown beside the server's
+            // verifier process, whose own peak is shown beside the server's; pairs in turns, each figure their median
+            // (one process's peak varies by a megabyte or two from start to start)
             IReadOnlyList<Replay> mix = BotReplayMix.Record();
-            (long before100k, _, long verifierBefore) = await PeakAsync(folder, 100_000, claim: true);
-            (long withReplays, _, long verifier) = await PeakAsync(folder, 100_000, mix, claim: true);
+            var pairs = new List<(long Before, long VerifierBefore, long With, long Verifier)>();
+            for (int round = 0; round < MemoryRounds; round++)
+            {
+                (long before100k, _, long verifierBefore) = await PeakAsync(folder, 100_000, claim: true, round: round);
+                (long withReplays, _, long verifier) = await PeakAsync(folder, 100_000, mix, claim: true, round: round);
+                pairs.Add((before100k, verifierBefore, withReplays, verifier));
+                Console.WriteLine($"servermemory: round {round + 1}: no replay {ProcessMemory.Mb(before100k)}, replays verified {ProcessMemory.Mb(withReplays)}");
+            }
+            long Median(Func<(long Before, long VerifierBefore, long With, long Verifier), long> of) => pairs.Select(of).Order().ElementAt(pairs.Count / 2);
+            long before = Median(p => p.Before);
+            long with = Median(p => p.With);
             new SuiteRow("server process peak resident memory with replays verified, 100,000-player board (SQLite); its verifier process beside it", "server process ≤ 5 % above the same server before",
-                string.Create(CultureInfo.InvariantCulture, $"server {ProcessMemory.Mb(withReplays)} = {(withReplays / (double)before100k) - 1:+0.0 %;-0.0 %}; verifier process {ProcessMemory.Mb(verifier)}"),
-                string.Create(CultureInfo.InvariantCulture, $"the same board and requests (the id that sends them claimed), no replay sent: server {ProcessMemory.Mb(before100k)}, its warm idle verifier process {ProcessMemory.Mb(verifierBefore)}; {mix.Count} bot replays verified by min(4, cores) workers"),
-                withReplays <= before100k * 1.05).Emit();
+                string.Create(CultureInfo.InvariantCulture, $"server {ProcessMemory.Mb(with)} = {(with / (double)before) - 1:+0.0 %;-0.0 %}; verifier process {ProcessMemory.Mb(Median(p => p.Verifier))}"),
+                string.Create(CultureInfo.InvariantCulture, $"the same board and requests (the id that sends them claimed), no replay sent: server {ProcessMemory.Mb(before)}, its warm idle verifier process {ProcessMemory.Mb(Median(p => p.VerifierBefore))}; medians of {MemoryRounds} pairs of processes (servers with replays {string.Join(", ", pairs.Select(p => ProcessMemory.Mb(p.With)))}; without {string.Join(", ", pairs.Select(p => ProcessMemory.Mb(p.Before)))}); {mix.Count} bot replays verified by min(4, cores) workers"),
+                with <= before * 1.05).Emit();
         }
         finally
         {
@@ -54,9 +67,9 @@ public static class ServerMemoryRows
     /// The server process's peak resident bytes on a board of <paramref name="players"/>, the board's bytes, and the
     /// peak of the processes it started (its verifier process), measured from when that is warm.
     /// </summary>
-    private static async Task<(long Peak, long Board, long Children)> PeakAsync(string folder, int players, IReadOnlyList<Replay>? replays = null, bool claim = false)
+    private static async Task<(long Peak, long Board, long Children)> PeakAsync(string folder, int players, IReadOnlyList<Replay>? replays = null, bool claim = false, int round = 0)
     {
-        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}{(replays is null ? "" : "-replays")}{(claim ? "-claim" : "")}.db");
+        string connection = "Data Source=" + Path.Combine(folder, $"board-{players}{(replays is null ? "" : "-replays")}{(claim ? "-claim" : "")}-{round}.db");
         await BoardSeeder.SqliteAsync(connection, players);
         long board = await BoardBytesAsync(connection);
         SqliteConnection.ClearAllPools();

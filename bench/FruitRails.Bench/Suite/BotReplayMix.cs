@@ -14,9 +14,6 @@ public static class BotReplayMix
 {
     public const string UserId = "bench-verifier";
 
-    /// <summary>Requests in flight at once while the replays are sent, as from several players.</summary>
-    private const int Senders = 4;
-
     /// <summary>The passing runs of every fifth shipped level, seeds 1 and 2 (24 runs).</summary>
     public static IReadOnlyList<Replay> Record()
     {
@@ -67,10 +64,10 @@ public static class BotReplayMix
     }
 
     /// <summary>
-    /// Sends every replay to the server (claiming the id first unless its <paramref name="token"/> is given) and waits
-    /// until no job waits; the seconds from first send to done.
+    /// Sends every replay to the server, <paramref name="senders"/> requests in flight at once (claiming the id first
+    /// unless its <paramref name="token"/> is given), and waits until no job waits; the seconds from first send to done.
     /// </summary>
-    public static async Task<double> VerifyAsync(ServerProcess server, string connectionString, IReadOnlyList<Replay> replays, string? token = null)
+    public static async Task<double> VerifyAsync(ServerProcess server, string connectionString, IReadOnlyList<Replay> replays, string? token = null, int senders = 1)
     {
         token ??= await ClaimAsync(server);
         using var client = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromMinutes(2) };
@@ -80,7 +77,7 @@ public static class BotReplayMix
         }))];
         var watch = System.Diagnostics.Stopwatch.StartNew();
         int next = -1;
-        await Task.WhenAll(Enumerable.Range(0, Senders).Select(async _ =>
+        await Task.WhenAll(Enumerable.Range(0, senders).Select(async _ =>
         {
             for (int i = Interlocked.Increment(ref next); i < bodies.Length; i = Interlocked.Increment(ref next))
             {

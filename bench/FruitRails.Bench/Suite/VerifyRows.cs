@@ -17,6 +17,9 @@ public static class VerifyRows
     /// <summary>Rounds of the whole mix through each verifier-process server, taken in turns; each rate is their median.</summary>
     private const int Rounds = 3;
 
+    /// <summary>Requests in flight at once while the replays are sent, as from several players: one client alone bounds the rate.</summary>
+    private const int Senders = 4;
+
     private static async Task RunAsync()
     {
         IReadOnlyList<Replay> jobs = BotReplayMix.RecordTable();
@@ -50,7 +53,7 @@ public static class VerifyRows
                     {
                         foreach ((int workers, var s) in servers)
                         {
-                            double seconds = await BotReplayMix.VerifyAsync(s.Server, s.Connection, jobs, s.Token);
+                            double seconds = await BotReplayMix.VerifyAsync(s.Server, s.Connection, jobs, s.Token, Senders);
                             s.Rates.Add(jobs.Count / seconds);
                             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: {isolation}, {workers} workers, warm-up {s.WarmUp:F2} s, round {round + 1}: {jobs.Count} replays in {seconds:F2} s"));
                         }
@@ -73,7 +76,7 @@ public static class VerifyRows
             double Ratio(string isolation) => rates[(isolation, 8)].Rate / rates[(isolation, 1)].Rate;
             // the ratio needs eight free cores: say how busy the machine was
             string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-            string what = string.Create(CultureInfo.InvariantCulture, $"the bot's {jobs.Count} passing runs of 60 levels × 5 seeds, sent by 4 clients at once, median of {Rounds} rounds taken in turns (inline: one), {Environment.ProcessorCount} cores, load average {load}");
+            string what = string.Create(CultureInfo.InvariantCulture, $"the bot's {jobs.Count} passing runs of 60 levels × 5 seeds, sent by {Senders} clients at once, median of {Rounds} rounds taken in turns (inline: one), {Environment.ProcessorCount} cores, load average {load}");
             var process1 = rates[("process", 1)];
             var process8 = rates[("process", 8)];
             var inline1 = rates[("inline", 1)];

@@ -26,6 +26,14 @@ public static class ProtocolJson
             ?? throw new JsonException("The JSON text is null, not a record.");
     }
 
+    /// <summary><see cref="FromJson{T}(string)"/> from UTF-8 bytes; bytes that are not UTF-8 are not JSON.</summary>
+    public static T FromJson<T>(ReadOnlySpan<byte> utf8Json)
+        where T : class
+    {
+        return JsonSerializer.Deserialize(utf8Json, TypeInfo<T>())
+            ?? throw new JsonException("The JSON text is null, not a record.");
+    }
+
     /// <summary>The POST body of a request: its JSON enciphered with the key.</summary>
     public static string ToRequestBody<T>(T request, byte[] key)
         where T : class
@@ -40,7 +48,7 @@ public static class ProtocolJson
         return EncryptionHelper.Encrypt(ToJson(request));
     }
 
-    /// <summary>Deciphers a POST body and reads the record; throws as <see cref="EncryptionHelper.Decrypt(string, byte[])"/> and <see cref="FromJson{T}"/>.</summary>
+    /// <summary>Deciphers a POST body and reads the record; throws as <see cref="EncryptionHelper.Decrypt(string, byte[])"/> and <see cref="FromJson{T}(string)"/>.</summary>
     public static T FromRequestBody<T>(string body, byte[] key)
         where T : class
     {

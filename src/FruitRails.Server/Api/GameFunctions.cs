@@ -73,7 +73,8 @@ public sealed partial class GameFunctions
         or ServerFunctions.FUNC_SUBMIT_SCORE or ServerFunctions.FUNC_LOAD_LEADERBOARRD or ServerFunctions.FUNC_REPORT_DATA
         or ServerFunctions.FUNC_FETCH_URL or ServerFunctions.FUNC_SUBMIT_REPLAY;
 
-    public Task<ApiResult> InvokeAsync(string api, string body, RequestIdentity caller, CancellationToken cancellationToken)
+    /// <summary>Answers a call of <paramref name="api"/>; the body is read before this returns.</summary>
+    public Task<ApiResult> InvokeAsync(string api, ReadOnlySpan<byte> body, RequestIdentity caller, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(caller);
         return api switch
@@ -210,7 +211,7 @@ public sealed partial class GameFunctions
         return detail.Json;
     }
 
-    private T Read<T>(string body, string api, Func<T, string?> funcName)
+    private T Read<T>(ReadOnlySpan<byte> body, string api, Func<T, string?> funcName)
         where T : class => RequestReader.Parse(body, _key, api, funcName);
 
     private static ApiResult Answer<T>(T response)

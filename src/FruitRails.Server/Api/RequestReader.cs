@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using FruitRails.Protocol;
 using FruitRails.Protocol.Messages;
@@ -15,24 +14,35 @@ public static class RequestReader
     /// <summary>The body limit of submitReplay alone: a 64 KiB replay grows by Base64 twice (member, then cipher text).</summary>
     public const int MaxReplayBodyBytes = 128 * 1024;
 
+    /// <summary>The first buffer for a body whose length is not announced (chunked).</summary>
+    private const int InitialBuffer = 16 * 1024;
+
     /// <summary>The body limit of a function.</summary>
     public static int LimitFor(string? api) => api == ServerFunctions.FUNC_SUBMIT_REPLAY ? MaxReplayBodyBytes : MaxBodyBytes;
 
-    public static Task<string> ReadBodyAsync(HttpRequest request, CancellationToken cancellationToken) => ReadBodyAsync(request, MaxBodyBytes, cancellationToken);
-
-    public static async Task<string> ReadBodyAsync(HttpRequest request, int limit, CancellationToken cancellationToken)
+    /// <summary>Reads the whole body, refusing one over <paramref name="limit"/> bytes; the caller disposes it.</summary>
+    public static async Task<RequestBody> ReadBodyAsync(HttpRequest request, int limit, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (request.ContentLength > limit)
         {
             throw TooLarge(limit);
         }
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
+        // sized by the body's announced length (or a small start, grown as it arrives): a buffer of the limit would
+        // stay in the shared pool of every thread that ever read a body
+        byte[]? buffer = ArrayPool<byte>.Shared.Rent(request.ContentLength is long length ? (int)length + 1 : InitialBuffer);
         try
         {
             int total = 0;
             while (true)
             {
+                if (total == buffer.Length)
+                {
+                    byte[] larger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, limit + 1));
+                    buffer.AsSpan(0, total).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer, clearArray: true);
+                    buffer = larger;
+                }
                 int read;
                 try
                 {
@@ -54,47 +64,60 @@ public static class RequestReader
                     throw TooLarge(limit);
                 }
             }
-            return Encoding.UTF8.GetString(buffer, 0, total);
+            var body = new RequestBody(buffer, total);
+            buffer = null;
+            return body;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer, clearArray: true);
+            }
         }
     }
 
     /// <summary>Deciphers the body and reads it as <typeparamref name="T"/>, whose <c>funcName</c> must be <paramref name="function"/>.</summary>
-    public static T Parse<T>(string body, byte[] key, string function, Func<T, string?> funcName)
+    public static T Parse<T>(ReadOnlySpan<byte> body, byte[] key, string function, Func<T, string?> funcName)
         where T : class
     {
-        ArgumentNullException.ThrowIfNull(body);
         ArgumentNullException.ThrowIfNull(funcName);
-        if (string.IsNullOrWhiteSpace(body))
+        if (body.Trim(" \t\r\n"u8).IsEmpty)
         {
             throw new ApiException("The request body is empty.");
         }
-        string json;
+        // the plain text holds the caller's token: in a pooled buffer, cleared when it goes back
+        byte[] plain = ArrayPool<byte>.Shared.Rent(EncryptionHelper.MaxPlainLength(body.Length));
         try
         {
-            json = EncryptionHelper.Decrypt(body, key);
+            int length;
+            try
+            {
+                length = EncryptionHelper.Decrypt(body, key, plain);
+            }
+            catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+            {
+                throw new ApiException("The request body is not a text enciphered with the server's key.", e);
+            }
+            T record;
+            try
+            {
+                record = ProtocolJson.FromJson<T>(plain.AsSpan(0, length));
+            }
+            catch (JsonException e)
+            {
+                throw new ApiException($"The request body is not a JSON {typeof(T).Name}.", e);
+            }
+            if (!string.Equals(funcName(record), function, StringComparison.Ordinal))
+            {
+                throw new ApiException(StatusCodes.Status400BadRequest, ServerErrorCodes.UnknownFunction, "The body's funcName does not match the api in the query.");
+            }
+            return record;
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        finally
         {
-            throw new ApiException("The request body is not a text enciphered with the server's key.", e);
+            ArrayPool<byte>.Shared.Return(plain, clearArray: true);
         }
-        T record;
-        try
-        {
-            record = ProtocolJson.FromJson<T>(json);
-        }
-        catch (JsonException e)
-        {
-            throw new ApiException($"The request body is not a JSON {typeof(T).Name}.", e);
-        }
-        if (!string.Equals(funcName(record), function, StringComparison.Ordinal))
-        {
-            throw new ApiException(StatusCodes.Status400BadRequest, ServerErrorCodes.UnknownFunction, "The body's funcName does not match the api in the query.");
-        }
-        return record;
     }
 
     private static ApiException TooLarge(int limit) =>

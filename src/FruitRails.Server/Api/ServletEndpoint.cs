@@ -47,8 +47,12 @@ public sealed partial class ServletEndpoint
                     ? new ApiException(StatusCodes.Status405MethodNotAllowed, ServerErrorCodes.UnknownFunction, "networkTest is called with GET.")
                     : GameFunctions.UnknownFunction();
             }
-            string body = await RequestReader.ReadBodyAsync(context.Request, RequestReader.LimitFor(api), aborted).ConfigureAwait(false);
-            result = await _functions.InvokeAsync(api!, body, RequestIdentity.From(context), aborted).ConfigureAwait(false);
+            Task<ApiResult> answering;
+            using (RequestBody body = await RequestReader.ReadBodyAsync(context.Request, RequestReader.LimitFor(api), aborted).ConfigureAwait(false))
+            {
+                answering = _functions.InvokeAsync(api!, body.Span, RequestIdentity.From(context), aborted);
+            }
+            result = await answering.ConfigureAwait(false);
             LogHandled(api!, result.Status);
         }
         catch (ApiException e)

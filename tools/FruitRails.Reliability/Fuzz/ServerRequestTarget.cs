@@ -70,7 +70,7 @@ public sealed class ServerRequestTarget : FuzzTarget
         try
         {
             // the store answers at once, so the task is already complete
-            ApiResult result = _functions.InvokeAsync(api, body, _caller, CancellationToken.None).GetAwaiter().GetResult();
+            ApiResult result = _functions.InvokeAsync(api, System.Text.Encoding.UTF8.GetBytes(body), _caller, CancellationToken.None).GetAwaiter().GetResult();
             if (result.Status != 200)
             {
                 throw new InvalidOperationException($"a function answered {result.Status} without an ApiException");
