@@ -46,8 +46,8 @@ public static class FirstStartRows
                 Directory.Delete(warm, recursive: true);
             }
             Console.WriteLine($"firststart: {name}: empty folder {string.Join(", ", first.Select(F0))} ms; warm {string.Join(", ", warmTimes.Select(F0))} ms");
-            double f = Median(first);
-            double w = Median(warmTimes);
+            double f = Statistics.Median(first);
+            double w = Statistics.Median(warmTimes);
             new SuiteRow($"{metric}, {name}", "≤ 1.25× a warm start and ≤ 1.5 s",
                 string.Create(CultureInfo.InvariantCulture, $"{f / 1000:F2} s = {f / w:F2}× (median of {Runs})"),
                 string.Create(CultureInfo.InvariantCulture, $"warm start of the same build {w / 1000:F2} s (median of {Runs})"),
@@ -78,7 +78,4 @@ public static class FirstStartRows
     }
 
     private static string F0(double ms) => ms.ToString("F0", CultureInfo.InvariantCulture);
-
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
-
 }

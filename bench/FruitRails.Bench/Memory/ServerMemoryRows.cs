@@ -48,7 +48,7 @@ public static class ServerMemoryRows
                 pairs.Add((before100k, verifierBefore, withReplays, verifier));
                 Console.WriteLine($"servermemory: round {round + 1}: no replay {ProcessMemory.Mb(before100k)}, replays verified {ProcessMemory.Mb(withReplays)}");
             }
-            long Median(Func<(long Before, long VerifierBefore, long With, long Verifier), long> of) => pairs.Select(of).Order().ElementAt(pairs.Count / 2);
+            long Median(Func<(long Before, long VerifierBefore, long With, long Verifier), long> of) => Statistics.Median(pairs.Select(of));
             long before = Median(p => p.Before);
             long with = Median(p => p.With);
             new SuiteRow("server process peak resident memory with replays verified, 100,000-player board (SQLite); its verifier process beside it", "server process ≤ 5 % above the same server before",

@@ -53,17 +53,17 @@ public static partial class DesktopRows
         }
         Console.WriteLine($"startup: Release to first frame {string.Join(", ", plainTimes.Select(t => F0(t.Frame)))} ms, to exit {string.Join(", ", plainTimes.Select(t => F0(t.Exit)))} ms");
         Console.WriteLine($"startup: ReadyToRun to first frame {string.Join(", ", r2rTimes.Select(t => F0(t.Frame)))} ms, to exit {string.Join(", ", r2rTimes.Select(t => F0(t.Exit)))} ms");
-        double plainFrame = Median([.. plainTimes.Select(t => t.Frame)]);
-        string plainText = string.Create(CultureInfo.InvariantCulture, $"{plainFrame / 1000:F2} s (median of {StartRuns}; {Median([.. plainTimes.Select(t => t.Exit)]) / 1000:F2} s to exit)");
+        double plainFrame = Statistics.Median(plainTimes.Select(t => t.Frame));
+        string plainText = string.Create(CultureInfo.InvariantCulture, $"{plainFrame / 1000:F2} s (median of {StartRuns}; {Statistics.Median(plainTimes.Select(t => t.Exit)) / 1000:F2} s to exit)");
         if (withR2R)
         {
-            double r2rFrame = Median([.. r2rTimes.Select(t => t.Frame)]);
+            double r2rFrame = Statistics.Median(r2rTimes.Select(t => t.Frame));
             new SuiteRow(metric + ", ReadyToRun publish", "≤ 1.5 s",
-                string.Create(CultureInfo.InvariantCulture, $"{r2rFrame / 1000:F2} s (median of {StartRuns}; {Median([.. r2rTimes.Select(t => t.Exit)]) / 1000:F2} s to exit)"),
+                string.Create(CultureInfo.InvariantCulture, $"{r2rFrame / 1000:F2} s (median of {StartRuns}; {Statistics.Median(r2rTimes.Select(t => t.Exit)) / 1000:F2} s to exit)"),
                 "the plain Release build " + plainText, r2rFrame <= 1500).Emit();
         }
         new SuiteRow(metric + ", Release build (JIT)", "≤ 1.5 s", plainText,
-            withR2R ? string.Create(CultureInfo.InvariantCulture, $"ReadyToRun {Median([.. r2rTimes.Select(t => t.Frame)]) / 1000:F2} s") : "no ReadyToRun build given",
+            withR2R ? string.Create(CultureInfo.InvariantCulture, $"ReadyToRun {Statistics.Median(r2rTimes.Select(t => t.Frame)) / 1000:F2} s") : "no ReadyToRun build given",
             plainFrame <= 1500).Emit();
     }
 
@@ -193,12 +193,6 @@ public static partial class DesktopRows
     }
 
     private static string F0(double ms) => ms.ToString("F0", CultureInfo.InvariantCulture);
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
 
     // one report block per scene the desktop bench draws; a "scene:" line names it when there are several
     [GeneratedRegex(@"(?:scene: (?<scene>[^\n]+)\n)?window [^\n]+\nengine draw path[^\n]+\nbare SpriteBatch[^\n]+\n(?:[^\n]*\n){0,2}")]

@@ -38,8 +38,8 @@ public static class LoadYamlRows
                 }
             }
             // the first rounds warm the JIT
-            double warm = Median(ours.Skip(10));
-            double baseline = Median(yamlDotNet.Skip(1));
+            double warm = Statistics.Median(ours.Skip(10));
+            double baseline = Statistics.Median(yamlDotNet.Skip(1));
             long bytes = new FileInfo(config.getStreamingFilePath()).Length;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loadyaml: {file}, {levels} levels, {bytes / 1024} KiB: warm {warm:F2} ms, YamlDotNet {baseline:F2} ms"));
             new SuiteRow($"loadYaml of {file} ({levels} levels, {bytes / 1024} KiB), warm", "≤ 20 ms",
@@ -64,11 +64,5 @@ public static class LoadYamlRows
         long start = Stopwatch.GetTimestamp();
         action();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }

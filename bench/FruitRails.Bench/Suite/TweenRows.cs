@@ -65,13 +65,13 @@ public static class TweenRows
             setterBytes += bytes;
             calls.Add(Time(CallSetters));
         }
-        double baseline = Median(lerp);
-        double arrayMs = Median(array);
-        double setterMs = Median(setter);
+        double baseline = Statistics.Median(lerp);
+        double arrayMs = Statistics.Median(array);
+        double setterMs = Statistics.Median(setter);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"tweens: hand-written lerp {baseline * 1000:F0} µs, array tweens {arrayMs * 1000:F0} µs, getter/setter tweens {setterMs * 1000:F0} µs per frame (medians of {Rounds} rounds of {FramesPerRound} frames)"));
         long frames = (long)Rounds * FramesPerRound;
-        double callsMs = Median(calls);
+        double callsMs = Statistics.Median(calls);
         Emit("64,000 float tweens, one frame (elements of a float array: Tweens.To(array, index, …))", arrayMs, baseline, arrayBytes, frames);
         // informs only: a closure call per tween and step is itself several times the whole hand-written loop
         new SuiteRow("64,000 float tweens, one frame, through a getter and setter closure each (Tweens.To(() => x, v => x = v, …))",
@@ -124,11 +124,5 @@ public static class TweenRows
             elapsed[i] = e;
             values[i] = from[i] + ((to[i] - from[i]) * (e / d));
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }

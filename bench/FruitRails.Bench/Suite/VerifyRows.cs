@@ -32,6 +32,7 @@ public static class VerifyRows
             foreach (string isolation in (string[])["process", "inline"])
             {
                 int rounds = isolation == "process" ? Rounds : 1;
+                var started = new List<ServerProcess>();
                 var servers = new Dictionary<int, (ServerProcess Server, string Connection, string Token, double WarmUp, List<double> Rates)>();
                 try
                 {
@@ -43,7 +44,7 @@ public static class VerifyRows
                             "--Verification:Isolation=" + isolation,
                             // one id sends the whole mix at once
                             "--Verification:QueuePerId=100000");
-                        servers[workers] = (server, connection, "", 0, []);
+                        started.Add(server);
                         // the verifier's start and warm-up are paid once per process, before the measured window
                         double warmUp = await server.WaitVerifierReadyAsync();
                         servers[workers] = (server, connection, await BotReplayMix.ClaimAsync(server), warmUp, []);
@@ -62,14 +63,14 @@ public static class VerifyRows
                     {
                         (long matched, List<string> others) = await BotReplayMix.MatchedAsync(s.Connection);
                         others.ForEach(line => Console.WriteLine("verify: " + line));
-                        rates[(isolation, workers)] = (s.Rates.Order().ElementAt(s.Rates.Count / 2), matched / rounds, s.WarmUp);
+                        rates[(isolation, workers)] = (Statistics.Median(s.Rates), matched / rounds, s.WarmUp);
                     }
                 }
                 finally
                 {
-                    foreach (var s in servers.Values)
+                    foreach (ServerProcess server in started)
                     {
-                        await s.Server.DisposeAsync();
+                        await server.DisposeAsync();
                     }
                 }
             }
