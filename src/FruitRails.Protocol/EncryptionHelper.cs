@@ -78,17 +78,10 @@ public static class EncryptionHelper
     public static string Decrypt(string cipherText, byte[] key)
     {
         ArgumentNullException.ThrowIfNull(cipherText);
-        ArgumentNullException.ThrowIfNull(key);
-        byte[] data = Convert.FromBase64String(cipherText);
-        using var aes = Aes.Create();
-        aes.Key = key;
-        ReadOnlySpan<byte> plain = aes.DecryptCbc(data, key, PaddingMode.PKCS7);
-        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        if (plain.StartsWith(bom))
-        {
-            plain = plain[bom.Length..];
-        }
-        return Encoding.UTF8.GetString(plain);
+        // a character outside ASCII is no Base64, and stays none as UTF-8
+        byte[] text = Encoding.UTF8.GetBytes(cipherText);
+        byte[] plain = new byte[MaxPlainLength(text.Length)];
+        return Encoding.UTF8.GetString(plain, 0, Decrypt(text, key, plain));
     }
 
     /// <summary>The room <see cref="Decrypt(ReadOnlySpan{byte}, byte[], Span{byte})"/> needs for a cipher text of this many bytes.</summary>

@@ -89,40 +89,38 @@ public class EncryptionHelperTests
         Assert.Equal("mIndex: 0\nmUnLockState: true\n", EncryptionHelper.Decrypt(cipher, other));
     }
 
-    public static TheoryData<string> Ciphers => new()
+    // the plain text, or the kind of error
+    public static TheoryData<string, string?, Type?> Ciphers => new()
     {
-        "PBc6e6K5NRuOIGPHU+aF5g==", "YpmeSj2hSTrGMMuEm2Snfg==", "Zei7aEwprOd/TcdXrLAHsw==",
-        " YpmeSj2h\r\nSTrGMMuEm2Snfg==\n", EncryptionHelper.Encrypt(new string('x', 5000)), WithByteOrderMark("mIndex: 0"),
-        "not base64!", "", "YpmeSj2hSTrGMMuEm2Sn", EncryptionHelper.Encrypt("other key", Encoding.ASCII.GetBytes("0123456789abcdef")),
+        { "PBc6e6K5NRuOIGPHU+aF5g==", "", null },
+        { "YpmeSj2hSTrGMMuEm2Snfg==", "FruitRails", null },
+        { "Zei7aEwprOd/TcdXrLAHsw==", "关卡 1", null },
+        { " YpmeSj2h\r\nSTrGMMuEm2Snfg==\n", "FruitRails", null },
+        { EncryptionHelper.Encrypt(new string('x', 5000)), new string('x', 5000), null },
+        { WithByteOrderMark("mIndex: 0"), "mIndex: 0", null },
+        { "not base64!", null, typeof(FormatException) },
+        { "", null, typeof(CryptographicException) },
+        { "YpmeSj2hSTrGMMuEm2Sn", null, typeof(CryptographicException) },
+        { EncryptionHelper.Encrypt("other key", Encoding.ASCII.GetBytes("0123456789abcdef")), null, typeof(CryptographicException) },
     };
 
     [Theory]
     [MemberData(nameof(Ciphers))]
-    public void Decrypt_of_the_bytes_agrees_with_decrypt_of_the_text(string cipher)
+    public void Decrypt_of_the_bytes_reads_the_plain_text_or_fails_as_the_text_does(string cipher, string? expected, Type? error)
     {
         byte[] key = Encoding.ASCII.GetBytes(EncryptionHelper.DefaultKeyText);
         byte[] bytes = Encoding.UTF8.GetBytes(cipher);
         byte[] plain = new byte[EncryptionHelper.MaxPlainLength(bytes.Length)];
-        string? text = null;
-        Exception? textError = null;
-        try
-        {
-            text = EncryptionHelper.Decrypt(cipher, key);
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException)
-        {
-            textError = e;
-        }
 
-        if (textError is null)
+        if (error is null)
         {
-            Assert.Equal(text, Encoding.UTF8.GetString(plain, 0, EncryptionHelper.Decrypt(bytes, key, plain)));
+            Assert.Equal(expected, Encoding.UTF8.GetString(plain, 0, EncryptionHelper.Decrypt(bytes, key, plain)));
+            Assert.Equal(expected, EncryptionHelper.Decrypt(cipher, key));
         }
         else
         {
-            Exception error = Assert.ThrowsAny<Exception>(() => EncryptionHelper.Decrypt(bytes, key, plain));
-            Assert.Equal(textError is FormatException, error is FormatException);
-            Assert.Equal(textError is CryptographicException, error is CryptographicException);
+            Assert.IsAssignableFrom(error, Assert.ThrowsAny<Exception>(() => EncryptionHelper.Decrypt(bytes, key, plain)));
+            Assert.IsAssignableFrom(error, Assert.ThrowsAny<Exception>(() => EncryptionHelper.Decrypt(cipher, key)));
         }
     }
 
